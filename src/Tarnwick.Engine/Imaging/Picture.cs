@@ -1,0 +1,55 @@
+namespace Tarnwick.Engine.Imaging;
+
+/// <summary>
+/// An RGBA8 picture in memory. Row 0 is the bottom row, as the game's picture convention has it;
+/// PNG files store the top row first, so <see cref="Png"/> flips on the way in and out.
+/// </summary>
+public sealed class Picture
+{
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, bottom row first.</summary>
+    public byte[] Pixels { get; }
+
+    public Picture(int width, int height)
+        : this(width, height, new byte[checked(width * height * 4)])
+    {
+    }
+
+    public Picture(int width, int height, byte[] pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = Index(x, y);
+        Pixels[i] = c.R8;
+        Pixels[i + 1] = c.G8;
+        Pixels[i + 2] = c.B8;
+        Pixels[i + 3] = c.A8;
+    }
+
+    /// <summary>Red channel of (x, y) in 0..1, without building a colour.</summary>
+    public float Red(int x, int y) => Pixels[Index(x, y)] / 255f;
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new IndexOutOfRangeException($"pixel ({x}, {y}) outside {Width} x {Height}");
+        return (y * Width + x) * 4;
+    }
+}
