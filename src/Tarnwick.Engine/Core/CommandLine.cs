@@ -1,0 +1,49 @@
+namespace Tarnwick.Engine;
+
+/// <summary>"--name value" and "--flag" options, read once at start.</summary>
+public sealed class CommandLine
+{
+    private readonly Dictionary<string, string?> _options = new(StringComparer.Ordinal);
+
+    public CommandLine(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"unexpected argument '{a}'");
+            var eq = a.IndexOf('=');
+            if (eq > 0)
+            {
+                _options[a[2..eq]] = a[(eq + 1)..];
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                _options[a[2..]] = args[++i];
+            }
+            else
+            {
+                _options[a[2..]] = null;
+            }
+        }
+    }
+
+    public bool Has(string name) => _options.ContainsKey(name);
+
+    public string? Get(string name) => _options.TryGetValue(name, out var v) ? v : null;
+
+    public int GetInt(string name, int fallback)
+    {
+        var v = Get(name);
+        if (v is null)
+            return fallback;
+        return int.TryParse(v, out int n) ? n : throw new ArgumentException($"--{name} wants a number, not '{v}'");
+    }
+
+    /// <summary>Sets the data directory and the system language from the options and the environment.</summary>
+    public void ApplyEngineOptions()
+    {
+        DataDirectory.Path = DataDirectory.Resolve(Get("data-dir"), Environment.GetEnvironmentVariable);
+        SystemLanguage.Current = SystemLanguage.Detect(Get("lang"), Environment.GetEnvironmentVariable);
+    }
+}

@@ -1,0 +1,397 @@
+namespace Tarnwick.Engine;
+
+/// <summary>What a host does at the drawing points of a frame. The headless host does nothing.</summary>
+public interface IFrameHost
+{
+    /// <summary>Draws the scene and its retained interface.</summary>
+    void Render(GameEngine engine);
+
+    /// <summary>Draws what the immediate-mode interface pass asked for and flushes it, so the frame can be read.</summary>
+    void DrawInterface(GameEngine engine);
+
+    /// <summary>Shows the finished frame (after end-of-frame routines have read it).</summary>
+    void Present(GameEngine engine);
+}
+
+/// <summary>
+/// The engine: one scene, its components and their steps, time, routines and preferences.
+/// A host creates it and calls <see cref="RunFrame"/> once per frame on its main thread.
+/// </summary>
+public sealed class GameEngine
+{
+    private static GameEngine? _current;
+
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _fixed = [];
+    private readonly List<Component> _frame = [];
+    private readonly List<Component> _interface = [];
+    private readonly List<Component> _created = [];
+    private readonly List<Component> _pendingCreate = [];
+    private readonly List<object> _destroyQueue = [];
+    private readonly List<(GameObject Target, double At)> _timedDestroy = [];
+    private double _accumulator;
+    private int _deferDepth;
+    private string? _requestedScene;
+    private bool _listsDirty;
+
+    public GameEngine(IClock clock, PreferenceStore preferences, IFrameHost? host = null)
+    {
+        Time = new EngineTime(clock);
+        Preferences = preferences;
+        Host = host ?? NullHost.Instance;
+        Routines = new RoutineRunner(Time);
+        Scene = new Scene("");
+        _current = this;
+    }
+
+    /// <summary>The engine that components of the running game talk to.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => _current != null;
+
+    public EngineTime Time { get; }
+    public PreferenceStore Preferences { get; }
+    public IFrameHost Host { get; set; }
+    public RoutineRunner Routines { get; }
+    public Scene Scene { get; private set; }
+
+    /// <summary>Services that later layers hang on the engine (input, interface, physics), by type.</summary>
+    public Dictionary<Type, object> Services { get; } = [];
+
+    /// <summary>Raised once per fixed step, after the components' fixed steps (the physics world steps here).</summary>
+    public event Action? FixedStepped;
+
+    /// <summary>Raised at the start of each frame, before any component runs (input is gathered here).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised after a new scene has been built.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public string? PendingScene => _requestedScene;
+
+    public T Service<T>() where T : class =>
+        Services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service");
+
+    public T? TryService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Builds the named scene now, replacing the current one. Hosts call this for the first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = SceneLoader.BuilderOf(name);
+        TearDownScene();
+        Scene = new Scene(name);
+        using (DeferCreation())
+            build(Scene);
+        SceneLoaded?.Invoke(Scene);
+    }
+
+    internal void RequestScene(string name) => _requestedScene = name;
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public void RunFrame(float frameSeconds)
+    {
+        var t = Time;
+        float unscaled = Math.Clamp(frameSeconds, 0f, EngineTime.MaxFrameTime);
+        float scaled = unscaled * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaled;
+        t.UnscaledTime += unscaled;
+        t.Time += scaled;
+
+        FrameStarting?.Invoke();
+        StartPending();
+
+        _accumulator += scaled;
+        int steps = 0;
+        while (_accumulator >= EngineTime.FixedStep - 1e-7)
+        {
+            _accumulator -= EngineTime.FixedStep;
+            if (++steps > 10)
+            {
+                _accumulator = 0;
+                break;
+            }
+            t.DeltaTime = EngineTime.FixedStep;
+            RunStep(_fixed, static c => c.OnFixedStep());
+            FixedStepped?.Invoke();
+        }
+
+        t.DeltaTime = scaled;
+        RunStep(_frame, static c => c.OnFrame());
+        Routines.RunFramePhase();
+        Host.Render(this);
+        RunStep(_interface, static c => c.OnInterface());
+        Host.DrawInterface(this);
+        Routines.RunEndOfFramePhase();
+        Host.Present(this);
+        DestroyQueued();
+        if (_requestedScene is { } next)
+        {
+            _requestedScene = null;
+            LoadSceneNow(next);
+        }
+    }
+
+    /// <summary>Tells every created component that the application gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        foreach (var c in _created.ToArray())
+        {
+            if (c.IsDestroyed || !c.gameObject.activeInHierarchy)
+                continue;
+            Invoke(c, x => x.OnFocus(hasFocus));
+        }
+    }
+
+    /// <summary>Defers component creation until the returned scope ends; scene and template building use it.</summary>
+    public IDisposable DeferCreation()
+    {
+        _deferDepth++;
+        return new DeferScope(this);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.activeInHierarchy)
+            Create(c);
+    }
+
+    internal void OnComponentActiveChanged(Component c, bool nowActive)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (nowActive)
+        {
+            if (c.State == Component.LifeState.Constructed)
+            {
+                Create(c);
+                return;
+            }
+            if (c.IsCreated)
+                Invoke(c, x => x.OnShown());
+        }
+        else if (c.IsCreated)
+        {
+            Invoke(c, x => x.OnHidden());
+        }
+    }
+
+    internal void Create(Component c)
+    {
+        if (c.State != Component.LifeState.Constructed)
+            return;
+        if (_deferDepth > 0)
+        {
+            if (!_pendingCreate.Contains(c))
+                _pendingCreate.Add(c);
+            return;
+        }
+        c.State = Component.LifeState.Created;
+        _created.Add(c);
+        _pendingStart.Add(c);
+        Invoke(c, x => x.OnCreate());
+    }
+
+    private void EndDefer()
+    {
+        if (--_deferDepth > 0)
+            return;
+        while (_pendingCreate.Count > 0)
+        {
+            var batch = _pendingCreate.ToArray();
+            _pendingCreate.Clear();
+            foreach (var c in batch)
+            {
+                // An object hidden while the tree was built waits until it is shown; EnsureCreated forces it.
+                if (!c.IsDestroyed && c.State == Component.LifeState.Constructed)
+                {
+                    if (c.gameObject.activeInHierarchy || c.ForceCreate)
+                        Create(c);
+                }
+            }
+        }
+    }
+
+    private void StartPending()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        var ready = new List<Component>();
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed)
+            {
+                _pendingStart.RemoveAt(i--);
+                continue;
+            }
+            if (c.enabled && c.gameObject.activeInHierarchy)
+            {
+                ready.Add(c);
+                _pendingStart.RemoveAt(i--);
+            }
+        }
+        foreach (var c in ready)
+        {
+            c.State = Component.LifeState.Started;
+            var steps = Component.StepSet.Of(c.GetType());
+            if (steps.Fixed)
+                _fixed.Add(c);
+            if (steps.Frame)
+                _frame.Add(c);
+            if (steps.Interface)
+                _interface.Add(c);
+            c.InStepLists = true;
+        }
+        foreach (var c in ready)
+        {
+            if (!c.IsDestroyed)
+                Invoke(c, x => x.OnFirstFrame());
+        }
+    }
+
+    private static void RunStep(List<Component> list, Action<Component> step)
+    {
+        // Lists only change between frames (new components start at the next frame, removals are
+        // deferred), so index iteration is safe while steps create and destroy objects.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy)
+                continue;
+            Invoke(c, step);
+        }
+    }
+
+    private static void Invoke(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c}", e);
+        }
+    }
+
+    internal void QueueDestroy(GameObject target, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _timedDestroy.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+        if (target.DestroyQueued)
+            return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    internal void QueueDestroy(Component target) => _destroyQueue.Add(target);
+
+    private void DestroyQueued()
+    {
+        for (int i = 0; i < _timedDestroy.Count; i++)
+        {
+            if (_timedDestroy[i].At <= Time.Time)
+            {
+                QueueDestroy(_timedDestroy[i].Target, 0f);
+                _timedDestroy.RemoveAt(i--);
+            }
+        }
+        if (_destroyQueue.Count == 0)
+            return;
+        // Destroying may queue more (OnDestroyed destroying others); those go at once too.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject o when !o.IsDestroyed:
+                    DestroyTree(o);
+                    break;
+                case Component c when !c.IsDestroyed:
+                    DestroyComponent(c);
+                    c.gameObject.RemoveComponent(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+        if (_listsDirty)
+            Compact();
+    }
+
+    private void DestroyTree(GameObject o)
+    {
+        foreach (var child in o.transform.children.ToArray())
+            DestroyTree(child.gameObject);
+        foreach (var c in o.Components.ToArray())
+            DestroyComponent(c);
+        o.MarkDestroyed();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        bool wasCreated = c.IsCreated;
+        c.State = Component.LifeState.Destroyed;
+        Routines.StopAll(c);
+        _listsDirty = true;
+        if (wasCreated)
+            Invoke(c, x => x.OnDestroyed());
+    }
+
+    private void Compact()
+    {
+        _fixed.RemoveAll(static c => c.IsDestroyed);
+        _frame.RemoveAll(static c => c.IsDestroyed);
+        _interface.RemoveAll(static c => c.IsDestroyed);
+        _created.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    private void TearDownScene()
+    {
+        foreach (var root in Scene.RootObjects.ToArray())
+            DestroyTree(root);
+        _destroyQueue.Clear();
+        _timedDestroy.Clear();
+        _pendingCreate.Clear();
+        Routines.Clear();
+        Compact();
+    }
+
+    /// <summary>Ends the engine: the scene is torn down and <see cref="Current"/> released.</summary>
+    public void Shutdown()
+    {
+        TearDownScene();
+        if (_current == this)
+            _current = null;
+    }
+
+    private sealed class DeferScope(GameEngine engine) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+                return;
+            _done = true;
+            engine.EndDefer();
+        }
+    }
+
+    private sealed class NullHost : IFrameHost
+    {
+        public static readonly NullHost Instance = new();
+        public void Render(GameEngine engine) { }
+        public void DrawInterface(GameEngine engine) { }
+        public void Present(GameEngine engine) { }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// A node of the scene: a name, a transform, components and children. New objects join the
+/// engine's current scene as roots.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        Engine = GameEngine.Current;
+        Scene = Engine.Scene;
+        if (parent != null)
+            transform.SetParent(parent);
+        else
+            Scene.AttachRoot(this);
+    }
+
+    public string name;
+    public Transform transform { get; }
+    internal GameEngine Engine { get; }
+    internal Scene? Scene { get; private set; }
+
+    /// <summary>Free-form tag the game can use to tell kinds of objects apart in hits.</summary>
+    public string tag = "";
+
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued { get; set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+            return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActiveChanged(was);
+    }
+
+    /// <summary>Adds a component; <paramref name="configure"/> sets its fields before it is created.</summary>
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        configure?.Invoke(component);
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds a component built elsewhere (with its fields already set).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class =>
+        _components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>The first T on this object or below it, depth first; inactive children only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null)
+                return own;
+        }
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+            yield break;
+        foreach (var c in GetComponents<T>())
+            yield return c;
+        foreach (var child in transform.children.ToArray())
+        {
+            foreach (var c in child.gameObject.GetComponentsInChildren<T>(includeInactive))
+                yield return c;
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the object and its children at the end of the frame (or after scaled seconds).</summary>
+    public static void Destroy(GameObject? target, float delaySeconds = 0f)
+    {
+        if (target is null || target.IsDestroyed)
+            return;
+        target.Engine.QueueDestroy(target, delaySeconds);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public static void Destroy(Component? target)
+    {
+        if (target is null || target.IsDestroyed)
+            return;
+        target.gameObject.Engine.QueueDestroy(target);
+    }
+
+    /// <summary>The first active object with this name in the current scene, depth first.</summary>
+    public static GameObject? Find(string objectName) =>
+        GameEngine.Current.Scene.AllObjects().FirstOrDefault(o => o.name == objectName && o.activeInHierarchy);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    public static IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        GameEngine.Current.Scene.AllObjects()
+            .Where(o => includeInactive || o.activeInHierarchy)
+            .SelectMany(o => o.GetComponents<T>());
+
+    public override string ToString() => name;
+
+    private void Attach(Component component)
+    {
+        if (component.gameObject != null)
+            throw new InvalidOperationException("a component belongs to one object");
+        component.gameObject = this;
+        _components.Add(component);
+        Engine.OnComponentAdded(component);
+    }
+
+    internal void OnHierarchyActiveChanged(bool wasActive)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActive)
+            return;
+        PropagateActive(now);
+    }
+
+    private void PropagateActive(bool nowActive)
+    {
+        foreach (var c in _components.ToArray())
+            Engine.OnComponentActiveChanged(c, nowActive);
+        foreach (var child in transform.children.ToArray())
+        {
+            if (child.gameObject._activeSelf)
+                child.gameObject.PropagateActive(nowActive);
+        }
+    }
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        transform.DetachFromParentForDestroy();
+        Scene?.DetachRoot(this);
+        Scene = null;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>A fresh object at a world position, for quick scene building.</summary>
+    public static GameObject Create(string name, Vector3 position, Transform? parent = null)
+    {
+        var o = new GameObject(name, parent);
+        o.transform.position = position;
+        return o;
+    }
+}

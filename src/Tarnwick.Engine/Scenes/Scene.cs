@@ -1,0 +1,66 @@
+namespace Tarnwick.Engine;
+
+/// <summary>The objects of one loaded scene.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = [];
+
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>Every object of the scene, depth first, active or not.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            foreach (var o in Walk(root))
+                yield return o;
+        }
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject o)
+    {
+        yield return o;
+        foreach (var child in o.transform.children.ToArray())
+        {
+            foreach (var d in Walk(child.gameObject))
+                yield return d;
+        }
+    }
+
+    internal void AttachRoot(GameObject o)
+    {
+        if (!_roots.Contains(o))
+            _roots.Add(o);
+    }
+
+    internal void DetachRoot(GameObject o) => _roots.Remove(o);
+}
+
+/// <summary>
+/// Builds scenes by name from registered builders. Loading is deferred to the end of the current
+/// frame; the old scene's objects are destroyed first.
+/// </summary>
+public static class SceneLoader
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+
+    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    internal static Action<Scene> BuilderOf(string name) =>
+        Builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"no scene named '{name}' is registered");
+
+    /// <summary>Asks for the scene to be loaded at the end of this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        BuilderOf(name);
+        GameEngine.Current.RequestScene(name);
+    }
+
+    public static string ActiveSceneName => GameEngine.Current.Scene.Name;
+}

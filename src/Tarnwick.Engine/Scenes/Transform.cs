@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. The world is left-handed:
+/// +X right, +Y up, +Z forward; Euler angles are degrees, applied Z, then X, then Y.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    public Transform? parent => _parent;
+    public IReadOnlyList<Transform> children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public string name => gameObject.name;
+
+    /// <summary>Attaches to a new parent (or the scene root with null), keeping the local values.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == _parent)
+            return;
+        for (var p = newParent; p != null; p = p._parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant");
+        }
+        var worldPos = position;
+        var worldRot = rotation;
+        bool wasActive = gameObject.activeInHierarchy;
+        _parent?._children.Remove(this);
+        gameObject.Scene?.DetachRoot(gameObject);
+        _parent = newParent;
+        if (newParent != null)
+            newParent._children.Add(this);
+        else
+            gameObject.Scene?.AttachRoot(gameObject);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+        }
+        gameObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                        Matrix4x4.CreateTranslation(localPosition);
+            return _parent is null ? local : local * _parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        set
+        {
+            if (_parent is null)
+            {
+                localPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(_parent.localToWorldMatrix, out var inverse);
+            localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+    }
+
+    /// <summary>Product of the scales up the hierarchy (ignores skew from rotated parents).</summary>
+    public Vector3 lossyScale => _parent is null ? localScale : localScale * _parent.lossyScale;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 eulerAngles
+    {
+        get => Euler.ToDegrees(rotation);
+        set => rotation = Euler.FromDegrees(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Euler.ToDegrees(localRotation);
+        set => localRotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>Turns so that forward points at the target and up stays as close to worldUp as it can.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f)
+            return;
+        rotation = Euler.LookRotation(dir, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(localRotation * Euler.FromDegrees(eulerDegrees));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children)
+        {
+            if (c.name == childName)
+                return c;
+        }
+        return null;
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(0, this);
+    }
+
+    internal void DetachFromParentForDestroy() => _parent?._children.Remove(this);
+}
+
+/// <summary>Conversions between quaternions and Euler angles in degrees (yaw Y, pitch X, roll Z).</summary>
+public static class Euler
+{
+    private const float Deg = 180f / MathF.PI;
+    private const float Rad = MathF.PI / 180f;
+
+    public static Quaternion FromDegrees(Vector3 e) =>
+        Quaternion.CreateFromYawPitchRoll(e.Y * Rad, e.X * Rad, e.Z * Rad);
+
+    public static Quaternion FromDegrees(float x, float y, float z) => FromDegrees(new Vector3(x, y, z));
+
+    /// <summary>Angles in [0, 360), as the inverse of <see cref="FromDegrees(Vector3)"/>.</summary>
+    public static Vector3 ToDegrees(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        // Rotation matrix terms of q = Ry * Rx * Rz.
+        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch, yaw, roll;
+        if (MathF.Abs(sinPitch) >= 0.99999f)
+        {
+            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
+            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            roll = 0f;
+        }
+        else
+        {
+            pitch = MathF.Asin(sinPitch);
+            yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap(pitch * Deg), Wrap(yaw * Deg), Wrap(roll * Deg));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-10f)
+            r = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > 1e-10f ? Vector3.Cross(Vector3.UnitX, f) : Vector3.UnitZ;
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        // Columns (right, up, forward) map the local axes onto the world.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees < 0f)
+            degrees += 360f;
+        return degrees >= 359.9995f ? 0f : degrees;
+    }
+}
