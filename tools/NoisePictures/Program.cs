@@ -11,6 +11,7 @@ using Tarnwick.Engine.Noise;
 // about a fifth of the default 90 stamps overlap the island's middle. Every picture is exactly zero
 // on and outside its inscribed circle, so a stamp never leaves a step, and the big ones keep most of
 // their weight near their middle so the far coast, which the widest stamps reach, stays low.
+// The slider stops at 20: from about 25 the highest overlaps begin to pass the full height.
 
 string outDir = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Tarnwick.Game", "assets", "noise");
 Directory.CreateDirectory(outDir);
@@ -47,7 +48,7 @@ foreach (var (name, size, height) in pictures)
 
 var data = new
 {
-    difficulty = new { min = 1, max = 30, @default = 10 },
+    difficulty = new { min = 1, max = 20, @default = 10 },
     pictures = pictures.Select(p => p.Name).ToArray(),
 };
 File.WriteAllText(Path.Combine(outDir, "noise.json"),
@@ -154,26 +155,26 @@ internal static class Shapes
     public static double Ridges(double u, double v)
     {
         double r = R(u, v);
-        return (0.25 * (1 - r) + 0.85 * Ridged(u, v, 3, 5, 19.4)) * Fall(r, 0.2);
+        return (0.3 * (1 - r) + 0.95 * Ridged(u, v, 3, 5, 19.4)) * Fall(r, 0.35);
     }
 
     public static double Rolling(double u, double v)
     {
         double r = R(u, v);
-        return (0.1 + 0.5 * Fbm(u, v, 4, 5, 53.2)) * Fall(r, 0.3);
+        return (0.12 + 0.5 * Fbm(u, v, 4, 5, 53.2)) * Fall(r, 0.45);
     }
 
     public static double Plateau(double u, double v)
     {
         double r = R(u, v);
         double shelf = 0.4 * (1 - SmoothStep(0.5, 0.8, r * (1 + 0.3 * (Fbm(u, v, 2, 3, 91.5) - 0.5))));
-        return (shelf + 0.2 * (Fbm(u, v, 7, 5, 23.8) - 0.3)) * Fall(r, 0.55);
+        return (shelf + 0.25 * (Fbm(u, v, 7, 5, 23.8) - 0.3)) * Fall(r, 0.6);
     }
 
     public static double Massif(double u, double v)
     {
         double r = R(u, v);
-        double body = Math.Pow(Math.Max(0, 1 - r / 0.8), 1.6);
-        return (0.55 * body + 0.55 * Ridged(u, v, 2.5, 6, 7.7) * body + 0.05) * Fall(r, 0.15);
+        double body = Math.Pow(Math.Max(0, 1 - r / 0.95), 1.3);
+        return (0.6 * body + 0.6 * Ridged(u, v, 2.5, 6, 7.7) * body + 0.08) * Fall(r, 0.3);
     }
 }

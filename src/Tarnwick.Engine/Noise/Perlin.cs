@@ -58,41 +58,42 @@ public static class Perlin
             float u = Fade(fx);
             int a = Perm[xi], b = Perm[xi + 1];
 
-            // Per lattice row k: the x part of each corner's dot product and the gradient's y component.
-            const int Rows = 257;
-            float* tables = stackalloc float[Rows * 4];
-            float* ca = tables, ga = tables + Rows, cb = tables + 2 * Rows, gb = tables + 3 * Rows;
-            for (int k = 0; k < Rows; k++)
-            {
-                int ha = Perm[a + k] & 7, hb = Perm[b + k] & 7;
-                ca[k] = GradX[ha] * fx;
-                ga[k] = GradY[ha];
-                cb[k] = GradX[hb] * (fx - 1f);
-                gb[k] = GradY[hb];
-            }
+            // Per lattice row k, the four corner hashes packed 3 bits each: one gather per eight
+            // samples, then the gradients come from an in-register table of eight.
+            int* packed = stackalloc int[256];
+            for (int k = 0; k < 256; k++)
+                packed[k] = (Perm[a + k] & 7) | (Perm[b + k] & 7) << 3 | (Perm[a + k + 1] & 7) << 6 | (Perm[b + k + 1] & 7) << 9;
 
+            var gradX = Vector256.Create(GradX[0], GradX[1], GradX[2], GradX[3], GradX[4], GradX[5], GradX[6], GradX[7]);
+            var gradY = Vector256.Create(GradY[0], GradY[1], GradY[2], GradY[3], GradY[4], GradY[5], GradY[6], GradY[7]);
             var step = Vector256.Create(yStep);
             var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
             var vu = Vector256.Create(u);
+            var vfx = Vector256.Create(fx);
+            var vfx1 = Vector256.Create(fx - 1f);
             var one = Vector256.Create(1f);
             var half = Vector256.Create(0.5f);
             var mask = Vector256.Create(255);
+            var seven = Vector256.Create(7);
             fixed (float* dst = destination)
             {
                 for (; i <= n - 8; i += 8)
                 {
                     var y = step * Vector256.ConvertToSingle(Vector256.Create(i) + lanes);
                     var yfl = Vector256.Floor(y);
-                    var yi0 = Vector256.ConvertToInt32(yfl) & mask;
-                    var yi1 = yi0 + Vector256<int>.One;
+                    var h = Avx2.GatherVector256(packed, Vector256.ConvertToInt32(yfl) & mask, 4);
+                    var h00 = h & seven;
+                    var h10 = Vector256.ShiftRightLogical(h, 3) & seven;
+                    var h01 = Vector256.ShiftRightLogical(h, 6) & seven;
+                    var h11 = Vector256.ShiftRightLogical(h, 9) & seven;
                     var fy = y - yfl;
                     var fy1 = fy - one;
                     var v = Fade(fy);
 
-                    var n00 = Avx2.GatherVector256(ca, yi0, 4) + Avx2.GatherVector256(ga, yi0, 4) * fy;
-                    var n10 = Avx2.GatherVector256(cb, yi0, 4) + Avx2.GatherVector256(gb, yi0, 4) * fy;
-                    var n01 = Avx2.GatherVector256(ca, yi1, 4) + Avx2.GatherVector256(ga, yi1, 4) * fy1;
-                    var n11 = Avx2.GatherVector256(cb, yi1, 4) + Avx2.GatherVector256(gb, yi1, 4) * fy1;
+                    var n00 = Avx2.PermuteVar8x32(gradX, h00) * vfx + Avx2.PermuteVar8x32(gradY, h00) * fy;
+                    var n10 = Avx2.PermuteVar8x32(gradX, h10) * vfx1 + Avx2.PermuteVar8x32(gradY, h10) * fy;
+                    var n01 = Avx2.PermuteVar8x32(gradX, h01) * vfx + Avx2.PermuteVar8x32(gradY, h01) * fy1;
+                    var n11 = Avx2.PermuteVar8x32(gradX, h11) * vfx1 + Avx2.PermuteVar8x32(gradY, h11) * fy1;
                     var x0 = n00 + vu * (n10 - n00);
                     var x1 = n01 + vu * (n11 - n01);
                     var r = x0 + v * (x1 - x0);
