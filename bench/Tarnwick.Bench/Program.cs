@@ -6,6 +6,7 @@ using Tarnwick.Bench;
 //   gen                                          terrain generation at difficulty 10 against the plain reference
 //   create --data-dir DIR --name NAME --difficulty N   creating an island (generation + writing its records)
 //   open DIR                                     opening an island directory
+//   phases                                       time of each generation step (tuning aid)
 // Run in Release on the budget's 8 cores:  taskset -c 0-7 dotnet run -c Release --project bench/Tarnwick.Bench -- gen
 
 var argList = args.ToList();
@@ -36,7 +37,7 @@ static int NotYet(string name, string why)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: bench gen|create|open|all [--json]");
+    Console.Error.WriteLine("usage: bench gen|create|open|all|phases [--json]");
     Console.Error.WriteLine("       bench create --data-dir DIR --name NAME --difficulty N");
     Console.Error.WriteLine("       bench open DIR");
     return 64;
