@@ -118,6 +118,9 @@ internal sealed class RecordReader
         int size = r.GetInt32("_size");
         var array = r.GetArrayRecord("_items");
         int capacity = array is null ? 0 : ((SZArrayRecord<SerializationRecord>)array).Length;
+        // The capacity comes back too (a later save writes the same array length), so it is bounded first.
+        if (capacity > RecordSchema.MaxCollectionLength)
+            throw Broken($"a list declares {capacity} slots");
         if (size < 0 || size > capacity)
             throw Broken($"a list of {size} in an array of {capacity}");
         var list = new List<T>(capacity);
