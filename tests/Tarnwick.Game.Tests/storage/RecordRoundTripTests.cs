@@ -151,6 +151,21 @@ public class RecordRoundTripTests
     }
 
     [Fact]
+    public void Heightmaps_and_sample_arrays_shared_in_memory_are_shared_after_reading()
+    {
+        var chunks = SmallChunks();
+        chunks[0, 1].Heights = chunks[0, 0].Heights;
+        chunks[2, 2].Heights.HeightMap = chunks[1, 1].Heights.HeightMap;
+
+        var read = RoundTrip(chunks);
+
+        Assert.Same(read[0, 0].Heights, read[0, 1].Heights);
+        Assert.NotSame(read[1, 1].Heights, read[2, 2].Heights);
+        Assert.Same(read[1, 1].Heights.HeightMap, read[2, 2].Heights.HeightMap);
+        Assert.NotSame(read[1, 0].Heights.HeightMap, read[1, 1].Heights.HeightMap);
+    }
+
+    [Fact]
     public void A_bare_float_grid_is_a_record_file_too()
     {
         var map = new float[5, 3];

@@ -206,13 +206,18 @@ internal sealed class RecordReader
     {
         if (_heightMaps.Count == 0)
             return;
-        var jobs = _heightMaps.ToArray();
-        if (jobs.Length == 1)
-        {
-            jobs[0].Key.HeightMap = (float[,])jobs[0].Value.GetArray(typeof(float[,]));
-            return;
-        }
-        Parallel.For(0, jobs.Length, i => jobs[i].Key.HeightMap = (float[,])jobs[i].Value.GetArray(typeof(float[,])));
+        // Heightmap records that share one array record share the array too.
+        var arrays = _heightMaps.Values.Distinct(ReferenceEqualityComparer.Instance).Cast<ArrayRecord>().ToArray();
+        var values = new float[arrays.Length][,];
+        if (arrays.Length == 1)
+            values[0] = (float[,])arrays[0].GetArray(typeof(float[,]));
+        else
+            Parallel.For(0, arrays.Length, i => values[i] = (float[,])arrays[i].GetArray(typeof(float[,])));
+        var byRecord = new Dictionary<ArrayRecord, float[,]>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < arrays.Length; i++)
+            byRecord.Add(arrays[i], values[i]);
+        foreach (var (heights, array) in _heightMaps)
+            heights.HeightMap = byRecord[array];
     }
 
     // ---- player -----------------------------------------------------------------------------
