@@ -74,8 +74,11 @@ public class RecordBytesTests
     {
         var zombie = new StorZombie
         {
-            position = new Vector3s(1, 2, 3), eulerAngle = new Vector3s(0, 90, 0),
-            didZombieFollowPlayer = true, health = 50, maxHealth = 100,
+            position = new Vector3s(1, 2, 3),
+            eulerAngle = new Vector3s(0, 90, 0),
+            didZombieFollowPlayer = true,
+            health = 50,
+            maxHealth = 100,
         };
         var expected = new Bytes().HeaderAndLibrary()
             .Hex("05").I32(1).Lps("StorZombie").I32(5).Lps("position", "eulerAngle", "didZombieFollowPlayer", "health", "maxHealth")

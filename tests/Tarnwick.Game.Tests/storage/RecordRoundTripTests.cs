@@ -112,8 +112,12 @@ public class RecordRoundTripTests
     {
         var grover = new StorGrover
         {
-            position = new Vector3s(4, 5, 6), plot = "plot_grover_ask", startPlot = true, message = 3,
-            didPlayerSaysHeIsGod = true, didPlayerCutOneTree = true,
+            position = new Vector3s(4, 5, 6),
+            plot = "plot_grover_ask",
+            startPlot = true,
+            message = 3,
+            didPlayerSaysHeIsGod = true,
+            didPlayerCutOneTree = true,
         };
         var g = RoundTrip(grover);
         Assert.Equal((grover.position, "plot_grover_ask", true, 3, true, true),

@@ -42,8 +42,6 @@ internal sealed class RecordReader
     /// <summary>Height arrays whose values are copied out last, once every shape has been accepted.</summary>
     private readonly Dictionary<HeightmapData, ArrayRecord> _heightMaps = new(ReferenceEqualityComparer.Instance);
 
-    public static bool CanRead(Type type) => Roots.ContainsKey(type);
-
     /// <summary>Reads one message; stops at its end record, so bytes behind it are never looked at.</summary>
     /// <exception cref="RecordFileException">The message is malformed, or not a <typeparamref name="T"/> of the expected shape.</exception>
     public static T Read<T>(Stream input) where T : class
@@ -117,7 +115,9 @@ internal sealed class RecordReader
     {
         int size = r.GetInt32("_size");
         var array = r.GetArrayRecord("_items");
-        int capacity = array is null ? 0 : ((SZArrayRecord<SerializationRecord>)array).Length;
+        if (array is not null and not SZArrayRecord<SerializationRecord>)
+            throw Broken("a list's item array is not an array of records");
+        int capacity = (array as SZArrayRecord<SerializationRecord>)?.Length ?? 0;
         // The capacity comes back too (a later save writes the same array length), so it is bounded first.
         if (capacity > RecordSchema.MaxCollectionLength)
             throw Broken($"a list declares {capacity} slots");
@@ -143,6 +143,7 @@ internal sealed class RecordReader
             throw Broken($"a chunk grid of {grid.Lengths[0]} x {grid.Lengths[1]}");
         var cells = grid.GetArray(typeof(Chunk[,]));
         var chunks = new Chunk[n, n];
+        int resolution = 0;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
@@ -152,8 +153,10 @@ internal sealed class RecordReader
                 // Cell [i, j] holds the chunk at column i, row j; anything else would tear the seams.
                 if (chunk.X != i || chunk.Z != j)
                     throw Broken($"cell [{i}, {j}] holds chunk ({chunk.X}, {chunk.Z})");
-                if (chunk.HeightMapResolution != chunks[0, 0]?.HeightMapResolution && (i, j) != (0, 0))
+                // Neighbours share their edge samples, which only works at one resolution.
+                if (resolution != 0 && chunk.HeightMapResolution != resolution)
                     throw Broken("the chunks' resolutions differ");
+                resolution = chunk.HeightMapResolution;
                 chunks[i, j] = chunk;
             }
         }
