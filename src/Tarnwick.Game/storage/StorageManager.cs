@@ -9,7 +9,7 @@ namespace Tarnwick.Island.Storage;
 /// The island store: one directory per island under the data directory, and the process-wide slot for
 /// the island that is open. Sits on the lobby scene, which hands it the noise pictures.
 /// </summary>
-public class StorageManager
+public class StorageManager : Component
 {
     public const int ScreenShotW = 384;
     public const int ScreenShotH = 484;
@@ -27,8 +27,7 @@ public class StorageManager
 
     internal static readonly UTF8Encoding Utf8WithBom = new(encoderShouldEmitUTF8Identifier: true);
 
-    /// <summary>Called when the component is created.</summary>
-    public void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
     /// <summary>The store directory, created when missing.</summary>
     public static string StoragedFileDir
@@ -96,18 +95,7 @@ public class StorageManager
     {
         if (Noisemaps is not null)
             return;
-        var maps = new NoiseMap2D[NoisePam.Length];
-        for (int i = 0; i < NoisePam.Length; i++)
-        {
-            var picture = NoisePam[i];
-            var map = new NoiseMap2D(picture.Width);
-            // Map[px, py] is the pixel at column px, row py counted from the bottom, as pictures are kept.
-            for (int px = 0; px < picture.Width; px++)
-                for (int py = 0; py < picture.Height; py++)
-                    map.Map[px, py] = picture.Red(px, py);
-            maps[i] = map;
-        }
-        Noisemaps = maps;
+        Noisemaps = Array.ConvertAll(NoisePam, NoisePictureSet.ToNoiseMap);
     }
 
     /// <summary>A name file's text: UTF-8, its byte-order mark dropped.</summary>

@@ -15,21 +15,30 @@ public sealed class StoragedScene
     /// "chunks" and "player" files. Blocks for the whole generation.
     /// </summary>
     public StoragedScene(string newname, int difficulty)
-        : this(newname, difficulty, GenerateTerrain)
+        : this(newname, difficulty, GenerateTerrain, null)
+    {
+    }
+
+    /// <summary>Creation that reports how far it has come, for a caller that runs it on a worker thread.</summary>
+    public StoragedScene(string newname, int difficulty, CreationProgress progress)
+        : this(newname, difficulty, GenerateTerrain, progress)
     {
     }
 
     /// <summary>Creation with the terrain step supplied, so the store can be exercised without a full generation.</summary>
-    internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate)
+    internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null)
     {
         DirToSave = StorageManager.StoragedFileDir + "/" + Guid.NewGuid().ToString("D");
         Directory.CreateDirectory(DirToSave);
         Name = newname;
         AllTerrainData = new TerrainScene { EditPerChunk = difficulty };
+        progress?.Generating(AllTerrainData);
         generate(AllTerrainData);
         Player = new PlayerInfo();
+        progress?.Writing();
         SaveChunks(AllTerrainData.Chunks ?? throw new InvalidOperationException("the terrain produced no chunks"));
         SavePlayer(Player);
+        progress?.Done();
     }
 
     /// <summary>Opens the island in <paramref name="file"/>; fails with the underlying error if its terrain or player cannot be read.</summary>

@@ -81,8 +81,8 @@ public class StorageManagerTests : StoreDirectory
         for (int x = 0; x < 3; x++)
             for (int y = 0; y < 3; y++)
                 picture.SetPixel(x, y, new Color((x * 3 + y) / 8f, 0.5f, 0.5f, 1));
-        var manager = new StorageManager { NoisePam = [picture, new Picture(2, 2)] };
-        manager.OnCreate();
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost();
+        var manager = new GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = [picture, new Picture(2, 2)]);
         Assert.Same(manager, StorageManager.instance);
 
         manager.LoadNoisemaps();
@@ -103,7 +103,8 @@ public class StorageManagerTests : StoreDirectory
     [Fact]
     public void A_noise_picture_taller_than_wide_is_refused()
     {
-        var manager = new StorageManager { NoisePam = [new Picture(2, 3)] };
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost();
+        var manager = new GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = [new Picture(2, 3)]);
         Assert.Throws<IndexOutOfRangeException>(manager.LoadNoisemaps);
         Assert.Null(StorageManager.Noisemaps);
     }

@@ -36,6 +36,42 @@ public class StoragedSceneTests : StoreDirectory
     }
 
     [Fact]
+    public void A_full_island_from_the_shipped_stamps_reports_progress_and_reads_back_equal()
+    {
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost(DataDir);
+        new Tarnwick.Engine.GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = NoisePictureSet.Load().Pictures);
+        var progress = new CreationProgress();
+        Assert.Equal(0f, progress.Fraction);
+
+        var created = new StoragedScene("Full", 2, progress);
+
+        Assert.Equal(1f, progress.Fraction);
+        var opened = new StoragedScene(created.DirToSave);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var a = created.AllTerrainData.Chunks![i, j].Heights.HeightMap;
+                var b = opened.AllTerrainData.Chunks![i, j].Heights.HeightMap;
+                Assert.Equal((1025, 1025), (b.GetLength(0), b.GetLength(1)));
+                Assert.True(a.Cast<float>().SequenceEqual(b.Cast<float>()), $"chunk ({i}, {j}) changed on disk");
+            }
+    }
+
+    [Fact]
+    public void A_noise_map_file_holds_the_bare_grid()
+    {
+        var map = new NoiseMap2D(3);
+        map[2, 1] = 0.25f;
+        string file = DataDir + "/stamp";
+        map.Save(file);
+        var read = NoiseMap2D.Open(file);
+        Assert.Equal(3, read.MapSize);
+        Assert.Equal(0.25f, read[2, 1]);
+        RecordFile.Save(file, new float[2, 3]);
+        Assert.Throws<RecordFileException>(() => NoiseMap2D.Open(file));
+    }
+
+    [Fact]
     public void Saving_replaces_the_player_and_leaves_no_temporary_file()
     {
         var island = CreateSmall("Cove");
