@@ -175,14 +175,22 @@ public sealed class InterfaceSystem : IPointerSink
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed)
             return;
-        var lp = t.localPosition;
         var rt = go.GetComponent<RectTransform>();
         rt?.Sync();
-        lp = t.localPosition;
+        var components = go.Components;
+        if (rt != null)
+        {
+            // A container sizes itself before its rectangle is read (a scroll list's content).
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is LayoutGroup l && l.enabled)
+                    l.Arrange(rt);
+            }
+        }
+        var lp = t.localPosition;
         var pivot = parentPivot + parentScale * new Vector2(lp.X, lp.Y);
         var scale = parentScale * new Vector2(t.localScale.X, t.localScale.Y);
         Rect screenRect = rt?.ScreenRectAt(pivot, scale) ?? new Rect(pivot.X, pivot.Y, 0, 0);
-        var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -196,9 +204,6 @@ public sealed class InterfaceSystem : IPointerSink
                     break;
                 case RectMask m when m.enabled && rt != null:
                     clip = clip.Intersect(screenRect);
-                    break;
-                case LayoutGroup l when l.enabled && rt != null:
-                    l.Arrange(rt);
                     break;
             }
         }

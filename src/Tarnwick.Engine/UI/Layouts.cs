@@ -45,17 +45,29 @@ public abstract class LineLayout : LayoutGroup
     /// <summary>Stretch each child across the container's other axis (inside the padding).</summary>
     public bool controlCrossSize;
 
+    /// <summary>Grow or shrink the container along its axis to hold the children and the padding (a scroll list's content).</summary>
+    public bool fitContent;
+
     protected abstract bool Horizontal { get; }
 
     internal override void Arrange(RectTransform self)
     {
         var kids = ActiveChildren();
+        float total = spacing * Math.Max(0, kids.Count - 1);
+        foreach (var k in kids)
+            total += Horizontal ? k.size.X : k.size.Y;
+        if (fitContent)
+        {
+            // The span between the anchors comes from the parent; the size offset makes up the rest.
+            var span = self.size - self.sizeDelta;
+            if (Horizontal)
+                self.sizeDelta = new Vector2(total + padding.horizontal - span.X, self.sizeDelta.Y);
+            else
+                self.sizeDelta = new Vector2(self.sizeDelta.X, total + padding.vertical - span.Y);
+        }
         if (kids.Count == 0)
             return;
         var area = self.size - new Vector2(padding.horizontal, padding.vertical);
-        float total = spacing * (kids.Count - 1);
-        foreach (var k in kids)
-            total += Horizontal ? k.size.X : k.size.Y;
         float along = Horizontal
             ? padding.left + (area.X - total) * childAlignment.Horizontal()
             : padding.top + (area.Y - total) * (1 - childAlignment.Vertical());
