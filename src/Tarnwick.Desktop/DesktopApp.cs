@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>Opens the window, runs the engine's frame loop in it and closes everything cleanly.</summary>
+internal sealed class DesktopApp
+{
+    private readonly WindowOptions _options;
+
+    public DesktopApp(WindowOptions options) => _options = options;
+
+    public int Run()
+    {
+        NativeTuning.TuneAllocator();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Fullscreen)
+            flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Tarnwick Island · 塔恩威克岛");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        var font = new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
+            CollectCodepoints(), baseSize: 48);
+        var host = new WindowHost(font);
+        var clock = new SystemClock();
+        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
+        var engine = new GameEngine(clock, prefs, host);
+        foreach (var setup in EngineSetup.All)
+            setup(engine);
+
+        string scene = _options.Scene ?? (SceneLoader.IsRegistered("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
+        if (!SceneLoader.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"tarnwick: there is no scene named '{scene}'");
+            engine.Shutdown();
+            host.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
+        engine.LoadSceneNow(scene);
+
+        var stats = new FrameStats();
+        long frame = 0;
+        bool screenshotTaken = false;
+        host.BeforePresent = () =>
+        {
+            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n)
+            {
+                ScreenReader.SaveScreen(file);
+                screenshotTaken = true;
+            }
+        };
+
+        double last = clock.Seconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            Raylib.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
+            double now = clock.Seconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (frame == 1)
+                dt = 1f / 60f;
+            engine.RunFrame(dt);
+            if (frame > 1)
+                stats.Add(dt);
+            if (_options.Frames is { } max && frame >= max)
+                break;
+        }
+
+        // Closing the window is a focus loss first, so the game saves what it holds.
+        engine.SetFocus(false);
+        engine.Shutdown();
+        // GPU resources go before the context that owns them.
+        host.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        if (_options.Stats)
+            Console.WriteLine(stats.Summary());
+        if (_options.Screenshot != null && !screenshotTaken)
+        {
+            Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");
+            return 3;
+        }
+        return 0;
+    }
+
+    private static IEnumerable<int> CollectCodepoints()
+    {
+        var watch = Stopwatch.StartNew();
+        var set = new HashSet<int>();
+        foreach (var file in Assets.AllTextFiles())
+        {
+            foreach (var rune in File.ReadAllText(file).EnumerateRunes())
+                set.Add(rune.Value);
+        }
+        foreach (var rune in "塔恩威克岛".EnumerateRunes())
+            set.Add(rune.Value);
+        Log.Debug($"collected {set.Count} characters from the text assets in {watch.ElapsedMilliseconds} ms");
+        return set;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// One font atlas merging a Latin font (the CJK font has no Latin glyphs) with a CJK one, holding
+/// ASCII, Latin-1, CJK punctuation and every character that the shipped texts use.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    private readonly List<IntPtr> _ownedGlyphBuffers = [];
+
+    public Font Font { get; private set; }
+    public int BaseSize { get; }
+    public int GlyphCount { get; private set; }
+    public double BuildMilliseconds { get; private set; }
+
+    public FontAtlas(string latinFontPath, string cjkFontPath, IEnumerable<int> extraCodepoints, int baseSize)
+    {
+        BaseSize = baseSize;
+        var watch = Stopwatch.StartNew();
+        var latin = new SortedSet<int>();
+        for (int c = 32; c < 127; c++)
+            latin.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++)
+            latin.Add(c);
+        foreach (int c in "·…—–‘’“”•×÷←→↑↓★☆♥")
+            latin.Add(c);
+        var cjk = new SortedSet<int>();
+        foreach (int c in extraCodepoints)
+        {
+            if (c < 32 || latin.Contains(c))
+                continue;
+            if (IsCjk(c))
+                cjk.Add(c);
+            else
+                latin.Add(c);
+        }
+        for (int c = 0x3000; c <= 0x303F; c++)
+            cjk.Add(c); // CJK punctuation
+        for (int c = 0xFF01; c <= 0xFF5E; c++)
+            cjk.Add(c); // fullwidth forms
+
+        var a = LoadGlyphs(latinFontPath, latin.ToArray(), baseSize);
+        var b = LoadGlyphs(cjkFontPath, cjk.ToArray(), baseSize);
+        // A glyph the Latin font lacks comes out empty with no advance; keep the CJK font's version instead.
+        var merged = new List<GlyphInfo>(a.Count + b.Count);
+        var seen = new HashSet<int>();
+        foreach (var g in a)
+        {
+            if (g.AdvanceX > 0 || g.Value == ' ')
+            {
+                merged.Add(g);
+                seen.Add(g.Value);
+            }
+        }
+        foreach (var g in b)
+        {
+            if (seen.Add(g.Value) && (g.AdvanceX > 0))
+                merged.Add(g);
+        }
+        var glyphs = (GlyphInfo*)NativeMemory.Alloc((nuint)(merged.Count * sizeof(GlyphInfo)));
+        for (int i = 0; i < merged.Count; i++)
+            glyphs[i] = merged[i];
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, merged.Count, baseSize, 4, 0);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(atlas);
+        Font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = merged.Count,
+            GlyphPadding = 4,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        GlyphCount = merged.Count;
+        BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Log.Info($"font atlas: {merged.Count} glyphs at {baseSize} px, {texture.Width}x{texture.Height}, built in {BuildMilliseconds:F0} ms");
+    }
+
+    /// <summary>Characters from CJK blocks, which only the fallback font draws.</summary>
+    public static bool IsCjk(int c) =>
+        c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF;
+
+    private List<GlyphInfo> LoadGlyphs(string path, int[] codepoints, int size)
+    {
+        var result = new List<GlyphInfo>();
+        if (codepoints.Length == 0)
+            return result;
+        var bytes = File.ReadAllBytes(path);
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                throw new InvalidDataException($"could not read the font {path}");
+            for (int i = 0; i < codepoints.Length; i++)
+                result.Add(glyphs[i]);
+            // The glyph images stay alive inside the merged font; free only the array that held them.
+            _ownedGlyphBuffers.Add((IntPtr)glyphs);
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        var font = Font;
+        Raylib.UnloadTexture(font.Texture);
+        for (int i = 0; i < font.GlyphCount; i++)
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+        NativeMemory.Free(font.Glyphs);
+        Raylib.MemFree(font.Recs);
+        foreach (var p in _ownedGlyphBuffers)
+            Raylib.MemFree((void*)p);
+        _ownedGlyphBuffers.Clear();
+        Font = default;
+    }
+}

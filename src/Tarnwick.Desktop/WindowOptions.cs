@@ -1,0 +1,44 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>The window's own command-line options; the engine reads --data-dir and --lang.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>With --frames N the window runs N frames and exits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>With --screenshot FILE the last frame is saved as PNG before exit.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? Scene { get; init; }
+    public bool Stats { get; init; }
+
+    public static WindowOptions From(CommandLine cli)
+    {
+        var options = new WindowOptions
+        {
+            Fullscreen = cli.Has("fullscreen"),
+            Frames = cli.Has("frames") ? cli.GetInt("frames", 0) : null,
+            Screenshot = cli.Get("screenshot"),
+            Scene = cli.Get("scene"),
+            Stats = cli.Has("stats"),
+        };
+        if (cli.Get("size") is { } size)
+        {
+            var parts = size.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 240)
+                throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least 320x240), not '{size}'");
+            options = options with { Width = w, Height = h };
+        }
+        if (options.Frames is <= 0)
+            throw new ArgumentException("--frames wants a positive number");
+        if (options.Screenshot != null && options.Frames is null)
+            options = options with { Frames = 60 };
+        return options;
+    }
+}
