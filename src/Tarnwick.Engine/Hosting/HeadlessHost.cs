@@ -1,3 +1,7 @@
+using System.Numerics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
+
 namespace Tarnwick.Engine.Hosting;
 
 /// <summary>
@@ -72,6 +76,135 @@ public sealed class HeadlessHost : IDisposable
 
     public void Focus(bool hasFocus) => Engine.SetFocus(hasFocus);
 
+    // ---- input, as the window would feed it ----
+
+    public InputSystem Input => Engine.Service<InputSystem>();
+    public InterfaceSystem Interface => Engine.Service<InterfaceSystem>();
+
+    /// <summary>The screen size the interface lays out for (1280 × 720 unless set).</summary>
+    public Vector2 ScreenSize
+    {
+        get => Interface.ScreenSize;
+        set => Interface.ScreenSize = value;
+    }
+
+    /// <summary>Puts a finger down (pixels from the bottom-left) and runs a frame.</summary>
+    public void TouchDown(float x, float y, int finger = 0)
+    {
+        Input.PointerDown(finger, new Vector2(x, y));
+        RunFrame();
+    }
+
+    /// <summary>Moves a finger (or the mouse, finger 0, with or without a button) and runs a frame.</summary>
+    public void TouchMove(float x, float y, int finger = 0)
+    {
+        Input.PointerMove(finger, new Vector2(x, y));
+        RunFrame();
+    }
+
+    public void TouchUp(float x, float y, int finger = 0)
+    {
+        Input.PointerUp(finger, new Vector2(x, y));
+        RunFrame();
+    }
+
+    /// <summary>A finger down and up at one point: two frames.</summary>
+    public void Tap(float x, float y, int finger = 0)
+    {
+        TouchDown(x, y, finger);
+        TouchUp(x, y, finger);
+    }
+
+    /// <summary>Presses at one point, moves to another in even steps (a frame each) and lifts there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5, int finger = 0)
+    {
+        TouchDown(from.X, from.Y, finger);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            TouchMove(p.X, p.Y, finger);
+        }
+        TouchUp(to.X, to.Y, finger);
+    }
+
+    /// <summary>
+    /// Taps the centre of a widget's rectangle. Fails when something else would take the tap there
+    /// (the widget is hidden, covered, or catches no pointer), so a test cannot click through a dialog.
+    /// </summary>
+    public void Click(GameObject widget)
+    {
+        var centre = CentreOf(widget);
+        var hit = Interface.Raycast(centre)?.gameObject;
+        bool inside = false;
+        for (var t = hit?.transform; t != null && !inside; t = t.parent)
+            inside = t.gameObject == widget;
+        if (!inside)
+            throw new InvalidOperationException($"'{widget.name}' is not what a tap at its centre {centre} hits (hit: {hit?.name ?? "nothing"})");
+        Tap(centre.X, centre.Y);
+    }
+
+    public void Click(Component widget) => Click(widget.gameObject);
+
+    /// <summary>Clicks the active object with this name.</summary>
+    public void Click(string name) =>
+        Click(Scene.AllObjects().FirstOrDefault(o => o.name == name && o.activeInHierarchy)
+              ?? throw new InvalidOperationException($"no active object named '{name}'"));
+
+    /// <summary>Centre of a widget's rectangle on the screen, in pixels from the bottom-left.</summary>
+    public static Vector2 CentreOf(GameObject widget) =>
+        (widget.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{widget.name}' is not an interface element")).screenRect.center;
+
+    /// <summary>Holds a key down from the next frame on.</summary>
+    public void Press(Key key)
+    {
+        Input.KeyDown(key);
+        RunFrame();
+    }
+
+    public void Release(Key key)
+    {
+        Input.KeyUp(key);
+        RunFrame();
+    }
+
+    /// <summary>Types text into whatever has the focus, in one frame.</summary>
+    public void TypeText(string text)
+    {
+        Input.TypeText(text);
+        RunFrame();
+    }
+
+    /// <summary>Turns the mouse wheel over a point.</summary>
+    public void Scroll(float x, float y, float notches)
+    {
+        Input.PointerMove(0, new Vector2(x, y));
+        Input.Scroll(new Vector2(0, notches));
+        RunFrame();
+    }
+
+    /// <summary>Puts a finger on the joystick's centre and drags it to the given axes (two frames); the finger stays down.</summary>
+    public void MoveJoystick(Joystick joystick, Vector2 axis, int finger = 1)
+    {
+        var c = CentreOf(joystick.gameObject);
+        var p = c + axis * joystick.PixelRadius;
+        if (!_joystickFingers.Contains(finger))
+        {
+            _joystickFingers.Add(finger);
+            TouchDown(c.X, c.Y, finger);
+        }
+        TouchMove(p.X, p.Y, finger);
+    }
+
+    /// <summary>Lifts the finger that <see cref="MoveJoystick"/> put down.</summary>
+    public void ReleaseJoystick(Joystick joystick, int finger = 1)
+    {
+        _joystickFingers.Remove(finger);
+        var c = CentreOf(joystick.gameObject);
+        TouchUp(c.X, c.Y, finger);
+    }
+
+    private readonly HashSet<int> _joystickFingers = [];
+
     public GameObject? Find(string name) =>
         Scene.AllObjects().FirstOrDefault(o => o.name == name);
 
@@ -100,7 +233,8 @@ public sealed class HeadlessHost : IDisposable
 /// </summary>
 public static class EngineSetup
 {
-    private static readonly List<Action<GameEngine>> Steps = [];
+    // Input and the interface come first, so the game's own steps find them.
+    private static readonly List<Action<GameEngine>> Steps = [StandardServices.Install];
 
     public static IReadOnlyList<Action<GameEngine>> All => Steps;
 

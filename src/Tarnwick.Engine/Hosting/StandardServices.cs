@@ -1,0 +1,26 @@
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Hosting;
+
+/// <summary>The services every engine gets, whichever host runs it: input and the interface.</summary>
+public static class StandardServices
+{
+    public static void Install(GameEngine engine)
+    {
+        if (engine.TryService<InterfaceSystem>() != null)
+            return;
+        var input = new InputSystem();
+        var ui = new InterfaceSystem(input);
+        engine.AddService(input);
+        engine.AddService(ui);
+        // Layout first so the pointer hits what is on screen, then the queued input, then typing into the
+        // field that input may just have focused.
+        engine.FrameStarting += () =>
+        {
+            ui.BeginFrame();
+            input.BeginFrame(engine.Time.UnscaledDeltaTime);
+            ui.AfterInput();
+        };
+    }
+}

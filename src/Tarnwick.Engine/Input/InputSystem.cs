@@ -1,0 +1,416 @@
+using System.Numerics;
+using System.Text;
+
+namespace Tarnwick.Engine.Input;
+
+/// <summary>The keys the game and the interface read. The window maps its own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Escape, Enter, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Held,
+    Ended,
+}
+
+/// <summary>One finger on the screen. Positions are pixels from the bottom-left.</summary>
+public readonly record struct Touch(int fingerIndex, Vector2 position, Vector2 startPosition, Vector2 deltaPosition, TouchPhase phase,
+    bool startedOverInterface);
+
+/// <summary>What the interface does with raw pointer input before the game sees it.</summary>
+internal interface IPointerSink
+{
+    void PointerDown(int finger, Vector2 position);
+    void PointerMove(int finger, Vector2 position);
+    void PointerUp(int finger, Vector2 position);
+    void Scroll(Vector2 position, Vector2 delta);
+    bool IsOverInterface(Vector2 position);
+}
+
+/// <summary>
+/// Input of one frame: touches (the mouse is finger 0), keys, typed characters, the wheel, and the
+/// named axes and buttons built on them. A host queues what happened since the last frame through the
+/// feed methods; the engine turns the queue into state and events at the start of the frame, in order.
+/// </summary>
+public sealed class InputSystem
+{
+    /// <summary>Pixels of mouse travel that make one unit of the "Mouse X" and "Mouse Y" axes.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    /// <summary>Units per second the "Horizontal" and "Vertical" axes move towards the keys' value.</summary>
+    public const float AxisSensitivity = 3f;
+
+    private enum RawKind
+    {
+        Down,
+        Move,
+        Up,
+        Scroll,
+        KeyDown,
+        KeyUp,
+        Char,
+    }
+
+    private readonly record struct Raw(RawKind Kind, int Finger, Vector2 Position, Key Key, int Codepoint);
+
+    private sealed class Finger
+    {
+        public int Id;
+        public Vector2 Position, Start, Last;
+        public bool Down, StartedThisFrame, OverInterface;
+    }
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly List<Raw> _queue = [];
+    private readonly List<Raw> _processing = [];
+    private readonly List<Finger> _fingers = [];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
+    private readonly StringBuilder _typed = new();
+    private readonly HashSet<string> _unknownNames = [];
+    private Vector2 _mouse, _mouseAtFrameStart, _mouseDelta;
+    private bool _mouseKnown;
+    private float _horizontal, _vertical;
+    private bool _mouseDown, _mousePressed, _mouseReleased;
+
+    internal IPointerSink? Sink;
+
+    /// <summary>A finger touched the screen (after the interface has seen it).</summary>
+    public event Action<Touch>? TouchStarted;
+
+    /// <summary>Every frame for each finger that stays down, from the frame after it touched.</summary>
+    public event Action<Touch>? TouchHeld;
+
+    public event Action<Touch>? TouchEnded;
+
+    /// <summary>The focused text field takes typed characters and keys away from the game while set.</summary>
+    public Func<bool>? IsTyping;
+
+    /// <summary>Whether the game wants the mouse cursor hidden and held (first-person looking).</summary>
+    public bool cursorLocked;
+
+    // ---- feeding, by the host, between frames ----
+
+    public void PointerDown(int finger, Vector2 position) => _queue.Add(new Raw(RawKind.Down, finger, position, Key.None, 0));
+
+    /// <summary>A finger or the mouse moved; the mouse (finger 0) reports moves while no button is held too.</summary>
+    public void PointerMove(int finger, Vector2 position) => _queue.Add(new Raw(RawKind.Move, finger, position, Key.None, 0));
+
+    public void PointerUp(int finger, Vector2 position) => _queue.Add(new Raw(RawKind.Up, finger, position, Key.None, 0));
+
+    /// <summary>Wheel notches (y positive away from the user) at the mouse position.</summary>
+    public void Scroll(Vector2 delta) => _queue.Add(new Raw(RawKind.Scroll, 0, delta, Key.None, 0));
+
+    public void KeyDown(Key key) => _queue.Add(new Raw(RawKind.KeyDown, 0, default, key, 0));
+
+    public void KeyUp(Key key) => _queue.Add(new Raw(RawKind.KeyUp, 0, default, key, 0));
+
+    /// <summary>A typed character (any script; the platform's input method composes Chinese before it arrives).</summary>
+    public void TypeChar(int codepoint) => _queue.Add(new Raw(RawKind.Char, 0, default, Key.None, codepoint));
+
+    public void TypeText(string text)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = UI.TextLayout.CodepointAt(text, i, out int n);
+            TypeChar(cp);
+            i += n;
+        }
+    }
+
+    // ---- state of the current frame ----
+
+    public Vector2 mousePosition => _mouse;
+    public Vector2 mouseDelta => _mouseDelta;
+    public Vector2 scrollDelta { get; private set; }
+
+    /// <summary>Characters typed since the previous frame, for the focused text field.</summary>
+    public string typedText => _typed.ToString();
+
+    public bool HasTyped => _typed.Length > 0;
+
+    public int touchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in _fingers)
+                n += f.Down ? 1 : 0;
+            return n;
+        }
+    }
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    public bool GetKeyUp(Key key) => _released[(int)key];
+
+    public bool GetMouseButton(int button) => button == 0 && _mouseDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && _mousePressed;
+    public bool GetMouseButtonUp(int button) => button == 0 && _mouseReleased;
+
+    /// <summary>Named buttons: "Jump" (Space), "Cancel" (Escape), "Submit" (Enter), "Fire1" (left mouse).</summary>
+    public bool GetButton(string name) => Button(name, _keys, _mouseDown);
+    public bool GetButtonDown(string name) => Button(name, _pressed, _mousePressed);
+    public bool GetButtonUp(string name) => Button(name, _released, _mouseReleased);
+
+    private bool Button(string name, bool[] keys, bool mouse) => name switch
+    {
+        "Jump" => keys[(int)Key.Space],
+        "Cancel" => keys[(int)Key.Escape],
+        "Submit" => keys[(int)Key.Enter],
+        "Fire1" => mouse,
+        _ => Unknown(name),
+    };
+
+    /// <summary>
+    /// Named axes: "Horizontal" and "Vertical" (A/D, W/S and the arrows, eased towards the keys at
+    /// <see cref="AxisSensitivity"/> per second and snapping to 0 on reversal), "Mouse X" and "Mouse Y"
+    /// (this frame's mouse travel × <see cref="MouseAxisPerPixel"/>).
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => _horizontal,
+        "Vertical" => _vertical,
+        "Mouse X" => _mouseDelta.X * MouseAxisPerPixel,
+        "Mouse Y" => _mouseDelta.Y * MouseAxisPerPixel,
+        _ => UnknownAxis(name),
+    };
+
+    /// <summary>The keys' value without easing: −1, 0 or 1.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
+        "Vertical" => KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
+        _ => GetAxis(name),
+    };
+
+    /// <summary>The movement the keys ask for (WASD or arrows), each axis −1, 0 or 1; zero while a text field has the focus.</summary>
+    public Vector2 KeyMovement => IsTyping?.Invoke() == true
+        ? Vector2.Zero
+        : new Vector2(KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow));
+
+    private float KeyAxis(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
+        (_keys[(int)plus] || _keys[(int)plusAlt] ? 1f : 0f) - (_keys[(int)minus] || _keys[(int)minusAlt] ? 1f : 0f);
+
+    private float UnknownAxis(string name)
+    {
+        Unknown(name);
+        return 0f;
+    }
+
+    private bool Unknown(string name)
+    {
+        if (_unknownNames.Add(name))
+            Log.Warning($"input: no axis or button named '{name}'");
+        return false;
+    }
+
+    public IEnumerable<Touch> Touches()
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Down)
+                yield return MakeTouch(f, f.StartedThisFrame ? TouchPhase.Began : TouchPhase.Held);
+        }
+    }
+
+    /// <summary>Turns what was queued since the last frame into this frame's state and events. The engine calls it as the frame starts.</summary>
+    public void BeginFrame(float unscaledDeltaTime)
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        _typed.Clear();
+        _mousePressed = _mouseReleased = false;
+        scrollDelta = Vector2.Zero;
+        _mouseAtFrameStart = _mouse;
+        foreach (var f in _fingers)
+            f.StartedThisFrame = false;
+
+        // Handlers may queue more (a test host feeding from an event); that waits for the next frame.
+        _processing.Clear();
+        _processing.AddRange(_queue);
+        _queue.Clear();
+        foreach (var e in _processing)
+            Apply(e);
+
+        foreach (var f in _fingers.ToArray())
+        {
+            if (f.Down && !f.StartedThisFrame)
+            {
+                var t = MakeTouch(f, TouchPhase.Held);
+                f.Last = f.Position;
+                Raise(TouchHeld, t);
+            }
+        }
+        _fingers.RemoveAll(static f => !f.Down);
+        _mouseDelta = _mouse - _mouseAtFrameStart;
+        UpdateAxis(ref _horizontal, GetAxisRaw("Horizontal"), unscaledDeltaTime);
+        UpdateAxis(ref _vertical, GetAxisRaw("Vertical"), unscaledDeltaTime);
+    }
+
+    private static void UpdateAxis(ref float value, float target, float dt)
+    {
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(value))
+            value = 0f;
+        float step = AxisSensitivity * dt;
+        value = MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
+    }
+
+    private void Apply(Raw e)
+    {
+        switch (e.Kind)
+        {
+            case RawKind.Down:
+            {
+                var f = FingerOf(e.Finger) ?? AddFinger(e.Finger);
+                if (f.Down)
+                    break;
+                f.Down = true;
+                f.StartedThisFrame = true;
+                f.Position = f.Start = f.Last = e.Position;
+                if (e.Finger == 0)
+                {
+                    MoveMouse(e.Position);
+                    _mouseDown = _mousePressed = true;
+                }
+                Sink?.PointerDown(e.Finger, e.Position);
+                f.OverInterface = Sink?.IsOverInterface(e.Position) ?? false;
+                Raise(TouchStarted, MakeTouch(f, TouchPhase.Began));
+                break;
+            }
+            case RawKind.Move:
+            {
+                if (e.Finger == 0)
+                    MoveMouse(e.Position);
+                var f = FingerOf(e.Finger);
+                if (f is { Down: true })
+                    f.Position = e.Position;
+                Sink?.PointerMove(e.Finger, e.Position);
+                break;
+            }
+            case RawKind.Up:
+            {
+                var f = FingerOf(e.Finger);
+                if (e.Finger == 0)
+                {
+                    MoveMouse(e.Position);
+                    if (_mouseDown)
+                        _mouseReleased = true;
+                    _mouseDown = false;
+                }
+                if (f is not { Down: true })
+                    break;
+                f.Position = e.Position;
+                Sink?.PointerUp(e.Finger, e.Position);
+                var t = MakeTouch(f, TouchPhase.Ended);
+                f.Down = false;
+                Raise(TouchEnded, t);
+                break;
+            }
+            case RawKind.Scroll:
+                scrollDelta += e.Position;
+                Sink?.Scroll(_mouse, e.Position);
+                break;
+            case RawKind.KeyDown:
+                // A key-down for a key already held is the platform's key repeat (backspace held in a text field).
+                _pressed[(int)e.Key] = true;
+                _keys[(int)e.Key] = true;
+                break;
+            case RawKind.KeyUp:
+                if (_keys[(int)e.Key])
+                    _released[(int)e.Key] = true;
+                _keys[(int)e.Key] = false;
+                break;
+            case RawKind.Char:
+                _typed.Append(char.ConvertFromUtf32(e.Codepoint));
+                break;
+        }
+    }
+
+    private void MoveMouse(Vector2 p)
+    {
+        if (!_mouseKnown)
+        {
+            // The first position the window reports is where the mouse was, not a movement.
+            _mouseKnown = true;
+            _mouseAtFrameStart = p;
+        }
+        _mouse = p;
+    }
+
+    private Finger? FingerOf(int id)
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Id == id)
+                return f;
+        }
+        return null;
+    }
+
+    private Finger AddFinger(int id)
+    {
+        var f = new Finger { Id = id };
+        _fingers.Add(f);
+        return f;
+    }
+
+    private static Touch MakeTouch(Finger f, TouchPhase phase) =>
+        new(f.Id, f.Position, f.Start, f.Position - f.Last, phase, f.OverInterface);
+
+    private static void Raise(Action<Touch>? handlers, Touch t)
+    {
+        if (handlers is null)
+            return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Touch>)h)(t);
+            }
+            catch (Exception e)
+            {
+                Log.Error("touch handler", e);
+            }
+        }
+    }
+
+    /// <summary>The input of the running engine.</summary>
+    public static InputSystem? Current => GameEngine.HasCurrent ? GameEngine.Current.TryService<InputSystem>() : null;
+}
+
+/// <summary>Shortcut to the running engine's input, for components.</summary>
+public static class GameInput
+{
+    private static InputSystem Current => GameEngine.Current.Service<InputSystem>();
+
+    public static float GetAxis(string name) => Current.GetAxis(name);
+    public static float GetAxisRaw(string name) => Current.GetAxisRaw(name);
+    public static bool GetButton(string name) => Current.GetButton(name);
+    public static bool GetButtonDown(string name) => Current.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => Current.GetButtonUp(name);
+    public static bool GetKey(Key key) => Current.GetKey(key);
+    public static bool GetKeyDown(Key key) => Current.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => Current.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => Current.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => Current.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => Current.GetMouseButtonUp(button);
+    public static Vector2 mousePosition => Current.mousePosition;
+    public static int touchCount => Current.touchCount;
+
+    public static bool cursorLocked
+    {
+        get => Current.cursorLocked;
+        set => Current.cursorLocked = value;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tarnwick.Engine.Imaging;
+
+namespace Tarnwick.Engine.UI;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit is one pixel.</summary>
+    ConstantPixelSize,
+
+    /// <summary>Units are scaled so the reference resolution fills the screen (see <see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// The root of an interface tree drawn over the scene. It covers the screen and scales its units from a
+/// reference resolution, so screens are laid out once for 1280 × 720 and look the same at other sizes.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1280, 720);
+
+    /// <summary>0 follows the width, 1 the height; values between blend the two on a logarithmic scale.</summary>
+    public float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Canvases with a higher order are drawn later, on top, and hit first.</summary>
+    public int sortingOrder;
+
+    /// <summary>Pixels per canvas unit at the current screen size.</summary>
+    public float scaleFactor { get; private set; } = 1f;
+
+    protected internal override void OnCreate()
+    {
+        RectTransform.Of(gameObject);
+        InterfaceSystem.Current?.Register(this);
+        Fit(InterfaceSystem.Current?.ScreenSize ?? referenceResolution);
+    }
+
+    protected internal override void OnDestroyed() => InterfaceSystem.Current?.Unregister(this);
+
+    public static float ScaleFor(CanvasScaleMode mode, Vector2 reference, float match, Vector2 screen)
+    {
+        if (mode == CanvasScaleMode.ConstantPixelSize || reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
+            return 1f;
+        float logW = MathF.Log2(screen.X / reference.X);
+        float logH = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
+    }
+
+    /// <summary>Covers a screen of the given pixel size: the transform sits at its centre with the scale factor.</summary>
+    internal void Fit(Vector2 screen)
+    {
+        scaleFactor = ScaleFor(scaleMode, referenceResolution, matchWidthOrHeight, screen);
+        var rt = RectTransform.Of(gameObject);
+        if (rt.parentRect != null)
+            return; // a nested canvas is laid out like any other element
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = screen / scaleFactor;
+        rt.anchoredPosition = screen * 0.5f;
+        transform.localScale = new Vector3(scaleFactor, scaleFactor, 1f);
+    }
+}
+
+/// <summary>
+/// Fades a whole subtree: its alpha multiplies the colours of every widget below, and it can make the
+/// subtree ignore the pointer or refuse interaction.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+}
+
+/// <summary>
+/// The dissolve effect of an interface subtree, with a factor from 0 (no effect) to 1 (fully
+/// dissolved). The window fades the subtree by it; <see cref="Play"/> runs the factor up to 1.
+/// </summary>
+public sealed class Dissolve : Component
+{
+    public float factor;
+
+    /// <summary>Seconds a <see cref="Play"/> takes.</summary>
+    public float duration = 1.5f;
+
+    public bool isPlaying { get; private set; }
+
+    public void Play()
+    {
+        isPlaying = true;
+        factor = 0f;
+    }
+
+    public void Stop() => isPlaying = false;
+
+    protected internal override void OnFrame()
+    {
+        if (!isPlaying)
+            return;
+        factor = duration <= 0f ? 1f : MathF.Min(1f, factor + Time.deltaTime / duration);
+        if (factor >= 1f)
+            isPlaying = false;
+    }
+
+    /// <summary>How much of the subtree's colour is left.</summary>
+    public float Opacity => 1f - Math.Clamp(factor, 0f, 1f);
+}
+
+/// <summary>Clips the drawing and the pointer hits of its subtree to its own rectangle (scroll views use it).</summary>
+public sealed class RectMask : Component
+{
+}
+
+/// <summary>A drawn widget: a colour, and whether the pointer hits it.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+
+    /// <summary>Whether pointer events stop here. A fully transparent colour still catches the pointer.</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>The colour multiplier of a button or other control driving this graphic (pressed, disabled).</summary>
+    public Color stateTint { get; internal set; } = Color.White;
+
+    public RectTransform rectTransform => RectTransform.Of(gameObject);
+
+    protected internal override void OnCreate() => RectTransform.Of(gameObject);
+}
+
+/// <summary>A picture, or a plain rectangle of colour when it has none.</summary>
+public sealed class Image : Graphic
+{
+    public Picture? sprite;
+
+    /// <summary>Keep the picture's proportions inside the rectangle instead of stretching it.</summary>
+    public bool preserveAspect;
+}
+
+public enum TextOverflow
+{
+    /// <summary>Long lines break at spaces (or between any two CJK characters).</summary>
+    Wrap,
+
+    /// <summary>Lines run past the rectangle.</summary>
+    Overflow,
+}
+
+/// <summary>A label. "\n" breaks lines; long lines wrap inside the rectangle unless told otherwise.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public int fontSize = 14;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public TextOverflow horizontalOverflow = TextOverflow.Wrap;
+    public float lineSpacing = 1f;
+
+    public Text() => color = new Color(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Width and height the text wants at its font size, in canvas units, without wrapping.</summary>
+    public Vector2 preferredSize => TextLayout.Measure(text, fontSize, FontMetrics.Current, lineSpacing);
+}

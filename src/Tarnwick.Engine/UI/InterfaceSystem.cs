@@ -1,0 +1,464 @@
+using System.Numerics;
+using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Input;
+
+namespace Tarnwick.Engine.UI;
+
+public enum DrawKind : byte
+{
+    /// <summary>A rectangle of colour.</summary>
+    Fill,
+
+    /// <summary>A picture stretched over the rectangle, tinted by the colour.</summary>
+    Picture,
+
+    /// <summary>Text laid out in the rectangle (see <see cref="TextLayout"/>).</summary>
+    Text,
+}
+
+/// <summary>
+/// One thing for the window to draw. Rectangles are screen pixels from the bottom-left; font sizes are
+/// pixels. <see cref="Clip"/> is the scissor rectangle (the whole screen when nothing clips).
+/// </summary>
+public readonly record struct InterfaceDrawCommand(
+    DrawKind Kind, Rect Rect, Color Color, Rect Clip, Picture? Picture = null, string? Text = null, float FontSize = 0,
+    TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f);
+
+/// <summary>
+/// The interface of the running engine: the canvases and their layout, the pointer routed to the
+/// topmost widget under it, the focused text field, what to draw this frame (retained widgets and the
+/// immediate-mode pass) and the font measures.
+/// </summary>
+/// <remarks>
+/// Draw order is hierarchy order: a parent under its children, later siblings over earlier ones, and
+/// canvases by <see cref="Canvas.sortingOrder"/>. The pointer hits the last-drawn graphic under it whose
+/// <see cref="Graphic.raycastTarget"/> is set and that is not inside a group that is hidden, fully
+/// faded, dissolved away or set not to block the pointer. Notifications go to the first object from the
+/// hit upwards that handles them (every handling component of that object gets them).
+/// </remarks>
+public sealed class InterfaceSystem : IPointerSink
+{
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly struct Entry(Graphic graphic, Rect rect, Rect clip, float alpha, bool hits, Vector2 scale)
+    {
+        public readonly Graphic Graphic = graphic;
+        public readonly Rect Rect = rect;
+        public readonly Rect Clip = clip;
+        public readonly float Alpha = alpha;
+        public readonly bool Hits = hits;
+        public readonly Vector2 Scale = scale;
+    }
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sorted = [];
+    private readonly List<Entry> _entries = [];
+    private readonly List<InterfaceDrawCommand> _draw = [];
+    private readonly Dictionary<int, PointerEventData> _pointers = [];
+    private readonly List<GameObject> _chain = [];
+    private bool _dirty = true;
+
+    public InterfaceSystem(InputSystem? input = null)
+    {
+        Input = input;
+        if (input != null)
+        {
+            input.Sink = this;
+            input.IsTyping = () => FocusedField != null;
+        }
+    }
+
+    public InputSystem? Input { get; }
+
+    /// <summary>Size of the screen in pixels; the window sets it every frame, the test host keeps 1280 × 720 unless told.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public IFontMetrics Metrics { get; set; } = FixedFontMetrics.Instance;
+
+    /// <summary>The text field that has the focus and receives typed characters, if any.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    /// <summary>What the immediate-mode pass asked for this frame, in the order asked.</summary>
+    public List<InterfaceDrawCommand> GuiCommands { get; } = [];
+
+    /// <summary>The plain styles of the immediate-mode pass.</summary>
+    public GuiSkin Skin { get; } = new();
+
+    public static InterfaceSystem? Current => GameEngine.HasCurrent ? GameEngine.Current.TryService<InterfaceSystem>() : null;
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+            _canvases.Add(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _dirty = true;
+    }
+
+    /// <summary>Called as a frame starts, before input: the immediate-mode list is emptied and the layout brought up to date.</summary>
+    public void BeginFrame()
+    {
+        GuiCommands.Clear();
+        Refresh();
+    }
+
+    /// <summary>Called after input has been turned into events: typed characters and editing keys go to the focused field.</summary>
+    public void AfterInput()
+    {
+        var field = FocusedField;
+        if (field is null)
+            return;
+        if (!field.isActiveAndEnabled || !field.interactable)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (Input is null)
+            return;
+        if (Input.HasTyped)
+            field.Insert(Input.typedText);
+        if (Input.GetKeyDown(Key.Backspace))
+            field.Backspace();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
+            SetFocus(null);
+    }
+
+    /// <summary>Gives a text field the focus (or takes it away with null); the field that loses it ends its edit.</summary>
+    public void SetFocus(InputField? field)
+    {
+        if (FocusedField == field)
+            return;
+        var old = FocusedField;
+        FocusedField = field;
+        old?.FocusLost();
+        field?.FocusGained();
+    }
+
+    /// <summary>Lays every canvas out again and collects its visible graphics; cheap enough to run whenever something changed.</summary>
+    public void Refresh()
+    {
+        _entries.Clear();
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is null)
+                _sorted.Add(c);
+        }
+        // Stable by registration order within one sorting order.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].sortingOrder > c.sortingOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = c;
+        }
+        var screen = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
+        foreach (var c in _sorted)
+        {
+            c.Fit(ScreenSize);
+            Visit(c.transform, Vector2.Zero, Vector2.One, 1f, true, screen);
+        }
+        _dirty = false;
+    }
+
+    private void Visit(Transform t, Vector2 parentPivot, Vector2 parentScale, float alpha, bool hits, Rect clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed)
+            return;
+        var rt = go.GetComponent<RectTransform>();
+        rt?.Sync();
+        var components = go.Components;
+        if (rt != null)
+        {
+            // A container sizes itself before its rectangle is read (a scroll list's content).
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is LayoutGroup l && l.enabled)
+                    l.Arrange(rt);
+            }
+        }
+        var lp = t.localPosition;
+        var pivot = parentPivot + parentScale * new Vector2(lp.X, lp.Y);
+        var scale = parentScale * new Vector2(t.localScale.X, t.localScale.Y);
+        Rect screenRect = rt?.ScreenRectAt(pivot, scale) ?? new Rect(pivot.X, pivot.Y, 0, 0);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup g when g.enabled:
+                    alpha *= g.alpha;
+                    hits &= g.blocksRaycasts;
+                    break;
+                case Dissolve d when d.enabled:
+                    alpha *= d.Opacity;
+                    break;
+                case RectMask m when m.enabled && rt != null:
+                    clip = clip.Intersect(screenRect);
+                    break;
+            }
+        }
+        if (rt != null)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.enabled && !g.IsDestroyed)
+                    _entries.Add(new Entry(g, screenRect, clip, alpha, hits && g.raycastTarget && alpha > 0f, scale));
+            }
+        }
+        for (int i = 0; i < t.childCount; i++)
+            Visit(t.GetChild(i), pivot, scale, alpha, hits, clip);
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>The topmost graphic that catches the pointer at a screen point (pixels from the bottom-left).</summary>
+    public Graphic? Raycast(Vector2 position)
+    {
+        if (_dirty)
+            Refresh();
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Hits && e.Rect.Contains(position) && e.Clip.Contains(position))
+                return e.Graphic;
+        }
+        return null;
+    }
+
+    public bool IsOverInterface(Vector2 position) => Raycast(position) != null;
+
+    /// <summary>Marks the layout as changed, so the next hit test lays out again.</summary>
+    public void Invalidate() => _dirty = true;
+
+    // ---- drawing ----
+
+    /// <summary>The retained widgets to draw this frame, bottom first. The window calls it after the scene.</summary>
+    public IReadOnlyList<InterfaceDrawCommand> BuildDrawList()
+    {
+        Refresh();
+        _draw.Clear();
+        foreach (var e in _entries)
+        {
+            if (e.Alpha <= 0f || e.Rect.width <= 0f && e.Rect.height <= 0f)
+                continue;
+            var g = e.Graphic;
+            var tint = g.stateTint;
+            var c = new Color(g.color.R * tint.R, g.color.G * tint.G, g.color.B * tint.B, g.color.A * tint.A * e.Alpha);
+            if (c.A <= 0f)
+                continue;
+            switch (g)
+            {
+                case Image img when img.sprite is { } pic:
+                    _draw.Add(new InterfaceDrawCommand(DrawKind.Picture, img.preserveAspect ? Fit(e.Rect, pic) : e.Rect, c, e.Clip, pic));
+                    break;
+                case Image:
+                    _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip));
+                    break;
+                case Text text when !string.IsNullOrEmpty(text.text):
+                    _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, text.text, text.fontSize * e.Scale.Y,
+                        text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing));
+                    break;
+            }
+        }
+        return _draw;
+    }
+
+    private static Rect Fit(Rect r, Picture pic)
+    {
+        if (pic.Width == 0 || pic.Height == 0)
+            return r;
+        float s = MathF.Min(r.width / pic.Width, r.height / pic.Height);
+        float w = pic.Width * s, h = pic.Height * s;
+        return new Rect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
+    }
+
+    // ---- pointer routing ----
+
+    private PointerEventData Pointer(int finger)
+    {
+        if (!_pointers.TryGetValue(finger, out var p))
+            _pointers[finger] = p = new PointerEventData { pointerId = finger };
+        return p;
+    }
+
+    void IPointerSink.PointerDown(int finger, Vector2 position)
+    {
+        var p = Pointer(finger);
+        p.delta = position - p.position;
+        p.position = p.pressPosition = position;
+        p.Down = true;
+        p.dragging = false;
+        p.eligibleForClick = true;
+        var hit = Raycast(position)?.gameObject;
+        p.pointerCurrentRaycast = hit;
+        UpdateHover(p, hit);
+
+        var press = FindHandler<IPointerDownHandler>(hit);
+        var click = FindHandler<IPointerClickHandler>(hit);
+        if (FocusedField != null && (hit is null || !IsInside(hit, FocusedField.gameObject)))
+            SetFocus(null);
+        p.pointerPress = press ?? click;
+        p.ClickTarget = click;
+        p.DragTarget = FindHandler<IDragHandler>(hit);
+        if (press != null)
+            Send<IPointerDownHandler>(press, p, static (h, d) => h.OnPointerDown(d));
+        _dirty = true;
+    }
+
+    void IPointerSink.PointerMove(int finger, Vector2 position)
+    {
+        var p = Pointer(finger);
+        p.delta = position - p.position;
+        p.position = position;
+        if (!p.Down && finger != 0)
+            return;
+        var hit = Raycast(position)?.gameObject;
+        p.pointerCurrentRaycast = hit;
+        UpdateHover(p, hit);
+        if (!p.Down || p.DragTarget is null || p.delta == Vector2.Zero)
+            return;
+        if (!p.dragging)
+        {
+            bool immediate = Has<IDragFromFirstPixel>(p.DragTarget);
+            if (!immediate && Vector2.Distance(position, p.pressPosition) < DragThreshold)
+                return;
+            p.dragging = true;
+            Send<IBeginDragHandler>(p.DragTarget, p, static (h, d) => h.OnBeginDrag(d));
+            if (p.pointerPress != null && p.pointerPress != p.DragTarget)
+            {
+                // The press turned into a drag of something else (a list being scrolled): the button lets go.
+                Send<IPointerUpHandler>(p.pointerPress, p, static (h, d) => h.OnPointerUp(d));
+                p.pointerPress = null;
+            }
+            if (p.DragTarget != p.ClickTarget)
+                p.eligibleForClick = false;
+        }
+        Send<IDragHandler>(p.DragTarget, p, static (h, d) => h.OnDrag(d));
+        _dirty = true;
+    }
+
+    void IPointerSink.PointerUp(int finger, Vector2 position)
+    {
+        var p = Pointer(finger);
+        p.delta = position - p.position;
+        p.position = position;
+        var hit = Raycast(position)?.gameObject;
+        p.pointerCurrentRaycast = hit;
+        var press = p.pointerPress;
+        if (press != null)
+            Send<IPointerUpHandler>(press, p, static (h, d) => h.OnPointerUp(d));
+        var clickHere = FindHandler<IPointerClickHandler>(hit);
+        if (p.eligibleForClick && clickHere != null && clickHere == p.ClickTarget && !p.IsDragOfOther())
+            Send<IPointerClickHandler>(clickHere, p, static (h, d) => h.OnPointerClick(d));
+        if (p.dragging && p.DragTarget != null)
+            Send<IEndDragHandler>(p.DragTarget, p, static (h, d) => h.OnEndDrag(d));
+        p.Down = false;
+        p.dragging = false;
+        p.pointerPress = null;
+        p.ClickTarget = p.DragTarget = null;
+        // A finger that lifts has left the screen; the mouse stays where it is.
+        UpdateHover(p, finger == 0 ? hit : null);
+        _dirty = true;
+    }
+
+    void IPointerSink.Scroll(Vector2 position, Vector2 delta)
+    {
+        var p = Pointer(0);
+        p.position = position;
+        p.scrollDelta = delta;
+        var target = FindHandler<IScrollHandler>(Raycast(position)?.gameObject);
+        if (target != null)
+            Send<IScrollHandler>(target, p, static (h, d) => h.OnScroll(d));
+        p.scrollDelta = Vector2.Zero;
+        _dirty = true;
+    }
+
+    private void UpdateHover(PointerEventData p, GameObject? hit)
+    {
+        _chain.Clear();
+        for (var t = hit?.transform; t != null; t = t.parent)
+            _chain.Add(t.gameObject);
+        for (int i = 0; i < p.Hovered.Count; i++)
+        {
+            var old = p.Hovered[i];
+            if (!_chain.Contains(old))
+                Send<IPointerExitHandler>(old, p, static (h, d) => h.OnPointerExit(d));
+        }
+        for (int i = _chain.Count - 1; i >= 0; i--)
+        {
+            if (!p.Hovered.Contains(_chain[i]))
+                Send<IPointerEnterHandler>(_chain[i], p, static (h, d) => h.OnPointerEnter(d));
+        }
+        p.Hovered.Clear();
+        p.Hovered.AddRange(_chain);
+    }
+
+    private static bool IsInside(GameObject o, GameObject ancestor)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first object from <paramref name="o"/> upwards with an active component of type T.</summary>
+    public static GameObject? FindHandler<T>(GameObject? o) where T : class
+    {
+        for (var t = o?.transform; t != null; t = t.parent)
+        {
+            if (Has<T>(t.gameObject))
+                return t.gameObject;
+        }
+        return null;
+    }
+
+    private static bool Has<T>(GameObject o) where T : class
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is T && cs[i].isActiveAndEnabled)
+                return true;
+        }
+        return false;
+    }
+
+    private static void Send<T>(GameObject o, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is T h && cs[i].isActiveAndEnabled)
+            {
+                try
+                {
+                    call(h, data);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{cs[i]}", e);
+                }
+            }
+        }
+    }
+
+    /// <summary>The pointer state of a finger, for widgets that track a press (a held button).</summary>
+    public PointerEventData PointerState(int finger) => Pointer(finger);
+}
+
+internal static class PointerEventDataExtensions
+{
+    public static bool IsDragOfOther(this PointerEventData p) => p.dragging && p.DragTarget != p.ClickTarget;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Tests.UI;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Tests.Input;
+
+public class JoystickTests
+{
+    private static (UiFixture, Joystick, List<string>) Make()
+    {
+        var ui = new UiFixture();
+        ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var stick = Widgets.Joystick(ui.Canvas, "Joystick", 200);
+        stick.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomLeft, new Vector2(200, 200), new Vector2(50, 50));
+        var log = new List<string>();
+        stick.onMove.AddListener(a => log.Add($"move {a.X:0.##},{a.Y:0.##}"));
+        stick.onMoveEnd.AddListener(() => log.Add("end"));
+        ui.Host.RunFrame();
+        return (ui, stick, log);
+    }
+
+    [Fact]
+    public void DragGivesClampedAxesEveryFrameAndLiftingEndsOnce()
+    {
+        var (ui, stick, log) = Make();
+        using var _ = ui;
+        Assert.Equal(100f, stick.PixelRadius);
+        ui.Host.MoveJoystick(stick, new Vector2(0.5f, 0)); // press at the centre, then half right
+        ui.Host.MoveJoystick(stick, new Vector2(3, 4));    // far outside: held to length 1
+        ui.Host.RunFrame();
+        ui.Host.ReleaseJoystick(stick);
+        ui.Host.RunFrames(3);
+        Assert.Equal(["move 0,0", "move 0.5,0", "move 0.6,0.8", "move 0.6,0.8", "end"], log);
+        Assert.Equal(Vector2.Zero, stick.thumb!.anchoredPosition);
+    }
+
+    [Fact]
+    public void MovementKeysDriveItToo()
+    {
+        var (ui, stick, log) = Make();
+        using var _ = ui;
+        ui.Host.Press(Key.W);
+        ui.Host.Press(Key.D);
+        ui.Host.Release(Key.W);
+        ui.Host.Release(Key.D);
+        ui.Host.RunFrame();
+        Assert.Equal(["move 0,1", "move 0.71,0.71", "move 1,0", "end"], log);
+    }
+
+    [Fact]
+    public void HidingItWhileHeldEndsTheMoveAndSilencesIt()
+    {
+        var (ui, stick, log) = Make();
+        using var _ = ui;
+        ui.Host.MoveJoystick(stick, new Vector2(0, -1));
+        stick.gameObject.SetActive(false);
+        ui.Host.Press(Key.A);
+        Assert.Equal(["move 0,0", "move 0,-1", "end"], log);
+    }
+}
+
+public class TouchAndAxisTests
+{
+    [Fact]
+    public void TouchesStartAreHeldEveryFrameAndEndWithTheirFingerAndStart()
+    {
+        using var ui = new UiFixture();
+        ui.Box("Button", 0, 0, 100, 100);
+        var log = new List<string>();
+        var input = ui.Host.Input;
+        input.TouchStarted += t => log.Add($"start {t.fingerIndex} {t.position} over={t.startedOverInterface}");
+        input.TouchHeld += t => log.Add($"held {t.fingerIndex} {t.position} from {t.startPosition} d={t.deltaPosition}");
+        input.TouchEnded += t => log.Add($"end {t.fingerIndex} {t.position}");
+        ui.Host.TouchDown(900, 100, finger: 3);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(950, 100, finger: 3);
+        input.PointerDown(0, new Vector2(640, 360)); // the mouse over a widget, lifted in the same frame
+        input.PointerUp(0, new Vector2(640, 360));
+        ui.Host.TouchUp(950, 120, finger: 3);
+        Assert.Equal([
+            "start 3 <900, 100> over=False",
+            "held 3 <900, 100> from <900, 100> d=<0, 0>",
+            "held 3 <950, 100> from <900, 100> d=<50, 0>",
+            "start 0 <640, 360> over=True",
+            "end 0 <640, 360>",
+            "end 3 <950, 120>",
+        ], log);
+        Assert.Equal(0, input.touchCount);
+    }
+
+    [Fact]
+    public void NamedButtonsAndEasedAxes()
+    {
+        using var ui = new UiFixture();
+        var host = ui.Host;
+        host.FrameSeconds = 0.1f;
+        host.Press(Key.Space);
+        Assert.True(GameInput.GetButtonDown("Jump"));
+        host.RunFrame();
+        Assert.False(GameInput.GetButtonDown("Jump"));
+        Assert.True(GameInput.GetButton("Jump"));
+        host.Release(Key.Space);
+        Assert.True(GameInput.GetButtonUp("Jump"));
+
+        host.Press(Key.Escape);
+        Assert.True(GameInput.GetButtonDown("Cancel"));
+
+        host.Press(Key.D); // 3 units per second for 0.1 s
+        Assert.Equal(0.3f, GameInput.GetAxis("Horizontal"), 4);
+        host.RunFrames(5);
+        Assert.Equal(1f, GameInput.GetAxis("Horizontal"));
+        host.Release(Key.D);
+        host.Press(Key.LeftArrow); // reversing snaps through zero
+        Assert.Equal(-0.3f, GameInput.GetAxis("Horizontal"), 4);
+        Assert.Equal(-1f, GameInput.GetAxisRaw("Horizontal"));
+
+        host.TouchMove(100, 100);
+        host.TouchMove(130, 80);
+        Assert.Equal(3f, GameInput.GetAxis("Mouse X"), 4);
+        Assert.Equal(-2f, GameInput.GetAxis("Mouse Y"), 4);
+        host.RunFrame();
+        Assert.Equal(0f, GameInput.GetAxis("Mouse X"));
+        Assert.Equal(0f, GameInput.GetAxis("No Such Axis"));
+        Assert.True(Log.Contains(LogLevel.Warning, "No Such Axis"));
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Tests.UI;
+
+public class PointerTests
+{
+    // Two overlapping boxes; "Top" is the later sibling and so drawn over "Under".
+    private static (UiFixture Ui, Image Under, Image Top) Overlap()
+    {
+        var ui = new UiFixture();
+        var under = ui.Box("Under", -50, 0, 200, 100);
+        var top = ui.Box("Top", 50, 0, 200, 100);
+        ui.Host.RunFrame();
+        return (ui, under, top);
+    }
+
+    public static TheoryData<string, string?> HitCases => new()
+    {
+        { "none", "Top" },
+        { "top hidden", "Under" },
+        { "top catches no pointer", "Under" },
+        { "top transparent", "Top" },          // a see-through picture still catches the pointer
+        { "top group faded out", "Under" },
+        { "top group lets the pointer through", "Under" },
+        { "top dissolved", "Under" },
+        { "top behind in hierarchy", "Under" },
+        { "both hidden", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitCases))]
+    public void PointerHitsTheTopmostShownTarget(string change, string? expected)
+    {
+        var (ui, under, top) = Overlap();
+        using var _ = ui;
+        switch (change)
+        {
+            case "top hidden": top.gameObject.SetActive(false); break;
+            case "top catches no pointer": top.raycastTarget = false; break;
+            case "top transparent": top.color = Color.Clear; break;
+            case "top group faded out": top.gameObject.AddComponent<CanvasGroup>(g => g.alpha = 0); break;
+            case "top group lets the pointer through": top.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false); break;
+            case "top dissolved": top.gameObject.AddComponent<Dissolve>(d => d.factor = 1); break;
+            case "top behind in hierarchy": top.transform.SetAsFirstSibling(); break;
+            case "both hidden": ui.Canvas.gameObject.SetActive(false); break;
+        }
+        ui.Host.RunFrame();
+        Assert.Equal(expected, ui.Host.Interface.Raycast(new Vector2(640, 360))?.name);
+        // Outside the overlap only one box is there to hit.
+        Assert.Equal(expected == null ? null : "Under", ui.Host.Interface.Raycast(new Vector2(500, 360))?.name);
+    }
+
+    [Fact]
+    public void HigherCanvasWinsAndAMaskClipsHits()
+    {
+        using var ui = new UiFixture();
+        ui.Box("Low", 0, 0, 100, 100);
+        var high = Widgets.Canvas("High", sortingOrder: 5);
+        var window = Widgets.Element(high, "Window").Place(RectTransform.Anchor.Center, new(40, 40), Vector2.Zero);
+        window.gameObject.AddComponent<RectMask>();
+        ui.Box("Inner", 0, 0, 200, 200, window);
+        ui.Host.RunFrame();
+        Assert.Equal("Inner", ui.Host.Interface.Raycast(new Vector2(640, 360))?.name);
+        Assert.Equal("Low", ui.Host.Interface.Raycast(new Vector2(680, 360))?.name); // Inner is clipped there
+    }
+
+    [Theory]
+    // finger, where the pointer lifts, expected journal
+    [InlineData(0, "A", "A:enter A:down A:up A:click")]
+    [InlineData(0, "B", "A:enter A:down A:exit B:enter A:up")]         // slid off: no click
+    [InlineData(0, "none", "A:enter A:down A:exit A:up")]
+    [InlineData(2, "A", "A:enter A:down A:up A:click A:exit")]         // a lifted finger leaves the screen
+    public void PressReleaseAndClickSequences(int finger, string liftOn, string expected)
+    {
+        using var ui = new UiFixture();
+        var journal = new List<string>();
+        var a = ui.Box("A", -200, 0, 100, 100);
+        var b = ui.Box("B", 200, 0, 100, 100);
+        a.gameObject.AddComponent<PointerRecorder>(r => r.Journal = journal);
+        b.gameObject.AddComponent<PointerRecorder>(r => r.Journal = journal);
+        var at = new Dictionary<string, Vector2> { ["A"] = new(440, 360), ["B"] = new(840, 360), ["none"] = new(640, 100) };
+        ui.Host.TouchDown(440, 360, finger);
+        var lift = at[liftOn];
+        ui.Host.TouchMove(lift.X, lift.Y, finger);
+        ui.Host.TouchUp(lift.X, lift.Y, finger);
+        Assert.Equal(expected, string.Join(" ", journal));
+    }
+
+    [Fact]
+    public void NotificationsBubbleToTheNearestHandlingParent()
+    {
+        using var ui = new UiFixture();
+        var journal = new List<string>();
+        var card = ui.Box("Card", 0, 0, 200, 200);
+        card.gameObject.AddComponent<PointerRecorder>(r => r.Journal = journal);
+        var icon = ui.Box("Icon", 0, 0, 50, 50, card); // catches the pointer but handles nothing
+        ui.Host.Click(icon);
+        Assert.Equal("Card:enter Card:down Card:up Card:click", string.Join(" ", journal));
+    }
+
+    [Fact]
+    public void ButtonClicksOnlyWhileInteractableAndTintsItsStates()
+    {
+        using var ui = new UiFixture();
+        var button = Widgets.Button(ui.Canvas, "Go", "Go");
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        ui.Host.Click(button);
+        Assert.Equal(1, clicks);
+
+        var c = HeadlessHostCentre(button);
+        ui.Host.TouchDown(c.X, c.Y);
+        Assert.Equal(button.pressedColor, ((Image)button.targetGraphic!).stateTint);
+        ui.Host.TouchUp(c.X, c.Y);
+        Assert.Equal(2, clicks);
+
+        button.interactable = false;
+        ui.Host.Click(button);
+        Assert.Equal(2, clicks);
+        Assert.Equal(button.disabledColor, button.targetGraphic.stateTint);
+
+        button.interactable = true;
+        ui.Canvas.gameObject.AddComponent<CanvasGroup>(g => g.interactable = false);
+        ui.Host.Click(button);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void ClickingACoveredWidgetFailsInTheTestHost()
+    {
+        using var ui = new UiFixture();
+        var button = Widgets.Button(ui.Canvas, "Behind", "x");
+        ui.Box("Dialog", 0, 0, 500, 500);
+        ui.Host.RunFrame();
+        var e = Assert.Throws<InvalidOperationException>(() => ui.Host.Click(button));
+        Assert.Contains("Dialog", e.Message);
+    }
+
+    [Fact]
+    public void ToggleFlipsOnClickAndReportsChanges()
+    {
+        using var ui = new UiFixture();
+        var toggle = Widgets.Toggle(ui.Canvas, "Day", "Day");
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        ui.Host.Click(toggle);
+        ui.Host.Click(toggle);
+        toggle.isOn = false; // no change, no report
+        Assert.Equal([true, false], seen);
+        Assert.False(toggle.graphic!.enabled);
+    }
+
+    [Fact]
+    public void DraggingAListScrollsItInsteadOfClickingTheRowUnderTheFinger()
+    {
+        using var ui = new UiFixture();
+        ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var list = Widgets.ScrollList(ui.Canvas, "List", out var content, spacing: 0);
+        list.GetComponent<Image>()!.rectTransform.Place(RectTransform.Anchor.Center, new(300, 200), Vector2.Zero);
+        int clicks = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            var row = Widgets.Button(content, "Row" + i, "Row " + i);
+            row.GetComponent<RectTransform>()!.sizeDelta = new Vector2(0, 50);
+            row.onClick.AddListener(() => clicks++);
+        }
+        ui.Host.RunFrame();
+        Assert.Equal(500, content.size.Y);
+        var row0 = Find(ui, "Row0");
+        Assert.Equal(460, row0.screenRect.yMax, 2); // list top = 360 + 100
+
+        ui.Host.Drag(new Vector2(640, 400), new Vector2(640, 520)); // drag up 120 px
+        Assert.Equal(0, clicks);
+        Assert.Equal(580, row0.screenRect.yMax, 2);
+
+        ui.Host.Drag(new Vector2(640, 300), new Vector2(640, 1000)); // far past the end: held at the bottom
+        Assert.Equal(460 - 200 + 500, row0.screenRect.yMax, 2);
+        Assert.Equal(0f, list.verticalNormalizedPosition, 3);
+
+        ui.Host.Scroll(640, 360, 2); // wheel away from the user: 2 × 30 units back towards the top
+        Assert.Equal(760 - 60, row0.screenRect.yMax, 2);
+
+        ui.Host.Click(Find(ui, "Row5"));
+        Assert.Equal(1, clicks);
+    }
+
+    private static RectTransform Find(UiFixture ui, string name) => ui.Host.Find(name)!.GetComponent<RectTransform>()!;
+
+    private static Vector2 HeadlessHostCentre(Component c) => Hosting.HeadlessHost.CentreOf(c.gameObject);
+}

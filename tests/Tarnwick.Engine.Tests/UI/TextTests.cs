@@ -1,0 +1,89 @@
+using System.Numerics;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Tests.UI;
+
+public class TextTests
+{
+    [Theory]
+    // The fixed model: Latin 0.55 × size, CJK 1.0 ×, lines 1.2 × apart.
+    [InlineData("abc", 20, 33, 24)]
+    [InlineData("中文", 20, 40, 24)]
+    [InlineData("Hi 你好", 10, 36.5, 12)]
+    [InlineData("ab\nlonger", 10, 33, 24)]
+    [InlineData("", 10, 0, 12)]
+    public void ImmediateModeMeasuresWithTheFontMetrics(string text, int size, float w, float h)
+    {
+        using var ui = new UiFixture();
+        var measured = Gui.CalcSize(text, new GuiStyle { fontSize = size });
+        Assert.Equal(w, measured.X, 3);
+        Assert.Equal(h, measured.Y, 3);
+    }
+
+    [Fact]
+    public void PlainLabelStyleUsesTheDefaultSizeAndLabelsAreRecordedFromTheTop()
+    {
+        using var ui = new UiFixture();
+        Assert.Equal(new Vector2(4 * 0.55f * GuiStyle.DefaultFontSize, 1.2f * GuiStyle.DefaultFontSize), Gui.skin.label.CalcSize("name"));
+        var recorder = new GameObject("Label").AddComponent<LabelDrawer>();
+        ui.Host.RunFrame();
+        var cmd = Assert.Single(ui.Host.Interface.GuiCommands);
+        Assert.Equal(new Rect(100, 720 - 10 - 30, 200, 30), cmd.Rect);
+        Assert.Equal(("Zed", 18f, Color.Cyan), (cmd.Text, cmd.FontSize, cmd.Color));
+        ui.Host.RunFrame(); // one frame's labels only
+        Assert.Single(ui.Host.Interface.GuiCommands);
+    }
+
+    private sealed class LabelDrawer : Component
+    {
+        protected internal override void OnInterface() =>
+            Gui.Label(new Rect(100, 10, 200, 30), "Zed", new GuiStyle { fontSize = 18, normal = { textColor = Color.Cyan } });
+    }
+
+    [Theory]
+    // width in characters of 10 px (5.5 px Latin, 10 px CJK); "|" separates the expected lines
+    [InlineData("one two three", 100, "one two three")]
+    [InlineData("one two three", 50, "one two|three")]
+    [InlineData("one two three", 30, "one|two|three")]
+    [InlineData("abcdefghij", 30, "abcde|fghij")]        // a word longer than the line breaks inside
+    [InlineData("你好世界朋友", 35, "你好世|界朋友")]         // CJK breaks between any two characters
+    [InlineData("go 回家了", 40, "go 回家|了")]
+    [InlineData("a\n\nb", 100, "a||b")]
+    public void WrappingBreaksAtSpacesBetweenWideCharactersAndAtNewlines(string text, float width, string expected)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Break(text, 10, width, FixedFontMetrics.Instance, lines);
+        Assert.Equal(expected, string.Join("|", lines.Select(l => text.Substring(l.Start, l.Length))));
+        Assert.All(lines, l => Assert.True(l.Width <= width + 0.01f || l.Length == 1));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 76)]
+    [InlineData(TextAnchor.MiddleCenter, 40, 38)]
+    [InlineData(TextAnchor.LowerRight, 80, 0)]
+    public void LinesArePlacedByTheNineWayAlignment(TextAnchor align, float x, float secondLineBottom)
+    {
+        // A 100 × 100 box at the origin, two lines of 12 px, the second 20 px wide.
+        var origin = TextLayout.LineOrigin(new Rect(0, 0, 100, 100), align, 1, 2, 20, 12);
+        Assert.Equal(new Vector2(x, secondLineBottom), origin);
+    }
+
+    [Fact]
+    public void RetainedTextAndDissolveReachTheDrawList()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var panel = ui.Box("Panel", 0, 0, 200, 100);
+        var label = Widgets.Label(panel, "Caption", "你好 Tarnwick", 20);
+        var fade = panel.gameObject.AddComponent<Dissolve>(d => d.duration = 1f);
+        fade.Play();
+        ui.Host.FrameSeconds = 0.25f;
+        ui.Host.RunFrame();
+        var list = ui.Host.Interface.BuildDrawList();
+        var text = list.Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal(("你好 Tarnwick", 30f, TextAnchor.MiddleCenter), (text.Text, text.FontSize, text.Alignment)); // 20 units at scale 1.5
+        Assert.Equal(label.color.A * 0.75f, text.Color.A, 3);
+        ui.Host.RunFrames(3);
+        Assert.False(fade.isPlaying);
+        Assert.Empty(ui.Host.Interface.BuildDrawList());
+    }
+}
