@@ -30,15 +30,38 @@ public sealed class StoragedScene
     {
         DirToSave = StorageManager.StoragedFileDir + "/" + Guid.NewGuid().ToString("D");
         Directory.CreateDirectory(DirToSave);
-        Name = newname;
-        AllTerrainData = new TerrainScene { EditPerChunk = difficulty };
-        progress?.Generating(AllTerrainData);
-        generate(AllTerrainData);
-        Player = new PlayerInfo();
-        progress?.Writing();
-        SaveChunks(AllTerrainData.Chunks ?? throw new InvalidOperationException("the terrain produced no chunks"));
-        SavePlayer(Player);
-        progress?.Done();
+        try
+        {
+            Name = newname;
+            AllTerrainData = new TerrainScene { EditPerChunk = difficulty };
+            progress?.Generating(AllTerrainData);
+            generate(AllTerrainData);
+            Player = new PlayerInfo();
+            progress?.Writing();
+            SaveChunks(AllTerrainData.Chunks ?? throw new InvalidOperationException("the terrain produced no chunks"));
+            SavePlayer(Player);
+            progress?.Done();
+        }
+        catch
+        {
+            // A half-made island would show in the list and fail to open: take it away again.
+            TryDeleteDirectory(DirToSave);
+            throw;
+        }
+    }
+
+    private static void TryDeleteDirectory(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Opens the island in <paramref name="file"/>; fails with the underlying error if its terrain or player cannot be read.</summary>

@@ -164,8 +164,9 @@ public class StoragedSceneTests : StoreDirectory
     }
 
     [Fact]
-    public void Creation_without_loaded_noise_stamps_fails_before_generating()
+    public void A_failed_creation_leaves_no_half_made_island()
     {
         Assert.Throws<InvalidOperationException>(() => new StoragedScene("No stamps", 10));
+        Assert.Empty(StorageManager.AllStoragedSceneFiles);
     }
 }
