@@ -42,6 +42,7 @@ internal sealed class DesktopApp
             setup(engine);
         var ui = engine.Service<InterfaceSystem>();
         ui.Metrics = host.FontMetrics;
+        engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
         var input = new WindowInput();
         var script = _options.Script is { } s ? new ScriptedInput(s) : null;
 

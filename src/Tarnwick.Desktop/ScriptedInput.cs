@@ -11,7 +11,8 @@ namespace Tarnwick.Desktop;
 /// <c>--script "click:Name@10; tap:100,200@20; key:Space@30; type:你好@40; print:Name@50"</c>.
 /// Each step runs at the start of its frame: <c>click</c> presses the centre of the named widget and lifts a
 /// frame later, <c>tap</c> does the same at a point (pixels from the bottom-left), <c>key</c> presses and
-/// releases a key, <c>type</c> types text, <c>print</c> writes the widget's state to standard output.
+/// releases a key, <c>type</c> types text, <c>print</c> writes the widget's state to standard output, and
+/// <c>read:X,Y,W,H</c> reads that screen rectangle at the end of the frame and prints what it holds.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -28,8 +29,8 @@ internal sealed class ScriptedInput
             if (colon <= 0 || at < colon || !long.TryParse(raw[(at + 1)..].Replace("frame", ""), out long frame) || frame < 1)
                 throw new ArgumentException($"--script step '{raw}' is not VERB:ARGUMENT@FRAME");
             var verb = raw[..colon];
-            if (verb is not ("click" or "tap" or "key" or "type" or "print"))
-                throw new ArgumentException($"--script knows click, tap, key, type and print, not '{verb}'");
+            if (verb is not ("click" or "tap" or "key" or "type" or "print" or "read"))
+                throw new ArgumentException($"--script knows click, tap, key, type, print and read, not '{verb}'");
             _steps.Add(new Step(frame, verb, raw[(colon + 1)..at]));
         }
     }
@@ -66,6 +67,10 @@ internal sealed class ScriptedInput
                 break;
             case "print":
                 Console.WriteLine(Describe(s.Argument, engine));
+                break;
+            case "read":
+                var n = s.Argument.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                new GameObject("ScreenProbe").AddComponent<ScreenProbe>(p => p.Area = new Rect(n[0], n[1], n[2], n[3]));
                 break;
         }
     }
@@ -114,5 +119,32 @@ internal sealed class ScriptedInput
         if (o.GetComponent<InputField>() is { } field)
             parts.Add($"field=\"{field.text}\"");
         return $"widget {name}: {string.Join(" ", parts)}";
+    }
+}
+
+/// <summary>Reads a screen rectangle once the frame is drawn and prints its size and colours.</summary>
+internal sealed class ScreenProbe : Component
+{
+    public Rect Area;
+
+    protected override void OnFirstFrame() => StartRoutine(Read());
+
+    private System.Collections.IEnumerator Read()
+    {
+        yield return WaitEndOfFrame.Instance;
+        var picture = Tarnwick.Engine.Rendering.ScreenCapture.ReadPixels(Area);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel(x, y);
+                colours.Add(c.R8 << 16 | c.G8 << 8 | c.B8);
+            }
+        }
+        string Hex(int x, int y) => picture.Width == 0 ? "-" : $"#{picture.GetPixel(x, y).R8:X2}{picture.GetPixel(x, y).G8:X2}{picture.GetPixel(x, y).B8:X2}";
+        Console.WriteLine($"read {Area}: picture {picture.Width}x{picture.Height} colours {colours.Count} " +
+                          $"lower-left {Hex(0, 0)} upper-right {Hex(picture.Width - 1, picture.Height - 1)}");
+        GameObject.Destroy(gameObject);
     }
 }
