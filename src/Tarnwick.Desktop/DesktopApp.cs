@@ -3,6 +3,8 @@ using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop;
 
@@ -30,14 +32,19 @@ internal sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
 
-        var font = new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
-            CollectCodepoints(), baseSize: 48);
+        var font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
+            CollectCodepoints(), baseSize: 48));
         var host = new WindowHost(font);
         var clock = new SystemClock();
         var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         var engine = new GameEngine(clock, prefs, host);
         foreach (var setup in EngineSetup.All)
             setup(engine);
+        var ui = engine.Service<InterfaceSystem>();
+        ui.Metrics = host.FontMetrics;
+        engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
+        var input = new WindowInput();
+        var script = _options.Script is { } s ? new ScriptedInput(s) : null;
 
         string scene = _options.Scene ?? (SceneLoader.IsRegistered("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
         if (!SceneLoader.IsRegistered(scene))
@@ -73,6 +80,9 @@ internal sealed class DesktopApp
             last = now;
             if (frame == 1)
                 dt = 1f / 60f;
+            ui.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            input.Poll(engine.Service<InputSystem>());
+            script?.BeforeFrame(frame, engine);
             engine.RunFrame(dt);
             if (frame > 1)
                 stats.Add(dt);
@@ -108,6 +118,8 @@ internal sealed class DesktopApp
         }
         foreach (var rune in "塔恩威克岛".EnumerateRunes())
             set.Add(rune.Value);
+        // Names typed through an input method are drawn without a rebuild of the atlas when they use common characters.
+        set.UnionWith(FontSet.CommonHanzi());
         Log.Debug($"collected {set.Count} characters from the text assets in {watch.ElapsedMilliseconds} ms");
         return set;
     }

@@ -8,11 +8,12 @@ try
     cli.ApplyEngineOptions();
     var options = WindowOptions.From(cli);
     EngineSetup.Add(static _ => SceneLoader.Register(WindowHost.PlaceholderScene, static _ => { }));
+    EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.GalleryScene.Register());
     return new DesktopApp(options).Run();
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"tarnwick: {e.Message}");
-    Console.Error.WriteLine("usage: tarnwick [--size WxH] [--fullscreen] [--data-dir DIR] [--lang N|LOCALE] [--scene NAME] [--frames N] [--screenshot FILE] [--stats]");
+    Console.Error.WriteLine("usage: tarnwick [--size WxH] [--fullscreen] [--data-dir DIR] [--lang N|LOCALE] [--scene NAME] [--frames N] [--screenshot FILE] [--stats] [--script STEPS]");
     return 2;
 }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop;
 
@@ -10,9 +11,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public const string PlaceholderScene = "Placeholder";
 
     private readonly PlaceholderView _placeholder = new();
-    private readonly FontAtlas _font;
+    private readonly FontSet _fonts;
+    private readonly InterfaceRenderer _interface;
 
-    public WindowHost(FontAtlas font) => _font = font;
+    public WindowHost(FontSet fonts)
+    {
+        _fonts = fonts;
+        _interface = new InterfaceRenderer(fonts);
+    }
+
+    /// <summary>The real font's measures, for the engine's text layout.</summary>
+    public IFontMetrics FontMetrics => _interface.Metrics;
 
     /// <summary>Called between the interface pass and the swap, while the frame can still be read.</summary>
     public Action? BeforePresent { get; set; }
@@ -21,12 +30,20 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         Raylib.BeginDrawing();
         if (engine.Scene.Name == PlaceholderScene)
-            _placeholder.Draw(_font, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Time.UnscaledTime);
+            _placeholder.Draw(_fonts.Current, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Time.UnscaledTime);
         else
             Raylib.ClearBackground(PlaceholderView.Sky);
+        if (engine.TryService<InterfaceSystem>() is { } ui)
+            _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    public void DrawInterface(GameEngine engine) => Rlgl.DrawRenderBatchActive();
+    public void DrawInterface(GameEngine engine)
+    {
+        if (engine.TryService<InterfaceSystem>() is { } ui)
+            _interface.Draw(ui.GuiCommands, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _interface.EndFrame();
+        Rlgl.DrawRenderBatchActive();
+    }
 
     public void Present(GameEngine engine)
     {
@@ -34,5 +51,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.EndDrawing();
     }
 
-    public void Dispose() => _placeholder.Dispose();
+    public void Dispose()
+    {
+        _interface.Dispose();
+        _placeholder.Dispose();
+    }
 }

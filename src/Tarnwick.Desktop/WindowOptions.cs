@@ -18,6 +18,9 @@ public sealed record WindowOptions
     public string? Scene { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
+    public string? Script { get; init; }
+
     public static WindowOptions From(CommandLine cli)
     {
         var options = new WindowOptions
@@ -27,6 +30,7 @@ public sealed record WindowOptions
             Screenshot = cli.Get("screenshot"),
             Scene = cli.Get("scene"),
             Stats = cli.Has("stats"),
+            Script = cli.Get("script"),
         };
         if (cli.Get("size") is { } size)
         {

@@ -12,15 +12,24 @@ namespace Tarnwick.Desktop.Rendering;
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private readonly List<IntPtr> _ownedGlyphBuffers = [];
+    private readonly Dictionary<int, int> _index = [];
 
     public Font Font { get; private set; }
     public int BaseSize { get; }
+    public string LatinPath { get; }
+    public string CjkPath { get; }
+
+    /// <summary>The characters asked for beyond the built-in Latin set (a rebuilt atlas starts from these).</summary>
+    public HashSet<int> Requested { get; }
     public int GlyphCount { get; private set; }
     public double BuildMilliseconds { get; private set; }
 
     public FontAtlas(string latinFontPath, string cjkFontPath, IEnumerable<int> extraCodepoints, int baseSize)
     {
         BaseSize = baseSize;
+        LatinPath = latinFontPath;
+        CjkPath = cjkFontPath;
+        Requested = [.. extraCodepoints];
         var watch = Stopwatch.StartNew();
         var latin = new SortedSet<int>();
         for (int c = 32; c < 127; c++)
@@ -30,7 +39,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         foreach (int c in "·…—–‘’“”•×÷←→↑↓★☆♥")
             latin.Add(c);
         var cjk = new SortedSet<int>();
-        foreach (int c in extraCodepoints)
+        foreach (int c in Requested)
         {
             if (c < 32 || latin.Contains(c))
                 continue;
@@ -81,9 +90,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             Glyphs = glyphs,
         };
         GlyphCount = merged.Count;
+        for (int i = 0; i < merged.Count; i++)
+            _index[merged[i].Value] = i;
         BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"font atlas: {merged.Count} glyphs at {baseSize} px, {texture.Width}x{texture.Height}, built in {BuildMilliseconds:F0} ms");
     }
+
+    /// <summary>Index of a character's glyph, or -1 when the atlas lacks it (raylib's own lookup scans every glyph).</summary>
+    public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : -1;
 
     /// <summary>Characters from CJK blocks, which only the fallback font draws.</summary>
     public static bool IsCjk(int c) =>

@@ -28,6 +28,15 @@ public sealed class Picture
         Pixels = pixels;
     }
 
+    /// <summary>
+    /// Grows with every <see cref="Apply"/>. The window keeps a texture per picture and uploads it again
+    /// when this changes, so code that edits <see cref="Pixels"/> or calls <see cref="SetPixel"/> calls Apply after.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>Marks the pixels as changed, so what draws the picture picks the change up.</summary>
+    public void Apply() => Version++;
+
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Engine.Input;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Turns the window's mouse, wheel, keys and typed characters into the engine's input queue, once per
+/// frame before the frame runs. The mouse is finger 0; positions become pixels from the bottom-left.
+/// </summary>
+internal sealed class WindowInput
+{
+    private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+
+    private Vector2 _lastMouse = new(float.NaN);
+    private bool _cursorDisabled;
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++)
+            list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++)
+            list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (int i = 0; i < 12; i++)
+            list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow), (KeyboardKey.Left, Key.LeftArrow),
+            (KeyboardKey.Right, Key.RightArrow),
+        ]);
+        return list.ToArray();
+    }
+
+    /// <summary>Converts a window position (top-left origin, window units) to engine pixels.</summary>
+    public static Vector2 ToEngine(Vector2 window)
+    {
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return new Vector2(window.X * sx, Raylib.GetRenderHeight() - window.Y * sy);
+    }
+
+    public void Poll(InputSystem input)
+    {
+        var mouse = ToEngine(Raylib.GetMousePosition());
+        if (mouse != _lastMouse)
+        {
+            input.PointerMove(0, mouse);
+            _lastMouse = mouse;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            input.PointerDown(0, mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.PointerUp(0, mouse);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            input.Scroll(wheel);
+
+        foreach (var (from, to) in Keys)
+        {
+            if (Raylib.IsKeyPressed(from))
+                input.KeyDown(to);
+            else if (Raylib.IsKeyReleased(from))
+                input.KeyUp(to);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            input.KeyDown(Key.Backspace);
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            input.TypeChar(cp);
+
+        if (input.cursorLocked != _cursorDisabled)
+        {
+            _cursorDisabled = input.cursorLocked;
+            if (_cursorDisabled)
+                Raylib.DisableCursor();
+            else
+                Raylib.EnableCursor();
+        }
+    }
+}

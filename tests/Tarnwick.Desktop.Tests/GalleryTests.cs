@@ -1,0 +1,76 @@
+using Tarnwick.Engine.Imaging;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>The widget gallery drawn by the real window: it shows, it answers scripted input, it reads the screen.</summary>
+public sealed class GalleryTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-gallery-" + Guid.NewGuid().ToString("N"));
+
+    public GalleryTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void GalleryDrawsItsWidgetsAtBothSizes(int w, int h)
+    {
+        var shot = Path.Combine(_dir, "gallery.png");
+        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--size", $"{w}x{h}", "--frames", "20", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var picture = Png.TryLoad(shot)!;
+        Assert.Equal((w, h), (picture.Width, picture.Height));
+        Assert.True(Colours(picture, 0, 0, w, h) > 50, "the gallery came out (nearly) one colour");
+        // The grid's first cell (opaque green) scales with the screen: 774..832 × 578..636 at 1280 × 720.
+        float s = w / 1280f;
+        var cell = picture.GetPixel((int)(800 * s), (int)(600 * s));
+        Assert.Equal((0x4C, 0xB2, 0x66), (cell.R8, cell.G8, cell.B8));
+    }
+
+    [Fact]
+    public void ScriptedInputClicksTogglesAndTypes()
+    {
+        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--frames", "40", "--script",
+            "print:ClickMe@3; click:ClickMe@5; click:ClickMe@8; print:ClickMe@11; click:DayToggle@13; print:DayToggle@16;" +
+            "click:NameInput@18; type:岛 Ok@21; key:Enter@23; print:NameInput@26; print:NameEcho@26");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var lines = run.Output.Split('\n').Where(l => l.StartsWith("widget ")).ToArray();
+        Assert.Equal(5, lines.Length);
+        Assert.Contains("text=\"Click me · 点我\"", lines[0]);
+        Assert.Contains("text=\"Clicked 2 · 已点 2 次\"", lines[1]);
+        Assert.Contains("isOn=True", lines[2]);
+        Assert.Contains("field=\"岛 Ok\"", lines[3]);
+        Assert.Contains("text=\"Typed: 岛 Ok\"", lines[4]);
+    }
+
+    [Fact]
+    public void ARectangleReadFromTheScreenHasItsSizeAndColours()
+    {
+        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--frames", "12", "--script",
+            "read:780,590,40,40@5; read:770,570,20,20@6");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var reads = run.Output.Split('\n').Where(l => l.StartsWith("read ")).ToArray();
+        Assert.Equal(2, reads.Length);
+        // Inside the first grid cell: one colour.
+        Assert.Contains("picture 40x40 colours 1 lower-left #4CB266 upper-right #4CB266", reads[0]);
+        // Across the cell's lower-left corner: the cell at the upper right, the panel at the lower left.
+        Assert.Contains("picture 20x20 colours", reads[1]);
+        Assert.Contains("upper-right #4CB266", reads[1]);
+        Assert.DoesNotContain("lower-left #4CB266", reads[1]);
+    }
+
+    private static int Colours(Picture p, int x0, int y0, int w, int h)
+    {
+        var set = new HashSet<int>();
+        for (int y = y0; y < y0 + h; y += 5)
+        {
+            for (int x = x0; x < x0 + w; x += 5)
+            {
+                var c = p.GetPixel(x, y);
+                set.Add(c.R8 << 16 | c.G8 << 8 | c.B8);
+            }
+        }
+        return set.Count;
+    }
+}
