@@ -24,6 +24,9 @@ public sealed class CreateIslandUI : Component
     public Slider? Progress;
     public Text? ProgressText;
 
+    /// <summary>The form's line for a creation that failed.</summary>
+    public Text? ErrorText;
+
     private Shakeable? inputs;
     private bool nextnextframe_create;
     private bool nextframe_create;
@@ -61,6 +64,8 @@ public sealed class CreateIslandUI : Component
     {
         if (_job != null)
             return;
+        if (ErrorText != null)
+            ErrorText.text = "";
         if ((NameInput?.text ?? "") == "")
         {
             inputs?.Shake();
@@ -116,6 +121,8 @@ public sealed class CreateIslandUI : Component
             var error = job.Exception?.GetBaseException();
             Log.Error($"lobby: creating an island failed: {error}");
             // The form comes back with the name as typed, so the player can try again.
+            if (ErrorText != null)
+                ErrorText.text = lstr.Translate("UI_CREATE_FAILED", error?.Message ?? "");
         }
         IslandManager.instance?.LoadAll();
     }
