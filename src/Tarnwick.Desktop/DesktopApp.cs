@@ -74,7 +74,7 @@ internal sealed class DesktopApp
         while (!Raylib.WindowShouldClose())
         {
             frame++;
-            Raylib.SetTargetFPS(Math.Max(0, engine.Time.TargetFrameRate));
+            Raylib.SetTargetFPS(_options.Unlocked ? 0 : Math.Max(0, engine.Time.TargetFrameRate));
             double now = clock.Seconds;
             float dt = (float)(now - last);
             last = now;

@@ -13,6 +13,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly PlaceholderView _placeholder = new();
     private readonly FontSet _fonts;
     private readonly InterfaceRenderer _interface;
+    private readonly SceneRenderer _scene = new();
 
     public WindowHost(FontSet fonts)
     {
@@ -32,7 +33,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (engine.Scene.Name == PlaceholderScene)
             _placeholder.Draw(_fonts.Current, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Time.UnscaledTime);
         else
+        {
             Raylib.ClearBackground(PlaceholderView.Sky);
+            if (SceneRenderer.HasCamera)
+                _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -54,6 +59,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public void Dispose()
     {
         _interface.Dispose();
+        _scene.Dispose();
         _placeholder.Dispose();
     }
 }

@@ -18,6 +18,9 @@ public sealed record WindowOptions
     public string? Scene { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>With --unlocked the window draws as fast as it can, whatever frame rate the game asks for (for measuring).</summary>
+    public bool Unlocked { get; init; }
+
     /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
     public string? Script { get; init; }
 
@@ -31,6 +34,7 @@ public sealed record WindowOptions
             Scene = cli.Get("scene"),
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
+            Unlocked = cli.Has("unlocked"),
         };
         if (cli.Get("size") is { } size)
         {
