@@ -1,13 +1,7 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Island.Language;
-
-/// <summary>What <see cref="URText"/> needs of the text widget beside it: its text and its colour.</summary>
-public interface ITextWidget
-{
-    string text { get; set; }
-    Color color { get; set; }
-}
 
 /// <summary>
 /// Keeps the text widget on the same object showing the text of a key. In a scene the widget holds the
@@ -15,13 +9,7 @@ public interface ITextWidget
 /// </summary>
 public sealed class URText : Component
 {
-    /// <summary>
-    /// How the widget beside a URText is found. By default a component implementing
-    /// <see cref="ITextWidget"/>; a toolkit whose text widget does not implement it installs an adapter here.
-    /// </summary>
-    public static Func<GameObject, ITextWidget?> FindWidget = static o => o.GetComponent<ITextWidget>();
-
-    public ITextWidget? uit;
+    public Text? uit;
 
     /// <summary>The key shown; "" leaves the widget alone.</summary>
     public string TextName = "";
@@ -78,7 +66,7 @@ public sealed class URText : Component
             Write("{" + TextName + "}");
     }
 
-    private ITextWidget? Widget() => uit ??= gameObject is null ? null : FindWidget(gameObject);
+    private Text? Widget() => uit ??= gameObject?.GetComponent<Text>();
 
     private void Write(string value)
     {

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Island.Player;
 
 namespace Tarnwick.Island.Plot;
@@ -12,6 +13,13 @@ public sealed class PL_Second_GodWorld : PlotState
         TipText = new lstr(PlotAllControl.IsMassacreEnd ? "ViewDetailStr2G" : "ViewDetailStr2");
         CanAdd = false;
         CanOpenAllScene = false;
+        // Behind the lobby's interface the world is gone: the camera sees nothing and clears to red.
+        if (Camera.main is { } camera)
+        {
+            camera.farClipPlane = 1f;
+            camera.clearFrame = true;
+            camera.clearColor = Color.Red;
+        }
     }
 
     // The island-side operations arrive with the island scene.

@@ -30,6 +30,9 @@ public static partial class KeyScanner
             yield return m.Groups[1].Value;
         foreach (Match m in AchievementNames().Matches(source))
         {
+            // An empty default (a field's initialiser) names no achievement.
+            if (m.Groups[1].Value.Length == 0)
+                continue;
             yield return $"achv.{m.Groups[1].Value}.title";
             yield return $"achv.{m.Groups[1].Value}.desc";
         }

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 using Tarnwick.Island.Language;
 
 namespace Tarnwick.Game.Tests.Localization;
@@ -7,24 +8,17 @@ public sealed class URTextTests : LanguageScope
 {
     private const string English = "langid 10\nTITLE=Island\nLINES=one\\ntwo {0}\nOTHER=Other";
 
-    /// <summary>Stands in for the toolkit's text widget.</summary>
-    private sealed class FakeText : Component, ITextWidget
-    {
-        public string text { get; set; } = "";
-        public Color color { get; set; } = Color.White;
-    }
-
     public URTextTests()
     {
         Language.UseTables(English);
         StartService(10);
     }
 
-    private static (FakeText widget, URText translated) Widget(string shown, bool active = true)
+    private static (Text widget, URText translated) Widget(string shown, bool active = true)
     {
         var o = new GameObject("label");
         o.SetActive(active);
-        var widget = o.AddComponent<FakeText>(w => w.text = shown);
+        var widget = o.AddComponent<Text>(w => w.text = shown);
         return (widget, o.AddComponent<URText>());
     }
 

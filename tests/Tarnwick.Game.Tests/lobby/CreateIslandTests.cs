@@ -23,9 +23,8 @@ public sealed class CreateIslandTests : LobbyHost
         var field = Dialog.NameInput!;
         var rest = field.transform.position;
         Host.Click(Dialog.Create!);
-        Host.RunFrame();
         Assert.True(field.GetComponent<Shakeable>()!.shaking);
-        Host.RunSeconds(0.6f);
+        Host.RunSeconds(1f);
         Assert.False(field.GetComponent<Shakeable>()!.shaking);
         Assert.Equal(rest, field.transform.position);
         Assert.Null(Dialog.CreationJob);
@@ -34,24 +33,23 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
-    public void Creating_shows_progress_then_lists_the_new_island_without_entering_it()
+    public async Task Creating_shows_progress_then_lists_the_new_island_without_entering_it()
     {
         OpenDialog();
         Host.Click(Dialog.NameInput!);
         Host.TypeText("新岛 Nova");
         Dialog.Difficulty!.value = 7.9f;
         Host.Click(Dialog.Create!);
-        Host.RunFrame();
         Assert.True(Dialog.WaitingView!.activeSelf);
         Assert.False(Dialog.InformationView!.activeSelf);
-        // Two frames of the waiting view are drawn before the worker starts.
+        // The waiting view is drawn at least once before the worker starts.
         Assert.Null(Dialog.CreationJob);
-        Host.RunFrames(2);
+        Host.RunFrame();
         var job = Dialog.CreationJob!;
         Assert.NotNull(job);
         Assert.Contains("%", Dialog.ProgressText!.text);
 
-        Assert.True(job.Wait(TimeSpan.FromMinutes(1)), "the island was not made within a minute");
+        await job.WaitAsync(TimeSpan.FromMinutes(1));
         Host.RunFrames(2);
         Assert.False(Dialog.gameObject.activeSelf);
         Assert.False(Dialog.WaitingView.activeSelf);

@@ -37,7 +37,11 @@ internal static class CreateIslandDialog
             s.LoveSpwanArea = hearts.gameObject;
             s.HeartTemplate = new Template("Heart", h =>
             {
-                h.AddComponent<RectTransform>(r => r.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero));
+                h.AddComponent<RectTransform>(r =>
+                {
+                    r.anchorMin = r.anchorMax = Vector2.Zero;
+                    r.sizeDelta = new Vector2(40, 40);
+                });
                 h.AddComponent<Text>(t =>
                 {
                     t.text = "♥";
