@@ -92,6 +92,16 @@ public sealed class CreateIslandUI : Component
             FollowCreation();
     }
 
+    protected override void OnDestroyed()
+    {
+        // The window may close while an island is being made: let it finish, so it is whole on disk.
+        if (_job is { IsCompleted: false } job)
+        {
+            Log.Info("lobby: finishing the island being made before leaving");
+            job.ContinueWith(static _ => { }).Wait();
+        }
+    }
+
     private void StartCreation(string name, int difficulty)
     {
         // The stamps are built here, on the main thread, so the worker only reads them.

@@ -1,18 +1,20 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 
-/// <summary>A hint shown while a list has no entries.</summary>
+/// <summary>A hint (this object and what it holds) shown while a list has no entries.</summary>
 public sealed class EmptyListHint : Component
 {
     public GameObject? List;
 
-    private Text? _text;
+    private CanvasGroup? _group;
 
-    protected override void OnCreate() => _text = GetComponent<Text>();
+    protected override void OnCreate() => _group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
 
     protected override void OnFrame()
     {
-        if (_text != null && List != null)
-            _text.enabled = List.transform.childCount == 0;
+        if (_group != null && List != null)
+            _group.alpha = List.transform.childCount == 0 ? 1f : 0f;
     }
+
+    public bool Showing => _group?.alpha > 0f;
 }

@@ -34,6 +34,7 @@ public static class MainSceneBuilder
             c.farClipPlane = 2000f;
         });
         services.AddComponent<StorageManager>(s => s.NoisePam = noise.Pictures);
+        LobbyBackdrop.Build(cameraObject);
 
         var canvas = Widgets.Canvas("LobbyCanvas");
         var (title, tips) = LobbyHeader.Build(canvas);

@@ -19,7 +19,7 @@ public sealed class IslandListTests : LobbyHost
         Assert.True(List.AddImage!.activeSelf);
         Assert.False(List.BigCross!.activeSelf);
         Assert.Equal("NewIsland", List.NewIslandButtonTip!.TextName);
-        Assert.True(Named("EmptyHint").GetComponent<Text>()!.enabled);
+        Assert.True(Find<EmptyListHint>().Showing);
         Assert.Equal(40, Time.targetFrameRate);
         Assert.Equal(Color.Blue, Named("Title").GetComponent<Text>()!.color);
         Assert.Equal("ViewDetailStr", Named("Tips").GetComponent<Tarnwick.Island.Language.URText>()!.TextName);
@@ -38,10 +38,11 @@ public sealed class IslandListTests : LobbyHost
         Assert.Equal("Harbour", Entry("Harbour").Name!.text);
         Assert.Equal("岛屿", Entry("岛屿").Name!.text);
         Assert.NotNull(Entry("Harbour").Image!.sprite);
-        Assert.Null(Entry("岛屿").Image!.sprite);
+        Assert.Same(Tarnwick.Game.Scenes.Lobby.Thumbnails.None, Entry("岛屿").Image!.sprite);
+        Assert.Equal((384, 484), (Entry("Harbour").Image!.sprite!.Width, Entry("Harbour").Image!.sprite!.Height));
         Assert.True(Entry("Harbour").CanUse);
         Assert.True(Entry("Harbour").DeleteButton!.gameObject.activeSelf);
-        Assert.False(Named("EmptyHint").GetComponent<Text>()!.enabled);
+        Assert.False(Find<EmptyListHint>().Showing);
     }
 
     [Theory]

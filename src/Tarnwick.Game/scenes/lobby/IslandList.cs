@@ -17,7 +17,7 @@ internal static class IslandList
     public static IslandManager Build(Canvas canvas)
     {
         var area = Widgets.Element(canvas, "Islands");
-        area.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-80, -300), new Vector2(0, -20));
+        area.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-80, -340), new Vector2(0, -40));
 
         var (newButton, cross, add, tip) = NewIslandCard(area);
 
@@ -43,9 +43,12 @@ internal static class IslandList
             s.vertical = false;
         });
 
-        var empty = Look.Key(scroll, "EmptyHint", "UI_ISLAND_LIST_EMPTY", 24);
+        var emptyPlate = Widgets.Panel(scroll, "EmptyPlate", new Color(1, 1, 1, 0.75f));
+        emptyPlate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(560, 60), Vector2.Zero);
+        emptyPlate.raycastTarget = false;
+        var empty = Look.Key(emptyPlate, "EmptyHint", "UI_ISLAND_LIST_EMPTY", 24);
         empty.rectTransform.Stretch();
-        empty.gameObject.AddComponent<EmptyListHint>(h => h.List = content.gameObject);
+        emptyPlate.gameObject.AddComponent<EmptyListHint>(h => h.List = content.gameObject);
 
         return canvas.gameObject.AddComponent<IslandManager>(m =>
         {
@@ -63,10 +66,16 @@ internal static class IslandList
         var card = Widgets.Button(area, "NewIsland", "", 24);
         card.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
         card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, Vector2.Zero);
-        var add = Widgets.Label(card, "AddImage", "+", 150);
-        add.color = Look.Accent;
-        add.rectTransform.Stretch(0, 0, 10, 80);
-        var cross = Widgets.Label(card, "BigCross", "×", 170);
+        // The plus is two bars, crisp at any size.
+        var add = Widgets.Element(card, "AddImage");
+        add.Stretch(0, 0, 10, 80);
+        var across = Widgets.Panel(add, "Across", Look.Accent);
+        across.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(96, 18), Vector2.Zero);
+        across.raycastTarget = false;
+        var down = Widgets.Panel(add, "Down", Look.Accent);
+        down.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(18, 96), Vector2.Zero);
+        down.raycastTarget = false;
+        var cross = Widgets.Label(card, "BigCross", "×", 140);
         cross.color = Look.Danger;
         cross.rectTransform.Stretch(0, 0, 10, 80);
         var tip = Look.Key(card, "Tip", "NewIsland", 24);
@@ -82,7 +91,7 @@ internal static class IslandList
         root.AddComponent<Button>();
         root.AddComponent<Dissolve>(d => d.duration = 3.5f);
 
-        var picture = Widgets.Panel(bg, "Image", Look.CardShade);
+        var picture = Widgets.Panel(bg, "Image", Color.White, Thumbnails.None);
         picture.rectTransform.Top(PictureSize, -10);
         picture.raycastTarget = false;
         picture.preserveAspect = true;
