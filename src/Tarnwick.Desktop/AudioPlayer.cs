@@ -80,6 +80,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
             Raylib.UnloadSound(v.Source);
         }
         _clips.Clear();
-        Raylib.CloseAudioDevice();
+        if (_ready)
+            Raylib.CloseAudioDevice();
     }
 }
