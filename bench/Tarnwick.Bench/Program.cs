@@ -4,8 +4,10 @@ using Tarnwick.Bench;
 
 // bench gen|create|open|all [--json]
 //   gen                                          terrain generation at difficulty 10 against the plain reference
-//   create --data-dir DIR --name NAME --difficulty N   creating an island (generation + writing its records)
-//   open DIR                                     opening an island directory
+//   create                                       creating islands (generation + writing) against the reference
+//   open                                         opening an island (reading "chunks" and "player")
+//   create --data-dir DIR --name NAME --difficulty N   creates one island and prints its directory
+//   open DIR                                     opens one island and prints its chunks and player
 //   phases                                       time of each generation step (tuning aid)
 // Run in Release on the budget's 8 cores:  taskset -c 0-7 dotnet run -c Release --project bench/Tarnwick.Bench -- gen
 
@@ -18,9 +20,11 @@ var results = new Dictionary<string, object>();
 int exit = command switch
 {
     "gen" => GenBench.Run(results),
-    "create" => NotYet("create", "it needs the island store (StoragedScene) to write records"),
-    "open" => NotYet("open", "it needs the island store (StoragedScene) to read records"),
-    "all" => GenBench.Run(results),
+    "create" when rest.Length > 0 => StoreBench.CreateOne(rest),
+    "create" => StoreBench.Create(results),
+    "open" when rest.Length == 1 => StoreBench.OpenOne(rest[0]),
+    "open" => StoreBench.Open(results),
+    "all" => GenBench.Run(results) | StoreBench.Create(results) | StoreBench.Open(results),
     "phases" => GenBench.Phases(),
     _ => Usage(),
 };
@@ -28,12 +32,6 @@ int exit = command switch
 if (json && results.Count > 0)
     Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
 return exit;
-
-static int NotYet(string name, string why)
-{
-    Console.Error.WriteLine($"bench {name}: not available yet, {why}.");
-    return 2;
-}
 
 static int Usage()
 {

@@ -1,0 +1,17 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.Scenes;
+
+namespace Tarnwick.Game;
+
+/// <summary>Registers the game's scenes with every engine a host makes (the window and the test host alike).</summary>
+public static class GameSetup
+{
+    private static readonly Action<GameEngine> Register = _ =>
+    {
+        SceneLoader.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
+        SceneLoader.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
+    };
+
+    public static void Install() => EngineSetup.Add(Register);
+}

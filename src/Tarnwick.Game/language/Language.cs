@@ -1,0 +1,116 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Island.Language;
+
+/// <summary>
+/// The language service each scene carries. The first one in the process parses every table; each
+/// picks the table for the device's language (English when none serves it) and answers lookups.
+/// </summary>
+public sealed class Language : Component
+{
+    /// <summary>The language every table set must serve, used when the device's language has no table.</summary>
+    public const int BaseLang = SystemLanguage.English;
+
+    /// <summary>The tables the game ships, as asset paths, in search order: Chinese first, then English.</summary>
+    public static IReadOnlyList<string> ShippedTables { get; } = ["lang/zh.txt", "lang/en.txt"];
+
+    /// <summary>The tables of this scene, as asset paths; earlier ones win when two serve one language.</summary>
+    public string[] LangFiles = [.. ShippedTables];
+
+    /// <summary>The parsed tables, shared by the whole process, in the order of the first service's files.</summary>
+    public static LangBase[]? Langs;
+
+    private static LangBase? _currentLanguage;
+
+    public static Language? instance;
+
+    /// <summary>The device's language number, read when the service is created.</summary>
+    public int Syslang;
+
+    /// <summary>
+    /// The table in use. Code that runs before any service exists (tools, tests of other parts) gets the
+    /// shipped tables and the device's language, so a lookup never depends on scene order.
+    /// </summary>
+    public static LangBase CurrentLanguage
+    {
+        get => _currentLanguage ??= Select(EnsureTables(ShippedTables), SystemLanguage.Current);
+        set => _currentLanguage = value;
+    }
+
+    public bool CH => IsChinese(Syslang);
+    public bool EN => !CH;
+
+    /// <summary>6, 40 and 41 are the platform's Chinese numbers; every other language gets English.</summary>
+    public static bool IsChinese(int lang) =>
+        lang is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
+    /// <summary>Whether the device speaks Chinese, also before the first service has been created.</summary>
+    public static bool SystemIsChinese => IsChinese(instance?.Syslang ?? SystemLanguage.Current);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        EnsureTables(LangFiles);
+        Syslang = SystemLanguage.Current;
+        CurrentLanguage = GetLang(Syslang);
+    }
+
+    public LangBase GetLang(int language) => Select(Langs ?? EnsureTables(LangFiles), language);
+
+    public static string Get(string name) => CurrentLanguage.Item(name);
+
+    /// <summary>The text of a key with "{0}", "{1}", … replaced in order, then "\n" escapes made line feeds.</summary>
+    public static string GetFormat(string name, params string[] replaces)
+    {
+        string t = Get(name);
+        for (int i = 0; i < replaces.Length; i++)
+        {
+            // Sequential on purpose: a value holding "{2}" is filled in when index 2 comes round.
+            t = t.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", replaces[i] ?? "",
+                StringComparison.Ordinal);
+        }
+        return t.Replace("\\n", "\n", StringComparison.Ordinal);
+    }
+
+    public static bool CurrentLanguageHasKey(string name) => CurrentLanguage.HasKey(name);
+
+    private static LangBase[] EnsureTables(IReadOnlyList<string> files)
+    {
+        if (Langs != null)
+            return Langs;
+        var tables = new LangBase[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                tables[i] = new LangBase(Assets.ReadText(files[i]));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"language table {files[i]}: {e.Message}", e);
+            }
+        }
+        return Langs = tables;
+    }
+
+    private static LangBase Select(LangBase[] tables, int language) =>
+        Array.Find(tables, t => t.IsSupport(language))
+        ?? Array.Find(tables, t => t.IsSupport(BaseLang))
+        ?? throw new InvalidOperationException("no language table serves English (10)");
+
+    /// <summary>Tables given as text instead of assets, for tests of the lookups.</summary>
+    internal static void UseTables(params string[] tableTexts)
+    {
+        Langs = Array.ConvertAll(tableTexts, text => new LangBase(text));
+        _currentLanguage = null;
+        instance = null;
+    }
+
+    /// <summary>Forgets the parsed tables, so the next service parses its own files again.</summary>
+    internal static void ForgetTables()
+    {
+        Langs = null;
+        _currentLanguage = null;
+        instance = null;
+    }
+}

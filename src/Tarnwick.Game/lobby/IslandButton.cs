@@ -1,0 +1,137 @@
+using System.Collections;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Island.Plot;
+using Tarnwick.Island.Storage;
+
+/// <summary>One island in the lobby's list: its picture and name, joining by a tap, and deleting.</summary>
+public sealed class IslandButton : Component
+{
+    public const float DeleteDelaySeconds = 4f;
+    public const float JoinDelaySeconds = 0.5f;
+
+    public Text? Name;
+    public Button? DeleteButton;
+    public Image? Image;
+    public GameObject? DisableImage;
+
+    /// <summary>The island directory; set by the list before the entry's first frame.</summary>
+    public string Dir = "";
+
+    private Button? btn;
+    private Dissolve? dissolveEffect;
+
+    /// <summary>The story has marked this island for deletion.</summary>
+    public bool shouldDestroy => File.Exists(Dir + "/deleteme");
+
+    public bool CanUse
+    {
+        get => DisableImage is null || !DisableImage.activeSelf;
+        set
+        {
+            DisableImage?.SetActive(!value);
+            DeleteButton?.gameObject.SetActive(value);
+            if (btn != null)
+                btn.interactable = value;
+            if (value)
+            {
+                SetName(StorageManager.GetStoragedSceneName(Dir), Color.Black);
+                return;
+            }
+            SetName(lstr.Translate("JoinIsland_DISABLE"), Color.Black);
+            if (StorageManager.GetIsGodAcceptScene(Dir))
+            {
+                // The island where the box was opened is the one that can still be reached.
+                SetName(StorageManager.GetStoragedSceneName(Dir) + lstr.Translate("REAL_ISLAND_ADD"), Color.Red);
+                if (btn != null)
+                    btn.interactable = true;
+                DisableImage?.SetActive(false);
+            }
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        dissolveEffect = GetComponent<Dissolve>();
+        if (Image != null && StorageManager.GetStoragedSceneImage(Dir) is { } picture)
+            Image.sprite = picture;
+        btn = GetComponent<Button>();
+        btn?.onClick.AddListener(Join);
+        DeleteButton?.onClick.AddListener(Delete);
+        CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
+        if (shouldDestroy)
+        {
+            if (Image != null)
+                GameObject.Destroy(Image.gameObject);
+            if (Name != null)
+                GameObject.Destroy(Name.gameObject);
+            dissolveEffect?.Play();
+            StartRoutine(DelayedDelete());
+        }
+    }
+
+    public void Remove() => GameObject.Destroy(gameObject);
+
+    private void SetName(string text, Color colour)
+    {
+        if (Name is null || Name.IsDestroyed)
+            return;
+        Name.text = text;
+        Name.color = colour;
+    }
+
+    private IEnumerator DelayedDelete()
+    {
+        yield return new WaitSeconds(DeleteDelaySeconds);
+        Remove();
+        DeleteDirectory();
+        if (GE_ResetButton.instance is { IsDestroyed: false } reset)
+            reset.gameObject.SetActive(true);
+    }
+
+    private void Delete()
+    {
+        DeleteDirectory();
+        IslandManager.instance?.LoadAll();
+    }
+
+    private void DeleteDirectory()
+    {
+        try
+        {
+            if (Directory.Exists(Dir))
+                Directory.Delete(Dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"lobby: could not delete the island in {Dir}: {e.Message}");
+        }
+    }
+
+    private void Join()
+    {
+        if (LOADUI.instance is { IsDestroyed: false } overlay)
+            overlay.gameObject.SetActive(true);
+        StartRoutine(DelayedJoin());
+    }
+
+    private IEnumerator DelayedJoin()
+    {
+        yield return new WaitSeconds(JoinDelaySeconds);
+        StoragedScene island;
+        try
+        {
+            island = new StoragedScene(Dir);
+        }
+        catch (Exception e)
+        {
+            // The slot keeps the island it held; the overlay goes and the player is told what is wrong.
+            Log.Error($"lobby: could not open the island in {Dir}: {e.Message}");
+            LOADUI.instance?.gameObject.SetActive(false);
+            JoinFailedView.instance?.Show(StorageManager.GetStoragedSceneName(Dir), e);
+            yield break;
+        }
+        StorageManager.OpenedStoragedScene = island;
+        SceneLoader.LoadScene("GameScene");
+    }
+}

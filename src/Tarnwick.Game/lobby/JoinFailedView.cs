@@ -1,0 +1,35 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Island.Storage;
+
+/// <summary>
+/// Tells the player that an island could not be opened and why; the lobby stays usable behind it.
+/// </summary>
+public sealed class JoinFailedView : Component
+{
+    public static JoinFailedView? instance;
+
+    public Text? Message;
+    public Button? Back;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Back?.onClick.AddListener(() => gameObject.SetActive(false));
+        gameObject.SetActive(false);
+    }
+
+    public void Show(string islandName, Exception error)
+    {
+        if (Message != null)
+            Message.text = lstr.Translate("UI_OPEN_FAILED", islandName, lstr.Translate(ReasonKey(error)));
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>The player-facing reason: a file that is not there, or one that does not read.</summary>
+    public static string ReasonKey(Exception error) => error switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "UI_OPEN_FAILED_NOTFOUND",
+        _ => "UI_OPEN_FAILED_BROKEN",
+    };
+}

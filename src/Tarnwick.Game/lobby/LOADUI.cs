@@ -1,0 +1,13 @@
+using Tarnwick.Engine;
+
+/// <summary>The loading overlay shown from a tap on an island until the island scene replaces the lobby.</summary>
+public sealed class LOADUI : Component
+{
+    public static LOADUI? instance;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,97 @@
+using Tarnwick.Engine;
+using Tarnwick.Island.Language;
+using Tarnwick.Island.Player;
+
+namespace Tarnwick.Island.Plot;
+
+/// <summary>
+/// The device-wide story: which chapter is current (kept in the preferences, so it is the same on
+/// every island) and the hooks through which game events reach that chapter.
+/// </summary>
+public static class PlotAllControl
+{
+    public const string StateKey = "StoragedState";
+    public const string EndKey = "GoodEndType";
+    public const string FpsKey = "fps";
+    public const int DefaultFps = 40;
+
+    /// <summary>The chapter table: one, two and three. Built once per process by the first <c>PlotRunFirst</c>.</summary>
+    public static PlotState[]? States;
+
+    public static int StoragedState
+    {
+        get => Prefs.GetInt(StateKey, 0);
+        set
+        {
+            Prefs.SetInt(StateKey, value);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>
+    /// The chapter now in force, looked up on every access so a state change reaches the very next
+    /// event. A stored state outside 0..2 (never written by the game) is read as chapter one.
+    /// </summary>
+    public static PlotState CurrentPlotState
+    {
+        get
+        {
+            var states = States ?? throw new InvalidOperationException("the chapter table is not built yet");
+            int state = StoragedState;
+            if ((uint)state >= (uint)states.Length)
+            {
+                Log.Warning($"story: stored chapter state {state} is not a chapter; playing chapter one");
+                state = 0;
+            }
+            return states[state];
+        }
+    }
+
+    /// <summary>Chapter two's reading of "GoodEndType": 1 means the massacre path.</summary>
+    public static bool IsMassacreEnd
+    {
+        get => Prefs.GetInt(EndKey, 0) == 1;
+        set
+        {
+            Prefs.SetInt(EndKey, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>Chapter three's reading of the same key; repentance when absent.</summary>
+    public static EndType GoodEndType
+    {
+        get => (EndType)Prefs.GetInt(EndKey, (int)EndType.EndWithRepentance);
+        set
+        {
+            Prefs.SetInt(EndKey, (int)value);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>Dresses the lobby for the current chapter: its view, then the tip's key and the title's colour.</summary>
+    public static void OnLoadIslandManager(URText? title, URText? tips)
+    {
+        var state = CurrentPlotState;
+        state.OnLoadIslandManagerView();
+        tips?.EarlyAwakeSet(state.TipText.NameString ?? "");
+        title?.EarlyAwakeSet(state.TitleColor);
+    }
+
+    public static void OnFirstLoadItems(StorItems stor) => CurrentPlotState.OnFirstLoadItems(stor);
+
+    public static void OnDied(PlayerInfo info) => CurrentPlotState.OnDied(info);
+
+    public static void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots) =>
+        CurrentPlotState.OnGameSceneLoaded(grover_template, plots);
+
+    public static void OnGameSceneSave() => CurrentPlotState.OnGameSceneSave();
+
+    public static void OnOpenGodBox() => CurrentPlotState.OnOpenGodBox();
+
+    public static void OnFirstCloseItemManager() => CurrentPlotState.OnFirstCloseItemManager();
+
+    public static void OnUpdate() => CurrentPlotState.OnUpdate();
+
+    public static void OnZombieDied() => CurrentPlotState.OnZombieDied();
+}

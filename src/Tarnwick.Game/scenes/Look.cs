@@ -1,0 +1,54 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Island.Language;
+
+namespace Tarnwick.Game.Scenes;
+
+/// <summary>The lobby's colours and a few builders for the way its screens are dressed.</summary>
+internal static class Look
+{
+    public static readonly Color Card = new(0.98f, 0.97f, 0.93f);
+    public static readonly Color CardShade = new(0.55f, 0.72f, 0.86f);
+    public static readonly Color Ink = new(0.13f, 0.16f, 0.2f);
+    public static readonly Color Dim = new(0.03f, 0.05f, 0.1f, 0.62f);
+    public static readonly Color PanelColour = new(0.97f, 0.96f, 0.92f);
+    public static readonly Color Accent = new(0.18f, 0.55f, 0.42f);
+    public static readonly Color AccentText = Color.White;
+    public static readonly Color Danger = new(0.82f, 0.26f, 0.22f);
+    public static readonly Color Plain = new(0.88f, 0.87f, 0.83f);
+
+    /// <summary>A translated label: the widget holds the key and a URText translates it every frame.</summary>
+    public static Text Key(Component parent, string name, string key, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? colour = null)
+    {
+        var t = Widgets.Label(parent, name, key, size, align);
+        t.color = colour ?? Ink;
+        t.gameObject.AddComponent<URText>();
+        return t;
+    }
+
+    /// <summary>A button whose label is a translated key.</summary>
+    public static Button KeyButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, int fontSize = 24)
+    {
+        var b = Widgets.Button(parent, name, key, fontSize);
+        b.GetComponent<Image>()!.color = fill;
+        var label = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        label.color = ink;
+        label.gameObject.AddComponent<URText>();
+        b.GetComponent<RectTransform>()!.sizeDelta = size;
+        return b;
+    }
+
+    /// <summary>A full-screen dimming layer that catches every tap, with a centred panel on it.</summary>
+    public static Image Modal(Component canvas, string name, Vector2 panelSize, out Image panel)
+    {
+        var dim = Widgets.Panel(canvas, name, Dim);
+        dim.rectTransform.Stretch();
+        panel = Widgets.Panel(dim, "Panel", PanelColour);
+        panel.rectTransform.sizeDelta = panelSize;
+        return dim;
+    }
+
+    public static RectTransform Top(this RectTransform rt, Vector2 size, float y) =>
+        rt.Place(RectTransform.Anchor.Top, size, new Vector2(0, y));
+}

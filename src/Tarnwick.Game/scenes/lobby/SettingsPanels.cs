@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game.Scenes.Lobby;
+
+/// <summary>
+/// The settings panel (fixed daytime, frame rate, restarting the story) and the developer panel,
+/// which opens after five quick taps on the settings title.
+/// </summary>
+internal static class SettingsPanels
+{
+    public static void Build(Canvas canvas, Button open)
+    {
+        var dim = Look.Modal(canvas, "Settings", new Vector2(620, 470), out var panel);
+        var title = Look.Key(panel, "Title", "UI_SETTINGS_TITLE", 34);
+        title.rectTransform.Top(new Vector2(560, 54), -16);
+        title.raycastTarget = true;
+
+        var fixedDay = Widgets.Toggle(panel, "FixedTime", "UI_SETTINGS_FIXED_DAY", false, 26);
+        fixedDay.GetComponent<RectTransform>()!.Top(new Vector2(420, 48), -96);
+        fixedDay.transform.Find("Label")!.gameObject.AddComponent<Tarnwick.Island.Language.URText>();
+
+        Look.Key(panel, "FpsTitle", "UI_FPS_TITLE", 24).rectTransform.Top(new Vector2(420, 34), -168);
+        var row = Widgets.Element(panel, "FpsRow");
+        row.Top(new Vector2(540, 56), -210);
+        row.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 14;
+            l.childAlignment = TextAnchor.MiddleCenter;
+        });
+        var fps40 = Look.KeyButton(row, "Normal40Hz", "UI_FPS_40", Look.Plain, Look.Ink, new Vector2(160, 52));
+        var fps60 = Look.KeyButton(row, "Good60Hz", "UI_FPS_60", Look.Plain, Look.Ink, new Vector2(160, 52));
+        var fps120 = Look.KeyButton(row, "Promotion120Hz", "UI_FPS_120", Look.Plain, Look.Ink, new Vector2(160, 52));
+        row.gameObject.AddComponent<FPSSettings>(f =>
+        {
+            f.Normal40Hz = fps40;
+            f.Good60Hz = fps60;
+            f.Promotion120Hz = fps120;
+        });
+        row.gameObject.AddComponent<CurrentFpsMarker>(m => m.Buttons = [(40, fps40), (60, fps60), (120, fps120)]);
+
+        var resetAll = Look.KeyButton(panel, "ResetAll", "UI_SETTINGS_RESET_STORY", Look.Danger, Color.White, new Vector2(300, 52));
+        resetAll.GetComponent<RectTransform>()!.Top(new Vector2(300, 52), -300);
+        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(180, 52));
+        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(180, 52), new Vector2(0, 20));
+
+        dim.gameObject.AddComponent<UISettings>(s =>
+        {
+            s.OpenSettings = open;
+            s.CloseButton = close;
+            s.ResetAll = resetAll;
+            s.FixedTime = fixedDay;
+        });
+
+        var dev = Developer(canvas);
+        title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
+    }
+
+    private static GameObject Developer(Canvas canvas)
+    {
+        var dim = Look.Modal(canvas, "Developer", new Vector2(560, 440), out var panel);
+        panel.color = new Color(0.16f, 0.18f, 0.22f);
+        Look.Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var state = Widgets.Label(panel, "State", "", 22);
+        state.rectTransform.Top(new Vector2(500, 30), -66);
+        state.color = new Color(0.8f, 0.85f, 0.9f);
+        state.gameObject.AddComponent<ChapterStateLabel>();
+        var column = Widgets.Element(panel, "Buttons");
+        column.Top(new Vector2(320, 260), -106);
+        column.gameObject.AddComponent<VerticalLayout>(l =>
+        {
+            l.spacing = 10;
+            l.controlCrossSize = true;
+        });
+        var one = Look.KeyButton(column, "GotoOne", "UI_DEV_CHAPTER_1", Look.Plain, Look.Ink, new Vector2(320, 52));
+        var two = Look.KeyButton(column, "GotoTwo", "UI_DEV_CHAPTER_2", Look.Plain, Look.Ink, new Vector2(320, 52));
+        var three = Look.KeyButton(column, "GotoThree", "UI_DEV_CHAPTER_3", Look.Plain, Look.Ink, new Vector2(320, 52));
+        var reset = Look.KeyButton(column, "Reset", "UI_DEV_RESET", Look.Danger, Color.White, new Vector2(320, 52));
+        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
+        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
+        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
+        dim.gameObject.AddComponent<DebugTools>(d =>
+        {
+            d.GotoOne = one;
+            d.GotoTwo = two;
+            d.GotoThree = three;
+            d.Reset = reset;
+        });
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+}

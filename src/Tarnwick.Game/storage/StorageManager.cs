@@ -1,0 +1,110 @@
+using System.Text;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
+using TarnwickServer.Terrain.Gen;
+
+namespace Tarnwick.Island.Storage;
+
+/// <summary>
+/// The island store: one directory per island under the data directory, and the process-wide slot for
+/// the island that is open. Sits on the lobby scene, which hands it the noise pictures.
+/// </summary>
+public class StorageManager : Component
+{
+    public const int ScreenShotW = 384;
+    public const int ScreenShotH = 484;
+
+    /// <summary>The noise stamps, built once per process by <see cref="LoadNoisemaps"/>.</summary>
+    public static NoiseMap2D[]? Noisemaps;
+
+    /// <summary>The island most recently created or opened; never cleared.</summary>
+    public static StoragedScene? OpenedStoragedScene;
+
+    public static StorageManager? instance;
+
+    /// <summary>The noise pictures, set by the lobby scene; they must be square.</summary>
+    public Picture[] NoisePam = [];
+
+    internal static readonly UTF8Encoding Utf8WithBom = new(encoderShouldEmitUTF8Identifier: true);
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>The store directory, created when missing.</summary>
+    public static string StoragedFileDir
+    {
+        get
+        {
+            string dir = DataDirectory.Path + "/StoragedScenes";
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Every island directory, in the order the file system lists them.</summary>
+    public static string[] AllStoragedSceneFiles => Directory.GetDirectories(StoragedFileDir);
+
+    /// <summary>The island's name; an island without a name file shows the store directory's path.</summary>
+    public static string GetStoragedSceneName(string storagedscenefile)
+    {
+        string name = storagedscenefile + "/name";
+        if (File.Exists(name))
+            return ReadName(name);
+        return Path.GetDirectoryName(storagedscenefile) ?? "";
+    }
+
+    /// <summary>The first listed island of exactly this name, or null.</summary>
+    public static string? GetStoragedSceneFileByName(string name)
+    {
+        foreach (string dir in AllStoragedSceneFiles)
+        {
+            if (string.Equals(GetStoragedSceneName(dir), name, StringComparison.Ordinal))
+                return dir;
+        }
+        return null;
+    }
+
+    public static string GetStoragedSceneImageFile(string storagedscenefile) => storagedscenefile + "/image.png";
+
+    /// <summary>The island's thumbnail; null when there is none or it does not decode.</summary>
+    public static Picture? GetStoragedSceneImage(string storagedscenefile)
+    {
+        string file = GetStoragedSceneImageFile(storagedscenefile);
+        if (!File.Exists(file))
+            return null;
+        return Png.TryDecode(File.ReadAllBytes(file));
+    }
+
+    public static bool GetIsGodAcceptScene(string storagedscenefile) => File.Exists(storagedscenefile + "/god_accept");
+
+    public static void SetIsGodAcceptScene(string storagedscenefile, bool isgod_accept)
+    {
+        string marker = storagedscenefile + "/god_accept";
+        if (isgod_accept)
+        {
+            if (!File.Exists(marker))
+                File.WriteAllBytes(marker, []);
+        }
+        else if (File.Exists(marker))
+        {
+            File.Delete(marker);
+        }
+    }
+
+    /// <summary>Builds the noise stamps from the red channels of the noise pictures, once per process.</summary>
+    public void LoadNoisemaps()
+    {
+        if (Noisemaps is not null)
+            return;
+        Noisemaps = Array.ConvertAll(NoisePam, NoisePictureSet.ToNoiseMap);
+    }
+
+    /// <summary>A name file's text: UTF-8, its byte-order mark dropped.</summary>
+    internal static string ReadName(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Utf8WithBom.Preamble))
+            text = text[Utf8WithBom.Preamble.Length..];
+        return Encoding.UTF8.GetString(text);
+    }
+}

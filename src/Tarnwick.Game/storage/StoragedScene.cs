@@ -1,0 +1,135 @@
+using Tarnwick.Island.Player;
+using TarnwickServer.Terrain.Gen;
+
+namespace Tarnwick.Island.Storage;
+
+/// <summary>One island held in memory: its terrain, its player record and its directory.</summary>
+public sealed class StoragedScene
+{
+    public TerrainScene AllTerrainData;
+    public PlayerInfo Player;
+    public string DirToSave;
+
+    /// <summary>
+    /// Creates a new island: its directory and name, its generated terrain, a fresh player, and the
+    /// "chunks" and "player" files. Blocks for the whole generation.
+    /// </summary>
+    public StoragedScene(string newname, int difficulty)
+        : this(newname, difficulty, GenerateTerrain, null)
+    {
+    }
+
+    /// <summary>Creation that reports how far it has come, for a caller that runs it on a worker thread.</summary>
+    public StoragedScene(string newname, int difficulty, CreationProgress progress)
+        : this(newname, difficulty, GenerateTerrain, progress)
+    {
+    }
+
+    /// <summary>Creation with the terrain step supplied, so the store can be exercised without a full generation.</summary>
+    internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null)
+    {
+        DirToSave = StorageManager.StoragedFileDir + "/" + Guid.NewGuid().ToString("D");
+        Directory.CreateDirectory(DirToSave);
+        try
+        {
+            Name = newname;
+            AllTerrainData = new TerrainScene { EditPerChunk = difficulty };
+            progress?.Generating(AllTerrainData);
+            generate(AllTerrainData);
+            Player = new PlayerInfo();
+            progress?.Writing();
+            SaveChunks(AllTerrainData.Chunks ?? throw new InvalidOperationException("the terrain produced no chunks"));
+            SavePlayer(Player);
+            progress?.Done();
+        }
+        catch
+        {
+            // A half-made island would show in the list and fail to open: take it away again.
+            TryDeleteDirectory(DirToSave);
+            throw;
+        }
+    }
+
+    private static void TryDeleteDirectory(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Opens the island in <paramref name="file"/>; fails with the underlying error if its terrain or player cannot be read.</summary>
+    public StoragedScene(string file)
+    {
+        DirToSave = file;
+        AllTerrainData = new TerrainScene();
+        AllTerrainData.Chunks = OpenChunks();
+        Player = OpenPlayer();
+    }
+
+    private static void GenerateTerrain(TerrainScene terrain)
+    {
+        StorageManager.instance?.LoadNoisemaps();
+        terrain.Init(StorageManager.Noisemaps ?? throw new InvalidOperationException("the noise stamps are not loaded"));
+        terrain.Gen();
+    }
+
+    /// <summary>The island's visible name, kept as UTF-8 with a byte-order mark and no line end.</summary>
+    public string Name
+    {
+        get => StorageManager.ReadName(DirToSave + "/name");
+        set
+        {
+            var preamble = StorageManager.Utf8WithBom.Preamble;
+            var bytes = new byte[preamble.Length + StorageManager.Utf8WithBom.GetByteCount(value)];
+            preamble.CopyTo(bytes);
+            StorageManager.Utf8WithBom.GetBytes(value, bytes.AsSpan(preamble.Length));
+            File.WriteAllBytes(DirToSave + "/name", bytes);
+        }
+    }
+
+    public string ImageFile => StorageManager.GetStoragedSceneImageFile(DirToSave);
+
+    /// <summary>Writes the player record.</summary>
+    public void SaveAll() => Save("player", Player);
+
+    /// <summary>Reads an optional record file; never fails: a missing file and a broken one are told apart in the result.</summary>
+    public FileOperation<T> OpenFile<T>(string name) where T : class
+    {
+        var result = new FileOperation<T>();
+        if (!File.Exists(DirToSave + "/" + name))
+            return result;
+        try
+        {
+            result.Value = Open<T>(name);
+            result.Result = FileOperationResult.Success;
+        }
+        catch (Exception)
+        {
+            // Any failure at all means the caller starts from a fresh record.
+            result.Value = default;
+            result.Result = FileOperationResult.FileBroken;
+        }
+        return result;
+    }
+
+    public void SaveFile<T>(string tname, T data) where T : class => Save(tname, data);
+
+    private T Open<T>(string tname) where T : class => RecordFile.Load<T>(DirToSave + "/" + tname);
+
+    private void Save<T>(string tname, T data) where T : class => RecordFile.Save(DirToSave + "/" + tname, data);
+
+    private Chunk[,] OpenChunks() => Open<Chunk[,]>("chunks");
+
+    private void SaveChunks(Chunk[,] datatosave) => Save("chunks", datatosave);
+
+    private PlayerInfo OpenPlayer() => Open<PlayerInfo>("player");
+
+    private void SavePlayer(PlayerInfo datatosave) => Save("player", datatosave);
+}

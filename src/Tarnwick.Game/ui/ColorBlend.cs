@@ -1,0 +1,8 @@
+using Tarnwick.Engine;
+
+/// <summary>The blend the bars, level labels and slider fills share: RGB from start to end, alpha 1.</summary>
+public static class ColorBlend
+{
+    public static Color At(Color start, Color end, float t) =>
+        new(start.R + (end.R - start.R) * t, start.G + (end.G - start.G) * t, start.B + (end.B - start.B) * t, 1f);
+}

@@ -1,0 +1,43 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Island.Plot;
+
+/// <summary>The settings panel: a fixed daytime, and restarting the story once chapter three is reached.</summary>
+public sealed class UISettings : Component
+{
+    public const string ForcedDayKey = "ForcedDay";
+
+    public Button? OpenSettings;
+    public Button? CloseButton;
+    public Button? ResetAll;
+    public Toggle? FixedTime;
+
+    /// <summary>No device is treated as able to show 120 frames a second.</summary>
+    public static bool DidUserDeviceSupportPromotion => false;
+
+    protected override void OnFirstFrame()
+    {
+        gameObject.SetActive(false);
+        OpenSettings?.onClick.AddListener(() => gameObject.SetActive(true));
+        CloseButton?.onClick.AddListener(() => gameObject.SetActive(false));
+        if (FixedTime != null)
+        {
+            FixedTime.SetIsOnWithoutNotify(Prefs.GetInt(ForcedDayKey, 0) == 1);
+            FixedTime.onValueChanged.AddListener(on =>
+            {
+                Prefs.SetInt(ForcedDayKey, on ? 1 : 0);
+                Prefs.Save();
+            });
+        }
+        ResetAll?.onClick.AddListener(() =>
+        {
+            PlotAllControl.StoragedState = 0;
+            SceneLoader.LoadScene("MainScene");
+        });
+        ShowResetButton();
+    }
+
+    protected override void OnFrame() => ShowResetButton();
+
+    private void ShowResetButton() => ResetAll?.gameObject.SetActive(PlotAllControl.StoragedState == 2);
+}
