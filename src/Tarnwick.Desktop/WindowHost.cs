@@ -14,6 +14,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly FontSet _fonts;
     private readonly InterfaceRenderer _interface;
     private readonly SceneRenderer _scene = new();
+    private readonly AudioPlayer _audio = new();
 
     public WindowHost(FontSet fonts)
     {
@@ -52,6 +53,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     public void Present(GameEngine engine)
     {
+        if (engine.TryService<Tarnwick.Engine.Audio.AudioSystem>() is { } audio)
+            _audio.Update(audio);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }
@@ -60,6 +63,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         _interface.Dispose();
         _scene.Dispose();
+        _audio.Dispose();
         _placeholder.Dispose();
     }
 }

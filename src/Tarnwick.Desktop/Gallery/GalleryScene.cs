@@ -42,7 +42,13 @@ public static class GalleryScene
         var click = Widgets.Button(left, "ClickMe", "Click me · 点我");
         var clickLabel = click.GetComponentInChildren<Text>()!;
         int clicks = 0;
-        click.onClick.AddListener(() => clickLabel.text = $"Clicked {++clicks} · 已点 {clicks} 次");
+        var blip = Tarnwick.Engine.Audio.AudioClip.Tone("blip", 660, 0.15f);
+        click.onClick.AddListener(() =>
+        {
+            clickLabel.text = $"Clicked {++clicks} · 已点 {clicks} 次";
+            // Heard from the crate in the 3D corner, so it comes from wherever the orbiting camera has it.
+            Tarnwick.Engine.Audio.AudioSource.PlayClipAtPoint(blip, new Vector3(80, 10, 80));
+        });
 
         var disabled = Widgets.Button(left, "Disabled", "Disabled · 不可用");
         disabled.interactable = false;

@@ -59,12 +59,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _lit, _instanced;
     private RMaterial _material, _instancedMaterial;
     private bool _ready, _flushAvailable = true;
+    private readonly EMaterial _billboardMaterial = new() { unlit = true };
+    private readonly EMaterial _terrainMaterial = new();
+    private Frustum _frustum;
+    private Vector3 _terrainOrigin;
+    private readonly Func<Vector3, Vector3, bool> _inView;
     private long _frame;
 
     public int TerrainTrianglesLastFrame { get; private set; }
     public int DrawsLastFrame { get; private set; }
 
-    public SceneRenderer() => TerrainRenderer.Released += ReleaseTerrain;
+    public SceneRenderer()
+    {
+        TerrainRenderer.Released += ReleaseTerrain;
+        _inView = (lo, hi) => _frustum.Intersects(lo + _terrainOrigin, hi + _terrainOrigin);
+    }
 
     private void EnsureReady()
     {
@@ -81,7 +90,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether the scene has a camera to draw from.</summary>
-    public static bool HasCamera => Camera.allCameras.Any(c => c.isActiveAndEnabled);
+    public static bool HasCamera
+    {
+        get
+        {
+            foreach (var c in Camera.allCameras)
+            {
+                if (c.isActiveAndEnabled)
+                    return true;
+            }
+            return false;
+        }
+    }
 
     public void Draw(int screenW, int screenH)
     {
@@ -163,7 +183,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!b.isActiveAndEnabled)
                 continue;
             var world = Matrix4x4.CreateScale(b.size.X, b.size.Y, 1) * facing * Matrix4x4.CreateTranslation(b.transform.position);
-            DrawMesh(Primitives.Quad, new EMaterial { color = b.color, texture = b.picture, unlit = true }, world);
+            _billboardMaterial.color = b.color;
+            _billboardMaterial.texture = b.picture;
+            DrawMesh(Primitives.Quad, _billboardMaterial, world);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -186,8 +208,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
             : new Vector2(1e9f, 1e9f + 1f);
         var fc = RenderSettings.fogColor;
-        foreach (var sh in new[] { _lit, _instanced })
+        for (int i = 0; i < 2; i++)
         {
+            var sh = i == 0 ? _lit : _instanced;
             SetVec3(sh, "sunDir", sunDir);
             SetVec3(sh, "sunColor", sun);
             SetVec3(sh, "ambient", new Vector3(amb.R, amb.G, amb.B));
@@ -238,9 +261,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _terrains[t] = gpu;
         }
         var origin = t.transform.position;
-        gpu.Tree.Select(eye - origin, t.lodDistance, (lo, hi) => frustum.Intersects(lo + origin, hi + origin), _selected);
-        var m = new EMaterial { texture = t.colorMap };
-        Prepare(ref _material, _lit, m);
+        _frustum = frustum;
+        _terrainOrigin = origin;
+        gpu.Tree.Select(eye - origin, t.lodDistance, _inView, _selected);
+        _terrainMaterial.texture = t.colorMap;
+        Prepare(ref _material, _lit, _terrainMaterial);
         var world = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
         // Skirts hang on both sides of the patch borders, so nothing is culled here.
         Rlgl.DisableBackfaceCulling();

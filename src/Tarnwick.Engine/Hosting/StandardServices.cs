@@ -3,7 +3,7 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Hosting;
 
-/// <summary>The services every engine gets, whichever host runs it: input and the interface.</summary>
+/// <summary>The services every engine gets, whichever host runs it: input, the interface and sound.</summary>
 public static class StandardServices
 {
     public static void Install(GameEngine engine)
@@ -14,6 +14,7 @@ public static class StandardServices
         var ui = new InterfaceSystem(input);
         engine.AddService(input);
         engine.AddService(ui);
+        engine.AddService(new Audio.AudioSystem());
         // Layout first so the pointer hits what is on screen, then the queued input, then typing into the
         // field that input may just have focused.
         engine.FrameStarting += () =>
