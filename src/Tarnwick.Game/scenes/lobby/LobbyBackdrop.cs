@@ -93,30 +93,62 @@ internal static class LobbyBackdrop
         return map;
     }
 
-    /// <summary>A scatter of round trees on the green, two draws for all of them.</summary>
+    /// <summary>A scatter of low trees on the green: one mesh (trunk and crown), one instanced draw.</summary>
     private static void Trees(float[,] heights)
     {
-        var trunks = new GameObject("Trunks").AddComponent<InstancedGroup>(g =>
+        var trees = new GameObject("Trees").AddComponent<InstancedGroup>(g =>
         {
-            g.mesh = Primitives.Cylinder;
-            g.material = new Material(new Color(0.45f, 0.32f, 0.2f));
-        });
-        var crowns = new GameObject("Crowns").AddComponent<InstancedGroup>(g =>
-        {
-            g.mesh = Primitives.Sphere;
-            g.material = new Material(new Color(0.2f, 0.5f, 0.24f));
+            g.mesh = TreeMesh();
+            g.material = new Material(Color.White);
         });
         var random = new GameRandom(11);
-        for (int i = 0; i < 400 && trunks.instances.Count < 90; i++)
+        for (int i = 0; i < 400 && trees.instances.Count < 90; i++)
         {
             int x = random.IntExclusive(8, Samples - 8), z = random.IntExclusive(8, Samples - 8);
             float y = heights[z, x] * Height - 4f;
             if (y < 2.5f || y > 18f)
                 continue;
             var foot = new Vector3(x / (float)(Samples - 1) * Size - Size / 2, y, z / (float)(Samples - 1) * Size - Size / 2);
-            float s = random.FloatInclusive(0.8f, 1.4f);
-            trunks.instances.Add(Matrix4x4.CreateScale(0.5f * s, 1.2f * s, 0.5f * s) * Matrix4x4.CreateTranslation(foot + new Vector3(0, 1.2f * s, 0)));
-            crowns.instances.Add(Matrix4x4.CreateScale(3.2f * s) * Matrix4x4.CreateTranslation(foot + new Vector3(0, 3.6f * s, 0)));
+            float s = random.FloatInclusive(0.9f, 1.6f);
+            trees.instances.Add(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(random.FloatInclusive(0, MathF.Tau)) * Matrix4x4.CreateTranslation(foot));
         }
+    }
+
+    /// <summary>A six-sided trunk under a six-sided cone, coloured per vertex: 30 triangles.</summary>
+    private static Mesh TreeMesh()
+    {
+        const int Sides = 6;
+        var bark = new Color(0.45f, 0.32f, 0.2f);
+        var leaf = new Color(0.2f, 0.5f, 0.24f);
+        var vertices = new List<Vector3>();
+        var colours = new List<Color>();
+        var triangles = new List<int>();
+        void Ring(float radius, float y, Color c)
+        {
+            for (int k = 0; k < Sides; k++)
+            {
+                float a = k * MathF.Tau / Sides;
+                vertices.Add(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius));
+                colours.Add(c);
+            }
+        }
+        Ring(0.35f, 0f, bark);
+        Ring(0.35f, 2.2f, bark);
+        Ring(2.2f, 1.6f, leaf);
+        vertices.Add(new Vector3(0, 7.5f, 0));
+        colours.Add(leaf);
+        int tip = vertices.Count - 1;
+        for (int k = 0; k < Sides; k++)
+        {
+            int n = (k + 1) % Sides;
+            // Clockwise seen from outside, as the renderer's front faces are.
+            triangles.AddRange([k, Sides + k, Sides + n, k, Sides + n, n]);
+            triangles.AddRange([2 * Sides + k, tip, 2 * Sides + n]);
+        }
+        for (int k = 1; k < Sides - 1; k++)
+            triangles.AddRange([2 * Sides, 2 * Sides + k, 2 * Sides + k + 1]);
+        var mesh = new Mesh { name = "LobbyTree", vertices = [.. vertices], colors = [.. colours], triangles = [.. triangles] };
+        mesh.RecalculateNormals();
+        return mesh;
     }
 }
