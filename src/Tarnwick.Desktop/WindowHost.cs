@@ -16,6 +16,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneRenderer _scene = new();
     private readonly AudioPlayer _audio = new();
 
+    // Above this many pixels the 3D is drawn at 1280 wide and scaled up: software GL pays per pixel,
+    // and the interface on top stays at full size and sharp.
+    private const int SceneWidth = 1280;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
     public WindowHost(FontSet fonts)
     {
         _fonts = fonts;
@@ -37,10 +43,35 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         {
             Raylib.ClearBackground(PlaceholderView.Sky);
             if (SceneRenderer.HasCamera)
-                _scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                DrawScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void DrawScene(int w, int h)
+    {
+        if (w <= SceneWidth * 1.1f)
+        {
+            _scene.Draw(w, h);
+            return;
+        }
+        int tw = SceneWidth, th = Math.Max(1, (int)MathF.Round(SceneWidth * h / (float)w));
+        if (!_hasSceneTarget || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
+        {
+            if (_hasSceneTarget)
+                Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+            _hasSceneTarget = true;
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(PlaceholderView.Sky);
+        _scene.Draw(tw, th, tw / (float)w);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void DrawInterface(GameEngine engine)
@@ -65,5 +96,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _scene.Dispose();
         _audio.Dispose();
         _placeholder.Dispose();
+        if (_hasSceneTarget)
+            Raylib.UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
     }
 }

@@ -15,6 +15,10 @@ internal sealed class WindowInput
     private Vector2 _lastMouse = new(float.NaN);
     private bool _cursorDisabled;
 
+    // Real touch points by the device's id, as engine fingers 1 and up (the mouse is finger 0).
+    private readonly Dictionary<int, (int Finger, Vector2 At)> _touches = [];
+    private readonly HashSet<int> _seen = [];
+
     private static (KeyboardKey, Key)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, Key)>();
@@ -45,6 +49,10 @@ internal sealed class WindowInput
 
     public void Poll(InputSystem input)
     {
+        // On a touch screen the platform also moves the mouse with the first finger; that finger is
+        // already a touch, so the mouse stays out while any finger is down.
+        if (PollTouches(input))
+            return;
         var mouse = ToEngine(Raylib.GetMousePosition());
         if (mouse != _lastMouse)
         {
@@ -59,6 +67,46 @@ internal sealed class WindowInput
         if (wheel != Vector2.Zero)
             input.Scroll(wheel);
 
+        PollKeys(input);
+    }
+
+    private bool PollTouches(InputSystem input)
+    {
+        int count = Raylib.GetTouchPointCount();
+        _seen.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var at = ToEngine(Raylib.GetTouchPosition(i));
+            _seen.Add(id);
+            if (!_touches.TryGetValue(id, out var known))
+            {
+                int finger = 1;
+                while (_touches.Values.Any(t => t.Finger == finger))
+                    finger++;
+                _touches[id] = (finger, at);
+                input.PointerDown(finger, at);
+            }
+            else if (known.At != at)
+            {
+                _touches[id] = (known.Finger, at);
+                input.PointerMove(known.Finger, at);
+            }
+        }
+        foreach (var id in _touches.Keys.Where(id => !_seen.Contains(id)).ToArray())
+        {
+            var (finger, at) = _touches[id];
+            input.PointerUp(finger, at);
+            _touches.Remove(id);
+        }
+        if (count == 0)
+            return false;
+        PollKeys(input);
+        return true;
+    }
+
+    private void PollKeys(InputSystem input)
+    {
         foreach (var (from, to) in Keys)
         {
             if (Raylib.IsKeyPressed(from))

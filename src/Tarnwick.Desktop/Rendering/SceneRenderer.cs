@@ -103,7 +103,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public void Draw(int screenW, int screenH)
+    /// <summary>
+    /// Draws every camera into a target of <paramref name="screenW"/> × <paramref name="screenH"/> pixels;
+    /// <paramref name="scale"/> maps the cameras' screen rectangles onto it (below 1 for a smaller target).
+    /// </summary>
+    public void Draw(int screenW, int screenH, float scale = 1f)
     {
         EnsureReady();
         _frame++;
@@ -117,15 +121,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         foreach (var cam in _cameras)
-            DrawCamera(cam, screenW, screenH);
+            DrawCamera(cam, screenW, screenH, scale);
         Rlgl.Viewport(0, 0, screenW, screenH);
         if (_frame % 30 == 0)
             EvictIdle();
     }
 
-    private void DrawCamera(Camera cam, int screenW, int screenH)
+    private void DrawCamera(Camera cam, int screenW, int screenH, float scale)
     {
         var px = cam.pixelRect;
+        px = new Tarnwick.Engine.UI.Rect(px.x * scale, px.y * scale, px.width * scale, px.height * scale);
         int vx = (int)px.x, vy = (int)px.y, vw = Math.Max(1, (int)px.width), vh = Math.Max(1, (int)px.height);
         bool full = vx == 0 && vy == 0 && vw == screenW && vh == screenH;
         if (cam.clearFrame)
