@@ -20,6 +20,7 @@ internal static class SettingsPanels
         var fixedDay = Widgets.Toggle(panel, "FixedTime", "UI_SETTINGS_FIXED_DAY", false, 26);
         fixedDay.GetComponent<RectTransform>()!.Top(new Vector2(420, 48), -96);
         fixedDay.transform.Find("Label")!.gameObject.AddComponent<Tarnwick.Island.Language.URText>();
+        fixedDay.transform.Find("Background")!.gameObject.GetComponent<Image>()!.color = new Color(0.8f, 0.79f, 0.75f);
 
         Look.Key(panel, "FpsTitle", "UI_FPS_TITLE", 24).rectTransform.Top(new Vector2(420, 34), -168);
         var row = Widgets.Element(panel, "FpsRow");
