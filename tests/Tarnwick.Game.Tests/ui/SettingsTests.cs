@@ -60,7 +60,7 @@ public sealed class SettingsTests : LobbyHost
     public void Five_quick_taps_on_the_title_open_the_developer_panel_whose_buttons_move_the_story()
     {
         OpenSettings();
-        var title = Panel.transform.Find("Panel")!.Find("Title")!.gameObject;
+        var title = Panel.transform.Find("Panel")!.Find("SettingsTitle")!.gameObject;
         for (int i = 0; i < 4; i++)
             Host.Click(title);
         Assert.False(Named("Developer").activeSelf);
@@ -76,7 +76,7 @@ public sealed class SettingsTests : LobbyHost
 
         Host.Click("OpenSettings");
         Host.RunFrame();
-        title = Find<UISettings>().transform.Find("Panel")!.Find("Title")!.gameObject;
+        title = Find<UISettings>().transform.Find("Panel")!.Find("SettingsTitle")!.gameObject;
         for (int i = 0; i < 5; i++)
             Host.Click(title);
         Host.RunFrames(2);

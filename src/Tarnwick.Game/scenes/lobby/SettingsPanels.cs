@@ -13,7 +13,7 @@ internal static class SettingsPanels
     public static void Build(Canvas canvas, Button open)
     {
         var dim = Look.Modal(canvas, "Settings", new Vector2(620, 470), out var panel);
-        var title = Look.Key(panel, "Title", "UI_SETTINGS_TITLE", 34);
+        var title = Look.Key(panel, "SettingsTitle", "UI_SETTINGS_TITLE", 34);
         title.rectTransform.Top(new Vector2(560, 54), -16);
         title.raycastTarget = true;
 
