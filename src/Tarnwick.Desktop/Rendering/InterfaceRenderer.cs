@@ -18,17 +18,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>Frames a picture may go undrawn before its texture is freed (its widget is gone or hidden).</summary>
     private const int TextureIdleFrames = 120;
 
-    private sealed class CachedTexture
-    {
-        public Texture2D Texture;
-        public int Version;
-        public long LastUsed;
-    }
-
     private readonly FontSet _fonts;
-    private readonly Dictionary<Picture, CachedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureTextures _textures = new(mipmaps: false, TextureWrap.Clamp);
     private readonly List<TextLine> _lines = [];
-    private readonly List<Picture> _stale = [];
     private readonly AtlasFontMetrics _metrics;
     private long _frame;
     private Rect _clip;
@@ -79,19 +71,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         _fonts.Update();
         _frame++;
-        if (_frame % 30 != 0)
-            return;
-        _stale.Clear();
-        foreach (var (pic, t) in _textures)
-        {
-            if (_frame - t.LastUsed > TextureIdleFrames)
-                _stale.Add(pic);
-        }
-        foreach (var pic in _stale)
-        {
-            Raylib.UnloadTexture(_textures[pic].Texture);
-            _textures.Remove(pic);
-        }
+        if (_frame % 30 == 0)
+            _textures.EvictIdle(_frame, TextureIdleFrames);
     }
 
     private void SetClip(Rect clip, Rect full)
@@ -122,33 +103,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         Raylib.DrawTexturePro(t, src, ToRaylib(rect), Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    private Texture2D TextureOf(Picture pic)
-    {
-        if (_textures.TryGetValue(pic, out var cached) && cached.Version == pic.Version)
-        {
-            cached.LastUsed = _frame;
-            return cached.Texture;
-        }
-        if (cached != null)
-            Raylib.UnloadTexture(cached.Texture);
-        Texture2D texture;
-        fixed (byte* data = pic.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = pic.Width,
-                Height = pic.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[pic] = new CachedTexture { Texture = texture, Version = pic.Version, LastUsed = _frame };
-        return texture;
-    }
+    private Texture2D TextureOf(Picture pic) => _textures.Get(pic, _frame);
 
     private void DrawText(in InterfaceDrawCommand c)
     {
@@ -197,10 +152,5 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var t in _textures.Values)
-            Raylib.UnloadTexture(t.Texture);
-        _textures.Clear();
-    }
+    public void Dispose() => _textures.Dispose();
 }

@@ -36,13 +36,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public long LastUsed;
     }
 
-    private sealed class GpuTexture
-    {
-        public Texture2D Texture;
-        public int Version;
-        public long LastUsed;
-    }
-
     private sealed class GpuTerrain
     {
         public TerrainQuadtree Tree = null!;
@@ -51,7 +44,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Picture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureTextures _textures = new(mipmaps: true);
     private readonly Dictionary<TerrainRenderer, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<TerrainQuadtree.Node> _selected = [];
     private readonly List<Camera> _cameras = [];
@@ -434,26 +427,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return m;
     }
 
-    private Texture2D TextureOf(Picture pic)
-    {
-        if (_textures.TryGetValue(pic, out var t) && t.Version == pic.Version)
-        {
-            t.LastUsed = _frame;
-            return t.Texture;
-        }
-        if (t != null)
-            Raylib.UnloadTexture(t.Texture);
-        Texture2D texture;
-        fixed (byte* data = pic.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(&texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[pic] = new GpuTexture { Texture = texture, Version = pic.Version, LastUsed = _frame };
-        return texture;
-    }
+    private Texture2D TextureOf(Picture pic) => _textures.Get(pic, _frame);
 
     private void EvictIdle()
     {
@@ -465,14 +439,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _meshes.Remove(mesh);
             }
         }
-        foreach (var (pic, t) in _textures.ToArray())
-        {
-            if (_frame - t.LastUsed > IdleFrames)
-            {
-                Raylib.UnloadTexture(t.Texture);
-                _textures.Remove(pic);
-            }
-        }
+        _textures.EvictIdle(_frame, IdleFrames);
     }
 
     private static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -485,9 +452,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var g in _meshes.Values)
             Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
-        foreach (var t in _textures.Values)
-            Raylib.UnloadTexture(t.Texture);
-        _textures.Clear();
+        _textures.Dispose();
         if (_ready)
         {
             // The materials share the default texture and our shaders; unload the shaders only.
