@@ -3,21 +3,15 @@ using Tarnwick.Engine.Imaging;
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>The widget gallery drawn by the real window: it shows, it answers scripted input, it reads the screen.</summary>
-public sealed class GalleryTests : IDisposable
+public sealed class GalleryTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-gallery-" + Guid.NewGuid().ToString("N"));
-
-    public GalleryTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void GalleryDrawsItsWidgetsAtBothSizes(int w, int h)
     {
-        var shot = Path.Combine(_dir, "gallery.png");
-        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--size", $"{w}x{h}", "--frames", "20", "--screenshot", shot);
+        var shot = Path.Combine(Dir, "gallery.png");
+        var run = Run("--scene", "Gallery", "--size", $"{w}x{h}", "--frames", "20", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var picture = Png.TryLoad(shot)!;
         Assert.Equal((w, h), (picture.Width, picture.Height));
@@ -31,7 +25,7 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void ScriptedInputClicksTogglesAndTypes()
     {
-        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--frames", "40", "--script",
+        var run = Run("--scene", "Gallery", "--frames", "40", "--script",
             "print:ClickMe@3; click:ClickMe@5; click:ClickMe@8; print:ClickMe@11; click:DayToggle@13; print:DayToggle@16;" +
             "click:NameInput@18; type:岛 Ok@21; key:Enter@23; print:NameInput@26; print:NameEcho@26");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
@@ -47,7 +41,7 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void ARectangleReadFromTheScreenHasItsSizeAndColours()
     {
-        var run = WindowProcess.Run(_dir, "--scene", "Gallery", "--frames", "12", "--script",
+        var run = Run("--scene", "Gallery", "--frames", "12", "--script",
             "read:780,590,40,40@5; read:770,570,20,20@6");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var reads = run.Output.Split('\n').Where(l => l.StartsWith("read ")).ToArray();

@@ -2,25 +2,19 @@ using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Desktop.Tests;
 
-public sealed class LobbyWindowTests : IDisposable
+public sealed class LobbyWindowTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-lobby-" + Guid.NewGuid().ToString("N"));
-
-    public LobbyWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_window_opens_the_lobby_and_creates_an_island_from_the_dialog()
     {
-        var shot = Path.Combine(_dir, "lobby.png");
-        var run = WindowProcess.Run(_dir, "--lang", "10", "--frames", "90", "--screenshot", shot, "--script",
+        var shot = Path.Combine(Dir, "lobby.png");
+        var run = Run("--lang", "10", "--frames", "90", "--screenshot", shot, "--script",
             "click:NewIsland@5; click:NameInput@10; type:Window Isle@14; click:Create@18; print:ProgressText@24");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("%", run.Output.Split('\n').Single(l => l.StartsWith("widget ProgressText")));
 
         // However far the generation got, the window finished it before closing.
-        var island = Assert.Single(Directory.GetDirectories(Path.Combine(_dir, "StoragedScenes")));
+        var island = Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
         Assert.Equal(["chunks", "name", "player"], Directory.GetFiles(island).Select(Path.GetFileName).Order());
         Assert.Equal([0xEF, 0xBB, 0xBF, .. "Window Isle"u8.ToArray()], File.ReadAllBytes(Path.Combine(island, "name")));
 
@@ -33,9 +27,9 @@ public sealed class LobbyWindowTests : IDisposable
     [Fact]
     public void The_god_world_lobby_is_red_behind_its_interface()
     {
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{ \"StoragedState\": 1, \"GoodEndType\": 1 }");
-        var shot = Path.Combine(_dir, "red.png");
-        var run = WindowProcess.Run(_dir, "--lang", "40", "--frames", "20", "--screenshot", shot);
+        File.WriteAllText(Path.Combine(Dir, "prefs.json"), "{ \"StoragedState\": 1, \"GoodEndType\": 1 }");
+        var shot = Path.Combine(Dir, "red.png");
+        var run = Run("--lang", "40", "--frames", "20", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var corner = Png.TryLoad(shot)!.GetPixel(10, 10);
         Assert.Equal((255, 0, 0), (corner.R8, corner.G8, corner.B8));

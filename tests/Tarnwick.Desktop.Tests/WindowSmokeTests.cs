@@ -2,19 +2,13 @@ using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Desktop.Tests;
 
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_window_draws_a_picture_and_saves_it()
     {
-        var shot = Path.Combine(_dir, "shots", "first.png");
-        var run = WindowProcess.Run(_dir, "--scene", "Placeholder", "--frames", "30", "--screenshot", shot);
+        var shot = Path.Combine(Dir, "shots", "first.png");
+        var run = Run("--scene", "Placeholder", "--frames", "30", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var picture = Png.TryLoad(shot);
         Assert.NotNull(picture);
@@ -25,7 +19,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public void Bad_options_are_answered_with_a_message()
     {
-        var run = WindowProcess.Run(_dir, "--size", "huge");
+        var run = Run("--size", "huge");
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--size", run.Errors);
     }
