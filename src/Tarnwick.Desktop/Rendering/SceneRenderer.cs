@@ -7,8 +7,8 @@ using Tarnwick.Engine.Rendering;
 using EColor = Tarnwick.Engine.Color;
 using EMaterial = Tarnwick.Engine.Rendering.Material;
 using EMesh = Tarnwick.Engine.Rendering.Mesh;
-using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Tarnwick.Desktop.Rendering;
 

@@ -271,52 +271,52 @@ public sealed class InputSystem
         switch (e.Kind)
         {
             case RawKind.Down:
-            {
-                var f = FingerOf(e.Finger) ?? AddFinger(e.Finger);
-                if (f.Down)
-                    break;
-                f.Down = true;
-                f.StartedThisFrame = true;
-                f.Position = f.Start = f.Last = e.Position;
-                if (e.Finger == 0)
                 {
-                    MoveMouse(e.Position);
-                    _mouseDown = _mousePressed = true;
+                    var f = FingerOf(e.Finger) ?? AddFinger(e.Finger);
+                    if (f.Down)
+                        break;
+                    f.Down = true;
+                    f.StartedThisFrame = true;
+                    f.Position = f.Start = f.Last = e.Position;
+                    if (e.Finger == 0)
+                    {
+                        MoveMouse(e.Position);
+                        _mouseDown = _mousePressed = true;
+                    }
+                    Sink?.PointerDown(e.Finger, e.Position);
+                    f.OverInterface = Sink?.IsOverInterface(e.Position) ?? false;
+                    Raise(TouchStarted, MakeTouch(f, TouchPhase.Began));
+                    break;
                 }
-                Sink?.PointerDown(e.Finger, e.Position);
-                f.OverInterface = Sink?.IsOverInterface(e.Position) ?? false;
-                Raise(TouchStarted, MakeTouch(f, TouchPhase.Began));
-                break;
-            }
             case RawKind.Move:
-            {
-                if (e.Finger == 0)
-                    MoveMouse(e.Position);
-                var f = FingerOf(e.Finger);
-                if (f is { Down: true })
-                    f.Position = e.Position;
-                Sink?.PointerMove(e.Finger, e.Position);
-                break;
-            }
-            case RawKind.Up:
-            {
-                var f = FingerOf(e.Finger);
-                if (e.Finger == 0)
                 {
-                    MoveMouse(e.Position);
-                    if (_mouseDown)
-                        _mouseReleased = true;
-                    _mouseDown = false;
-                }
-                if (f is not { Down: true })
+                    if (e.Finger == 0)
+                        MoveMouse(e.Position);
+                    var f = FingerOf(e.Finger);
+                    if (f is { Down: true })
+                        f.Position = e.Position;
+                    Sink?.PointerMove(e.Finger, e.Position);
                     break;
-                f.Position = e.Position;
-                Sink?.PointerUp(e.Finger, e.Position);
-                var t = MakeTouch(f, TouchPhase.Ended);
-                f.Down = false;
-                Raise(TouchEnded, t);
-                break;
-            }
+                }
+            case RawKind.Up:
+                {
+                    var f = FingerOf(e.Finger);
+                    if (e.Finger == 0)
+                    {
+                        MoveMouse(e.Position);
+                        if (_mouseDown)
+                            _mouseReleased = true;
+                        _mouseDown = false;
+                    }
+                    if (f is not { Down: true })
+                        break;
+                    f.Position = e.Position;
+                    Sink?.PointerUp(e.Finger, e.Position);
+                    var t = MakeTouch(f, TouchPhase.Ended);
+                    f.Down = false;
+                    Raise(TouchEnded, t);
+                    break;
+                }
             case RawKind.Scroll:
                 scrollDelta += e.Position;
                 Sink?.Scroll(_mouse, e.Position);
