@@ -9,6 +9,7 @@ using Tarnwick.Bench;
 //   create --data-dir DIR --name NAME --difficulty N   creates one island and prints its directory
 //   open DIR                                     opens one island and prints its chunks and player
 //   phases                                       time of each generation step (tuning aid)
+//   lobby                                        the lobby's frame time and managed allocation, headless
 // Run in Release on the budget's 8 cores:  taskset -c 0-7 dotnet run -c Release --project bench/Tarnwick.Bench -- gen
 
 var argList = args.ToList();
@@ -24,8 +25,9 @@ int exit = command switch
     "create" => StoreBench.Create(results),
     "open" when rest.Length == 1 => StoreBench.OpenOne(rest[0]),
     "open" => StoreBench.Open(results),
-    "all" => GenBench.Run(results) | StoreBench.Create(results) | StoreBench.Open(results),
+    "all" => GenBench.Run(results) | StoreBench.Create(results) | StoreBench.Open(results) | LobbyBench.Run(results),
     "phases" => GenBench.Phases(),
+    "lobby" => LobbyBench.Run(results),
     _ => Usage(),
 };
 
@@ -35,7 +37,7 @@ return exit;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: bench gen|create|open|all|phases [--json]");
+    Console.Error.WriteLine("usage: bench gen|create|open|all|phases|lobby [--json]");
     Console.Error.WriteLine("       bench create --data-dir DIR --name NAME --difficulty N");
     Console.Error.WriteLine("       bench open DIR");
     return 64;

@@ -16,10 +16,17 @@ public sealed class ACHVGrid : Component
 
     private Image? selfRender;
 
+    // Texts are looked up once (the language never changes while the game runs) and the progress
+    // line is rebuilt only when the progress moves, so a frame allocates nothing.
+    private string _title = "", _desc = "";
+    private int _shownProgress = -1;
+
     public bool IsAchieved => ACHVManager.GetACHVProgress(ACHVName) >= ProgressMax;
 
     protected override void OnFirstFrame()
     {
+        _title = lstr.Translate("achv." + ACHVName + ".title");
+        _desc = lstr.Translate("achv." + ACHVName + ".desc");
         selfRender = GetComponent<Image>();
         ACHVManager.SetMax(ACHVName, ProgressMax);
         AchievementUI.instance?.grids.Add(this);
@@ -30,24 +37,16 @@ public sealed class ACHVGrid : Component
 
     private void Refresh()
     {
-        string desc = lstr.Translate("achv." + ACHVName + ".desc");
         if (UITitle != null)
-            UITitle.text = lstr.Translate("achv." + ACHVName + ".title");
-        if (UIDesc != null)
-            UIDesc.text = HideDesc ? HiddenDescription : desc;
+            UITitle.text = _title;
         if (selfRender != null)
             selfRender.color = Color;
         int progress = ACHVManager.GetACHVProgress(ACHVName);
-        if (progress >= ProgressMax)
-        {
-            if (UIProgress != null)
-                UIProgress.text = lstr.Translate("ACHVOK");
-            if (UIDesc != null)
-                UIDesc.text = desc;
-        }
-        else if (UIProgress != null)
-        {
-            UIProgress.text = progress + "/" + ProgressMax;
-        }
+        bool won = progress >= ProgressMax;
+        if (UIDesc != null)
+            UIDesc.text = HideDesc && !won ? HiddenDescription : _desc;
+        if (UIProgress != null && progress != _shownProgress)
+            UIProgress.text = won ? lstr.Translate("ACHVOK") : progress + "/" + ProgressMax;
+        _shownProgress = progress;
     }
 }

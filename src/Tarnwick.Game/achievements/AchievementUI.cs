@@ -11,6 +11,8 @@ public sealed class AchievementUI : Component
     public Text? UIDesc;
     public List<ACHVGrid> grids = [];
 
+    private (int Won, int All) _shown = (-1, -1);
+
     protected override void OnCreate()
     {
         instance = this;
@@ -28,7 +30,15 @@ public sealed class AchievementUI : Component
     {
         if (UIDesc is null)
             return;
-        int won = grids.Count(g => !g.IsDestroyed && g.IsAchieved);
+        int won = 0;
+        foreach (var g in grids)
+        {
+            if (!g.IsDestroyed && g.IsAchieved)
+                won++;
+        }
+        if ((won, grids.Count) == _shown)
+            return;
+        _shown = (won, grids.Count);
         UIDesc.text = lstr.Translate("ACHV_GOT", won.ToString(), grids.Count.ToString());
     }
 }

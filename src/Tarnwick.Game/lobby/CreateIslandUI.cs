@@ -32,6 +32,7 @@ public sealed class CreateIslandUI : Component
     private bool nextframe_create;
     private CreationProgress? _progress;
     private Task<StoragedScene>? _job;
+    private int _shownPercent = -1;
 
     /// <summary>The running creation, for tests that wait for the worker instead of a clock.</summary>
     public Task<StoragedScene>? CreationJob => _job;
@@ -141,7 +142,9 @@ public sealed class CreateIslandUI : Component
     {
         if (Progress != null)
             Progress.SetValueWithoutNotify(fraction);
-        if (ProgressText != null)
-            ProgressText.text = lstr.Translate("UI_GENERATING_PROGRESS", ((int)(fraction * 100)).ToString());
+        int percent = (int)(fraction * 100);
+        if (ProgressText != null && (percent != _shownPercent || ProgressText.text == ""))
+            ProgressText.text = lstr.Translate("UI_GENERATING_PROGRESS", percent.ToString());
+        _shownPercent = percent;
     }
 }

@@ -6,12 +6,16 @@ using Tarnwick.Island.Plot;
 public sealed class ChapterStateLabel : Component
 {
     private Text? _text;
+    private int _shown = int.MinValue;
 
     protected override void OnCreate() => _text = GetComponent<Text>();
 
     protected override void OnFrame()
     {
-        if (_text != null)
-            _text.text = lstr.Translate("UI_DEV_STATE", PlotAllControl.StoragedState.ToString());
+        int state = PlotAllControl.StoragedState;
+        if (_text is null || state == _shown)
+            return;
+        _shown = state;
+        _text.text = lstr.Translate("UI_DEV_STATE", state.ToString());
     }
 }

@@ -8,12 +8,18 @@ public sealed class SliderValueLabel : Component
     public string Key = "";
 
     private Slider? _slider;
+    private int _shown = int.MinValue;
 
     protected override void OnCreate() => _slider = GetComponent<Slider>();
 
     protected override void OnFrame()
     {
-        if (Label != null && _slider != null)
-            Label.text = lstr.Translate(Key, ((int)Math.Truncate(_slider.value)).ToString());
+        if (Label is null || _slider is null)
+            return;
+        int value = (int)Math.Truncate(_slider.value);
+        if (value == _shown)
+            return;
+        _shown = value;
+        Label.text = lstr.Translate(Key, value.ToString());
     }
 }
