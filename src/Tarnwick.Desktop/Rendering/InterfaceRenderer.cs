@@ -22,6 +22,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly PictureTextures _textures = new(mipmaps: false, TextureWrap.Clamp);
     private readonly List<TextLine> _lines = [];
     private readonly AtlasFontMetrics _metrics;
+    private readonly DissolveShader _dissolve = new();
     private long _frame;
     private Rect _clip;
     private bool _clipping;
@@ -44,10 +45,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var full = new Rect(0, 0, screenW, screenH);
         _clip = full;
         _clipping = false;
+        float dissolving = 0f;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             SetClip(c.Clip, full);
+            _dissolve.Set(c.Dissolve, ref dissolving);
             switch (c.Kind)
             {
                 case DrawKind.Fill:
@@ -61,6 +64,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                     break;
             }
         }
+        _dissolve.Set(0f, ref dissolving);
         if (_clipping)
             Raylib.EndScissorMode();
         _clipping = false;
@@ -152,5 +156,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _dissolve.Dispose();
+    }
 }

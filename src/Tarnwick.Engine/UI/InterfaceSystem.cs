@@ -22,7 +22,7 @@ public enum DrawKind : byte
 /// </summary>
 public readonly record struct InterfaceDrawCommand(
     DrawKind Kind, Rect Rect, Color Color, Rect Clip, Picture? Picture = null, string? Text = null, float FontSize = 0,
-    TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f);
+    TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f, float Dissolve = 0f);
 
 /// <summary>
 /// The interface of the running engine: the canvases and their layout, the pointer routed to the
@@ -41,12 +41,13 @@ public sealed class InterfaceSystem : IPointerSink
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private readonly struct Entry(Graphic graphic, Rect rect, Rect clip, float alpha, bool hits, Vector2 scale)
+    private readonly struct Entry(Graphic graphic, Rect rect, Rect clip, float alpha, float dissolve, bool hits, Vector2 scale)
     {
         public readonly Graphic Graphic = graphic;
         public readonly Rect Rect = rect;
         public readonly Rect Clip = clip;
         public readonly float Alpha = alpha;
+        public readonly float Dissolve = dissolve;
         public readonly bool Hits = hits;
         public readonly Vector2 Scale = scale;
     }
@@ -165,12 +166,12 @@ public sealed class InterfaceSystem : IPointerSink
         foreach (var c in _sorted)
         {
             c.Fit(ScreenSize);
-            Visit(c.transform, Vector2.Zero, Vector2.One, 1f, true, screen);
+            Visit(c.transform, Vector2.Zero, Vector2.One, 1f, 0f, true, screen);
         }
         _dirty = false;
     }
 
-    private void Visit(Transform t, Vector2 parentPivot, Vector2 parentScale, float alpha, bool hits, Rect clip)
+    private void Visit(Transform t, Vector2 parentPivot, Vector2 parentScale, float alpha, float dissolve, bool hits, Rect clip)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed)
@@ -200,7 +201,9 @@ public sealed class InterfaceSystem : IPointerSink
                     hits &= g.blocksRaycasts;
                     break;
                 case Dissolve d when d.enabled:
+                    // The subtree fades and, drawn in the window, crumbles away by a noise pattern.
                     alpha *= d.Opacity;
+                    dissolve = 1f - (1f - dissolve) * (1f - Math.Clamp(d.factor, 0f, 1f));
                     break;
                 case RectMask m when m.enabled && rt != null:
                     clip = clip.Intersect(screenRect);
@@ -212,11 +215,11 @@ public sealed class InterfaceSystem : IPointerSink
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic g && g.enabled && !g.IsDestroyed)
-                    _entries.Add(new Entry(g, screenRect, clip, alpha, hits && g.raycastTarget && alpha > 0f, scale));
+                    _entries.Add(new Entry(g, screenRect, clip, alpha, dissolve, hits && g.raycastTarget && alpha > 0f, scale));
             }
         }
         for (int i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), pivot, scale, alpha, hits, clip);
+            Visit(t.GetChild(i), pivot, scale, alpha, dissolve, hits, clip);
     }
 
     // ---- hit testing ----
@@ -259,14 +262,14 @@ public sealed class InterfaceSystem : IPointerSink
             switch (g)
             {
                 case Image img when img.sprite is { } pic:
-                    _draw.Add(new InterfaceDrawCommand(DrawKind.Picture, img.preserveAspect ? Fit(e.Rect, pic) : e.Rect, c, e.Clip, pic));
+                    _draw.Add(new InterfaceDrawCommand(DrawKind.Picture, img.preserveAspect ? Fit(e.Rect, pic) : e.Rect, c, e.Clip, pic, Dissolve: e.Dissolve));
                     break;
                 case Image:
-                    _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip));
+                    _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip, Dissolve: e.Dissolve));
                     break;
                 case Text text when !string.IsNullOrEmpty(text.text):
                     _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, text.text, text.fontSize * e.Scale.Y,
-                        text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing));
+                        text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing, e.Dissolve));
                     break;
             }
         }
