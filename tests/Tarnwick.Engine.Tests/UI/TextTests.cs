@@ -82,6 +82,7 @@ public class TextTests
         var text = list.Single(c => c.Kind == DrawKind.Text);
         Assert.Equal(("你好 Tarnwick", 30f, TextAnchor.MiddleCenter), (text.Text, text.FontSize, text.Alignment)); // 20 units at scale 1.5
         Assert.Equal(label.color.A * 0.75f, text.Color.A, 3);
+        Assert.Equal(0.25f, text.Dissolve, 3);
         ui.Host.RunFrames(3);
         Assert.False(fade.isPlaying);
         Assert.Empty(ui.Host.Interface.BuildDrawList());
