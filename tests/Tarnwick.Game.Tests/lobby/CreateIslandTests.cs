@@ -61,6 +61,23 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
+    public async Task Enter_creates_and_escape_waits_while_the_island_is_made()
+    {
+        OpenDialog();
+        Host.Click(Dialog.NameInput!);
+        Host.TypeText("Quick");
+        Host.Press(Tarnwick.Engine.Input.Key.Enter);
+        Host.Release(Tarnwick.Engine.Input.Key.Enter);
+        Assert.True(Dialog.WaitingView!.activeSelf);
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Assert.True(Dialog.gameObject.activeSelf);
+        await Dialog.CreationJob!.WaitAsync(TimeSpan.FromMinutes(1));
+        Host.RunFrames(2);
+        Assert.False(Dialog.gameObject.activeSelf);
+        Assert.Equal("Quick", StorageManager.OpenedStoragedScene!.Name);
+    }
+
+    [Fact]
     public void Cancel_hides_the_dialog_and_keeps_the_form()
     {
         OpenDialog();

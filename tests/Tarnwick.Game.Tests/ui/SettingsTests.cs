@@ -89,6 +89,22 @@ public sealed class SettingsTests : LobbyHost
     }
 
     [Fact]
+    public void Escape_closes_the_panel_opened_last_one_press_at_a_time()
+    {
+        OpenSettings();
+        var title = Panel.transform.Find("Panel")!.Find("SettingsTitle")!.gameObject;
+        for (int i = 0; i < 5; i++)
+            Host.Click(title);
+        Host.RunFrame();
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Assert.False(Named("Developer").activeSelf);
+        Assert.True(Panel.gameObject.activeSelf);
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Assert.False(Panel.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_difficulty_slider_turns_red_on_its_twentieth_maximum()
     {
         OpenLobby();

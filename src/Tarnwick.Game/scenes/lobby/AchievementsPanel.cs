@@ -46,6 +46,7 @@ internal static class AchievementsPanel
             a.Close = close;
             a.UIDesc = summary;
         });
+        dim.gameObject.AddComponent<CloseOnCancel>();
     }
 
     private static void Tile(RectTransform grid, TileData data)

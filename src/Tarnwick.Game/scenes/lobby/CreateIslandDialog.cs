@@ -101,7 +101,7 @@ internal static class CreateIslandDialog
         percent.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(480, 34), new Vector2(0, -60));
         percent.color = Look.Ink;
 
-        return dim.gameObject.AddComponent<CreateIslandUI>(c =>
+        var dialog = dim.gameObject.AddComponent<CreateIslandUI>(c =>
         {
             c.NameInput = field;
             c.Difficulty = slider;
@@ -114,6 +114,10 @@ internal static class CreateIslandDialog
             c.ProgressText = percent;
             c.ErrorText = error;
         });
+        // Escape cancels and Enter creates, except while the island is being made.
+        dim.gameObject.AddComponent<CloseOnCancel>(c => c.CanClose = () => !waiting.gameObject.activeSelf);
+        dim.gameObject.AddComponent<SubmitPresses>(s => s.Target = create);
+        return dialog;
     }
 
     private static GameObject Heart(RectTransform parent, string name, Vector2 at, int size)

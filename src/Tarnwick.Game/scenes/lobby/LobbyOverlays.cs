@@ -25,6 +25,8 @@ internal static class LobbyOverlays
             v.Message = message;
             v.Back = back;
         });
+        failed.gameObject.AddComponent<CloseOnCancel>();
+        failed.gameObject.AddComponent<SubmitPresses>(s => s.Target = back);
     }
 
     public static void StoryReset(Canvas canvas)

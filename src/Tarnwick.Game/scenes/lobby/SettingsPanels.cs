@@ -53,6 +53,7 @@ internal static class SettingsPanels
             s.ResetAll = resetAll;
             s.FixedTime = fixedDay;
         });
+        dim.gameObject.AddComponent<CloseOnCancel>();
 
         var dev = Developer(canvas);
         title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
@@ -88,6 +89,7 @@ internal static class SettingsPanels
             d.GotoThree = three;
             d.Reset = reset;
         });
+        dim.gameObject.AddComponent<CloseOnCancel>();
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
