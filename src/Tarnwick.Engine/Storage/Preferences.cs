@@ -12,6 +12,9 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
 
+    // Saving is asked for after every write; a save with nothing new would only wear the disk.
+    private bool _dirty;
+
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
@@ -28,18 +31,36 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = JsonValue.Create(value);
+    public void SetInt(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var old) && old.TryGetValue(out int was) && was == value)
+            return;
+        _values[key] = JsonValue.Create(value);
+        _dirty = true;
+    }
 
-    public void SetString(string key, string value) => _values[key] = JsonValue.Create(value);
+    public void SetString(string key, string value)
+    {
+        if (_values.TryGetValue(key, out var old) && old.TryGetValue(out string? was) && was == value)
+            return;
+        _values[key] = JsonValue.Create(value);
+        _dirty = true;
+    }
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key) => _dirty |= _values.Remove(key);
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        _dirty |= _values.Count > 0;
+        _values.Clear();
+    }
 
     public IEnumerable<string> Keys => _values.Keys;
 
     public void Save()
     {
+        if (!_dirty && File.Exists(FilePath))
+            return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
             obj[k] = v.DeepClone();
@@ -53,6 +74,7 @@ public sealed class PreferenceStore
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, FilePath, overwrite: true);
+        _dirty = false;
     }
 
     private void Load()
@@ -74,6 +96,8 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             _values.Clear();
+            // The next save replaces the unreadable file even if nothing is written before it.
+            _dirty = true;
             Log.Error($"preferences: could not read {FilePath}, starting empty ({e.Message})");
         }
     }

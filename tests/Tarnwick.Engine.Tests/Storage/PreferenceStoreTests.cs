@@ -62,4 +62,23 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(60, new PreferenceStore(File).GetInt("fps"));
     }
+
+    [Fact]
+    public void A_save_without_changes_leaves_the_file_alone_but_an_unreadable_one_is_replaced()
+    {
+        var store = new PreferenceStore(File);
+        store.SetInt("fps", 40);
+        store.Save();
+        var written = System.IO.File.GetLastWriteTimeUtc(File);
+        System.IO.File.SetLastWriteTimeUtc(File, written.AddHours(-1));
+        store.SetInt("fps", 40);
+        store.Save();
+        Assert.Equal(written.AddHours(-1), System.IO.File.GetLastWriteTimeUtc(File));
+
+        System.IO.File.WriteAllText(File, "{ torn");
+        var reread = new PreferenceStore(File);
+        reread.Save();
+        Assert.Empty(new PreferenceStore(File).Keys);
+        Assert.Equal("{}", System.IO.File.ReadAllText(File).Trim());
+    }
 }
