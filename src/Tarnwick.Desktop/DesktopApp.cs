@@ -23,7 +23,7 @@ internal sealed class DesktopApp
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Tarnwick Island · 塔恩威克岛");
+        Raylib.InitWindow(_options.Width, _options.Height, "Tarnwick Island · 塔恩维克岛");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
@@ -116,7 +116,7 @@ internal sealed class DesktopApp
             foreach (var rune in File.ReadAllText(file).EnumerateRunes())
                 set.Add(rune.Value);
         }
-        foreach (var rune in "塔恩威克岛".EnumerateRunes())
+        foreach (var rune in "塔恩维克岛".EnumerateRunes())
             set.Add(rune.Value);
         // Names typed through an input method are drawn without a rebuild of the atlas when they use common characters.
         set.UnionWith(FontSet.CommonHanzi());

@@ -37,7 +37,7 @@ internal sealed unsafe class PlaceholderView : IDisposable
         Raylib.DrawModel(_ground, Vector3.Zero, 1f, Raylib_cs.Color.White);
         Raylib.EndMode3D();
 
-        DrawCentered(font, "塔恩威克岛", screenHeight * 0.16f, screenHeight / 9f, screenWidth);
+        DrawCentered(font, "塔恩维克岛", screenHeight * 0.16f, screenHeight / 9f, screenWidth);
         DrawCentered(font, "Tarnwick Island", screenHeight * 0.16f + screenHeight / 8f, screenHeight / 14f, screenWidth);
     }
 
