@@ -25,10 +25,28 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public AudioPlayer()
     {
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        // Without any sound device the audio library's probing fills the terminal with errors;
+        // where there is plainly nothing to play on, it is not asked.
+        _ready = MayHaveSound() && InitDevice();
         if (!_ready)
             Log.Info("no sound device: the game plays silently");
+    }
+
+    private static bool InitDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    private static bool MayHaveSound()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd")
+               || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null
+               || Environment.GetEnvironmentVariable("PULSE_SERVER") != null
+               || runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Update(AudioSystem audio)
