@@ -93,16 +93,23 @@ internal sealed class WindowInput
                 input.PointerMove(known.Finger, at);
             }
         }
+        // Every known finger still down: nothing lifted (and nothing to allocate for).
+        if (_touches.Count != _seen.Count)
+            LiftMissing(input);
+        if (count == 0)
+            return false;
+        PollKeys(input);
+        return true;
+    }
+
+    private void LiftMissing(InputSystem input)
+    {
         foreach (var id in _touches.Keys.Where(id => !_seen.Contains(id)).ToArray())
         {
             var (finger, at) = _touches[id];
             input.PointerUp(finger, at);
             _touches.Remove(id);
         }
-        if (count == 0)
-            return false;
-        PollKeys(input);
-        return true;
     }
 
     private void PollKeys(InputSystem input)

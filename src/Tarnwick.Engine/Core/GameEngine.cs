@@ -22,6 +22,7 @@ public sealed class GameEngine
     private static GameEngine? _current;
 
     private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _starting = [];
     private readonly List<Component> _fixed = [];
     private readonly List<Component> _frame = [];
     private readonly List<Component> _interface = [];
@@ -221,7 +222,9 @@ public sealed class GameEngine
     {
         if (_pendingStart.Count == 0)
             return;
-        var ready = new List<Component>();
+        // Components hidden before their first frame wait here; reusing the list keeps frames from allocating.
+        var ready = _starting;
+        ready.Clear();
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
@@ -246,7 +249,6 @@ public sealed class GameEngine
                 _frame.Add(c);
             if (steps.Interface)
                 _interface.Add(c);
-            c.InStepLists = true;
         }
         foreach (var c in ready)
         {

@@ -21,7 +21,6 @@ public abstract class Component
     }
 
     internal LifeState State = LifeState.Constructed;
-    internal bool InStepLists;
     internal bool ForceCreate;
 
     public GameObject gameObject { get; internal set; } = null!;
