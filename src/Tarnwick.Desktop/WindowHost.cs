@@ -42,18 +42,18 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         else
         {
             Raylib.ClearBackground(PlaceholderView.Sky);
-            if (SceneRenderer.HasCamera)
-                DrawScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (SceneRenderer.HasCamera(engine.Render))
+                DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private void DrawScene(int w, int h)
+    private void DrawScene(Tarnwick.Engine.Rendering.RenderWorld world, int w, int h)
     {
         if (w <= SceneWidth * 1.1f)
         {
-            _scene.Draw(w, h);
+            _scene.Draw(world, w, h);
             return;
         }
         int tw = SceneWidth, th = Math.Max(1, (int)MathF.Round(SceneWidth * h / (float)w));
@@ -67,7 +67,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
         Raylib.BeginTextureMode(_sceneTarget);
         Raylib.ClearBackground(PlaceholderView.Sky);
-        _scene.Draw(tw, th, tw / (float)w);
+        _scene.Draw(world, tw, th, tw / (float)w);
         Raylib.EndTextureMode();
         // Render textures are stored bottom-up: a negative source height turns them the right way.
         Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h),

@@ -7,8 +7,9 @@ namespace Tarnwick.Game;
 /// <summary>Registers the game's scenes with every engine a host makes (the window and the test host alike).</summary>
 public static class GameSetup
 {
-    private static readonly Action<GameEngine> Register = _ =>
+    private static readonly Action<GameEngine> Register = engine =>
     {
+        engine.SceneUnloaded += SceneSlots.Clear;
         SceneLoader.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
         SceneLoader.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
     };

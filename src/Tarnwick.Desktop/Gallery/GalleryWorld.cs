@@ -17,17 +17,17 @@ internal static class GalleryWorld
 
     public static void Build()
     {
-        RenderSettings.Reset();
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.62f, 0.76f, 0.88f);
-        RenderSettings.fogStartDistance = 60;
-        RenderSettings.fogEndDistance = 220;
+        var settings = RenderWorld.Current.Settings;
+        settings.fog = true;
+        settings.fogColor = new Color(0.62f, 0.76f, 0.88f);
+        settings.fogStartDistance = 60;
+        settings.fogEndDistance = 220;
 
         var camObject = new GameObject("GalleryCamera") { tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>(c =>
         {
             c.rect = new Tarnwick.Engine.UI.Rect(0.6f, 0.03f, 0.38f, 0.42f);
-            c.clearColor = RenderSettings.fogColor;
+            c.clearColor = settings.fogColor;
             c.fieldOfView = 55;
             c.nearClipPlane = 0.3f;
             c.farClipPlane = 400;

@@ -62,9 +62,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int TerrainTrianglesLastFrame { get; private set; }
     public int DrawsLastFrame { get; private set; }
 
+    private RenderWorld _world = new();
+
     public SceneRenderer()
     {
-        TerrainRenderer.Released += ReleaseTerrain;
         _inView = (lo, hi) => _frustum.Intersects(lo + _terrainOrigin, hi + _terrainOrigin);
     }
 
@@ -83,31 +84,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether the scene has a camera to draw from.</summary>
-    public static bool HasCamera
+    public static bool HasCamera(RenderWorld world)
     {
-        get
+        foreach (var c in world.Cameras)
         {
-            foreach (var c in Camera.allCameras)
-            {
-                if (c.isActiveAndEnabled)
-                    return true;
-            }
-            return false;
+            if (c.isActiveAndEnabled)
+                return true;
         }
+        return false;
     }
 
     /// <summary>
     /// Draws every camera into a target of <paramref name="screenW"/> × <paramref name="screenH"/> pixels;
     /// <paramref name="scale"/> maps the cameras' screen rectangles onto it (below 1 for a smaller target).
     /// </summary>
-    public void Draw(int screenW, int screenH, float scale = 1f)
+    public void Draw(RenderWorld world, int screenW, int screenH, float scale = 1f)
     {
         EnsureReady();
+        if (!ReferenceEquals(world, _world))
+        {
+            _world.TerrainReleased -= ReleaseTerrain;
+            _world = world;
+            _world.TerrainReleased += ReleaseTerrain;
+        }
         _frame++;
         TerrainTrianglesLastFrame = 0;
         DrawsLastFrame = 0;
         _cameras.Clear();
-        foreach (var c in Camera.allCameras)
+        foreach (var c in _world.Cameras)
         {
             if (c.isActiveAndEnabled)
                 _cameras.Add(c);
@@ -147,7 +151,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromMatrix(view * proj);
 
         var eye = cam.transform.position;
-        foreach (var t in Renderables.Terrains)
+        foreach (var t in _world.Terrains)
         {
             if (t.isActiveAndEnabled)
                 DrawTerrain(t, eye, frustum);
@@ -165,18 +169,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _flushAvailable = false;
             }
         }
-        foreach (var r in Renderables.Meshes)
+        foreach (var r in _world.Meshes)
         {
             if (r.isActiveAndEnabled && r.mesh != null)
                 DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix);
         }
-        foreach (var g in Renderables.Instanced)
+        foreach (var g in _world.Instanced)
         {
             if (g.isActiveAndEnabled && g.mesh != null && g.instances.Count > 0)
                 DrawInstanced(g);
         }
         var facing = Matrix4x4.CreateFromQuaternion(cam.transform.rotation);
-        foreach (var b in Renderables.Billboards)
+        foreach (var b in _world.Billboards)
         {
             if (!b.isActiveAndEnabled)
                 continue;
@@ -194,7 +198,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var sunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var sun = new Vector3(1f, 0.96f, 0.9f);
-        foreach (var l in Renderables.Lights)
+        foreach (var l in _world.Lights)
         {
             if (!l.isActiveAndEnabled)
                 continue;
@@ -202,10 +206,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             sun = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
             break;
         }
-        var amb = RenderSettings.ambientLight;
-        var fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
+        var amb = _world.Settings.ambientLight;
+        var fog = _world.Settings.fog ? new Vector2(_world.Settings.fogStartDistance, MathF.Max(_world.Settings.fogStartDistance + 0.01f, _world.Settings.fogEndDistance))
             : new Vector2(1e9f, 1e9f + 1f);
-        var fc = RenderSettings.fogColor;
+        var fc = _world.Settings.fogColor;
         for (int i = 0; i < 2; i++)
         {
             var sh = i == 0 ? _lit : _instanced;
@@ -446,7 +450,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        TerrainRenderer.Released -= ReleaseTerrain;
+        _world.TerrainReleased -= ReleaseTerrain;
         foreach (var t in _terrains.Keys.ToArray())
             ReleaseTerrain(t);
         foreach (var g in _meshes.Values)

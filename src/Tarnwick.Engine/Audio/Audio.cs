@@ -103,20 +103,25 @@ public sealed class AudioSystem
         _pending.Clear();
     }
 
+    /// <summary>The scene's ears, if it has an <see cref="AudioListener"/>; else the main camera hears.</summary>
+    public AudioListener? Listener { get; internal set; }
+
     public static AudioSystem? Current => GameEngine.HasCurrent ? GameEngine.Current.TryService<AudioSystem>() : null;
 }
 
 /// <summary>The ears of the scene; without one the main camera hears.</summary>
 public sealed class AudioListener : Component
 {
-    internal static AudioListener? Active;
-
-    protected internal override void OnCreate() => Active = this;
+    protected internal override void OnCreate()
+    {
+        if (gameObject.Engine.TryService<AudioSystem>() is { } audio)
+            audio.Listener = this;
+    }
 
     protected internal override void OnDestroyed()
     {
-        if (Active == this)
-            Active = null;
+        if (gameObject.Engine.TryService<AudioSystem>() is { } audio && audio.Listener == this)
+            audio.Listener = null;
     }
 }
 
@@ -134,7 +139,7 @@ public static class AudioSource
         var audio = AudioSystem.Current;
         if (audio is null || clip is null)
             return;
-        var ears = AudioListener.Active is { isActiveAndEnabled: true } l ? l.transform : Camera.main?.transform;
+        var ears = audio.Listener is { isActiveAndEnabled: true } l ? l.transform : Camera.main?.transform;
         var (gain, pan) = ears is null ? (1f, 0f) : Spatialise(position, ears.position, ears.right);
         audio.Play(new PlayRequest(clip, Math.Clamp(volume, 0f, 1f) * gain, pan));
     }

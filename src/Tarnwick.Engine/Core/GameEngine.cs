@@ -56,6 +56,9 @@ public sealed class GameEngine
     public RoutineRunner Routines { get; }
     public Scene Scene { get; private set; }
 
+    /// <summary>What the running scene draws and how (cameras, drawables, light and fog).</summary>
+    public Rendering.RenderWorld Render { get; } = new();
+
     /// <summary>Services that later layers hang on the engine (input, interface, physics), by type.</summary>
     public Dictionary<Type, object> Services { get; } = [];
 
@@ -64,6 +67,12 @@ public sealed class GameEngine
 
     /// <summary>Raised at the start of each frame, before any component runs (input is gathered here).</summary>
     public event Action? FrameStarting;
+
+    /// <summary>
+    /// Raised after a scene's objects are gone and before the next one is built: the one place where the
+    /// game clears its per-scene static slots.
+    /// </summary>
+    public event Action? SceneUnloaded;
 
     /// <summary>Raised after a new scene has been built.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -84,6 +93,8 @@ public sealed class GameEngine
     {
         var build = SceneLoader.BuilderOf(name);
         TearDownScene();
+        SceneUnloaded?.Invoke();
+        Render.ResetSettings();
         Scene = new Scene(name);
         using (DeferCreation())
             build(Scene);

@@ -16,8 +16,6 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Active = [];
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
@@ -33,33 +31,15 @@ public sealed class Camera : Component
     /// <summary>Cameras with a higher depth draw later, over the others.</summary>
     public float depth;
 
-    /// <summary>The camera of the object tagged "MainCamera", else the first active camera.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var c in Active)
-            {
-                if (!c.isActiveAndEnabled)
-                    continue;
-                if (c.gameObject.tag == "MainCamera")
-                    return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
+    /// <summary>The running scene's main camera: the one tagged "MainCamera", else the first active one.</summary>
+    public static Camera? main => GameEngine.HasCurrent ? GameEngine.Current.Render.MainCamera : null;
 
-    public static IReadOnlyList<Camera> allCameras => Active;
+    /// <summary>Every camera of the running scene.</summary>
+    public static IReadOnlyList<Camera> allCameras => GameEngine.Current.Render.Cameras;
 
-    protected internal override void OnCreate()
-    {
-        if (!Active.Contains(this))
-            Active.Add(this);
-    }
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Cameras, this);
 
-    protected internal override void OnDestroyed() => Active.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Render.Cameras.Remove(this);
 
     /// <summary>The viewport in screen pixels.</summary>
     public Rect pixelRect

@@ -73,9 +73,9 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    protected internal override void OnCreate() => Renderables.Add(Renderables.Meshes, this);
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Meshes, this);
 
-    protected internal override void OnDestroyed() => Renderables.Meshes.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Render.Meshes.Remove(this);
 
     public Mesh? mesh;
     public Material material = new();
@@ -91,9 +91,9 @@ public sealed class MeshRenderer : Component
 /// <summary>Many copies of one mesh in one draw (trees, rocks, body parts): world matrices, row-vector convention.</summary>
 public sealed class InstancedGroup : Component
 {
-    protected internal override void OnCreate() => Renderables.Add(Renderables.Instanced, this);
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Instanced, this);
 
-    protected internal override void OnDestroyed() => Renderables.Instanced.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Render.Instanced.Remove(this);
 
     public Mesh? mesh;
     public Material material = new();
@@ -103,9 +103,9 @@ public sealed class InstancedGroup : Component
 /// <summary>A picture or a coloured quad that always faces the camera, centred on its object.</summary>
 public sealed class Billboard : Component
 {
-    protected internal override void OnCreate() => Renderables.Add(Renderables.Billboards, this);
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Billboards, this);
 
-    protected internal override void OnDestroyed() => Renderables.Billboards.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Render.Billboards.Remove(this);
 
     public Picture? picture;
     public Color color = Color.White;
@@ -115,34 +115,14 @@ public sealed class Billboard : Component
 /// <summary>The sun: light falling along its object's forward direction.</summary>
 public sealed class Light : Component
 {
-    protected internal override void OnCreate() => Renderables.Add(Renderables.Lights, this);
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Lights, this);
 
-    protected internal override void OnDestroyed() => Renderables.Lights.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Render.Lights.Remove(this);
 
     public Color color = new(1f, 0.96f, 0.9f);
     public float intensity = 1f;
 
     public Vector3 direction => transform.forward;
-}
-
-/// <summary>Scene-wide light and fog settings the window draws with.</summary>
-public static class RenderSettings
-{
-    public static Color ambientLight = new(0.38f, 0.42f, 0.5f);
-    public static bool fog;
-    public static Color fogColor = new(0.7f, 0.8f, 0.9f);
-    public static float fogStartDistance = 300f;
-    public static float fogEndDistance = 2000f;
-
-    /// <summary>Back to the defaults (a new scene starts from them).</summary>
-    public static void Reset()
-    {
-        ambientLight = new(0.38f, 0.42f, 0.5f);
-        fog = false;
-        fogColor = new(0.7f, 0.8f, 0.9f);
-        fogStartDistance = 300f;
-        fogEndDistance = 2000f;
-    }
 }
 
 /// <summary>
@@ -164,15 +144,13 @@ public sealed class TerrainRenderer : Component
 
     public void Apply() => Version++;
 
-    /// <summary>Raised when a terrain goes away, so the window frees its meshes at once.</summary>
-    public static event Action<TerrainRenderer>? Released;
-
-    protected internal override void OnCreate() => Renderables.Add(Renderables.Terrains, this);
+    protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Terrains, this);
 
     protected internal override void OnDestroyed()
     {
-        Renderables.Terrains.Remove(this);
-        Released?.Invoke(this);
+        var world = gameObject.Engine.Render;
+        world.Terrains.Remove(this);
+        world.RaiseTerrainReleased(this);
     }
 
     public int Resolution => heights.GetLength(1);

@@ -25,7 +25,8 @@ public sealed class GameObject
 
     public string name;
     public Transform transform { get; }
-    internal GameEngine Engine { get; }
+    /// <summary>The engine whose scene holds this object.</summary>
+    public GameEngine Engine { get; }
     internal Scene? Scene { get; private set; }
 
     /// <summary>Free-form tag the game can use to tell kinds of objects apart in hits.</summary>

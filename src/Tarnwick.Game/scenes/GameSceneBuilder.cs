@@ -17,7 +17,6 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        RenderSettings.Reset();
         new GameObject("Island").AddComponent<LanguageService>();
         new GameObject("Main Camera").AddComponent<Camera>(c => c.clearColor = MainSceneBuilder.Sky);
         var canvas = Widgets.Canvas("IslandCanvas");

@@ -8,10 +8,9 @@ using Tarnwick.Engine.UI;
 /// </summary>
 public sealed class CloseOnCancel : Component
 {
-    private static readonly List<CloseOnCancel> Open = [];
-    private static long _handledFrame = -1;
-
     public Func<bool>? CanClose;
+
+    private OpenPanels Panels => OpenPanels.Of(gameObject.Engine);
 
     protected override void OnShown() => Push();
 
@@ -21,23 +20,46 @@ public sealed class CloseOnCancel : Component
             Push();
     }
 
-    protected override void OnHidden() => Open.Remove(this);
+    protected override void OnHidden() => Panels.Open.Remove(this);
 
-    protected override void OnDestroyed() => Open.Remove(this);
+    protected override void OnDestroyed() => Panels.Open.Remove(this);
 
     protected override void OnFrame()
     {
-        if (Open.Count == 0 || Open[^1] != this || _handledFrame == Time.frameCount || !GameInput.GetButtonDown("Cancel"))
+        var panels = Panels;
+        if (panels.Open.Count == 0 || panels.Open[^1] != this || panels.HandledFrame == Time.frameCount || !GameInput.GetButtonDown("Cancel"))
             return;
-        _handledFrame = Time.frameCount;
+        panels.HandledFrame = Time.frameCount;
         if (CanClose?.Invoke() ?? true)
             gameObject.SetActive(false);
     }
 
     private void Push()
     {
-        Open.Remove(this);
-        Open.Add(this);
+        var open = Panels.Open;
+        open.Remove(this);
+        open.Add(this);
+    }
+}
+
+/// <summary>The panels of one engine's scene that Escape can close, the one opened last on top.</summary>
+public sealed class OpenPanels
+{
+    public readonly List<CloseOnCancel> Open = [];
+
+    /// <summary>The frame in which Escape last closed a panel, so one press closes one panel.</summary>
+    public long HandledFrame = -1;
+
+    /// <summary>Whether Escape has something to close, or has just closed something, this frame.</summary>
+    public bool TakesCancel(long frame) => Open.Count > 0 || HandledFrame == frame;
+
+    public static OpenPanels Of(GameEngine engine)
+    {
+        if (engine.TryService<OpenPanels>() is { } panels)
+            return panels;
+        panels = new OpenPanels();
+        engine.AddService(panels);
+        return panels;
     }
 }
 

@@ -18,12 +18,12 @@ internal static class LobbyBackdrop
 
     public static void Build(GameObject camera)
     {
-        RenderSettings.Reset();
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = MainSceneBuilder.Sky;
-        RenderSettings.fogStartDistance = 220f;
-        RenderSettings.fogEndDistance = 900f;
-        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
+        var settings = RenderWorld.Current.Settings;
+        settings.fog = true;
+        settings.fogColor = MainSceneBuilder.Sky;
+        settings.fogStartDistance = 220f;
+        settings.fogEndDistance = 900f;
+        settings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
 
         var sun = new GameObject("Sun");
         sun.transform.eulerAngles = new Vector3(50, -30, 0);
