@@ -19,6 +19,9 @@ public interface IFrameHost
 /// </summary>
 public sealed class GameEngine
 {
+    // One engine per thread: the window's main thread has one, and each test thread its own, so tests
+    // running side by side never reach each other's engine.
+    [ThreadStatic]
     private static GameEngine? _current;
 
     private readonly List<Component> _pendingStart = [];
@@ -91,6 +94,7 @@ public sealed class GameEngine
     /// <summary>Builds the named scene now, replacing the current one. Hosts call this for the first scene.</summary>
     public void LoadSceneNow(string name)
     {
+        _current = this;
         var build = SceneLoader.BuilderOf(name);
         TearDownScene();
         SceneUnloaded?.Invoke();
@@ -106,6 +110,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
     public void RunFrame(float frameSeconds)
     {
+        _current = this;
         var t = Time;
         float unscaled = Math.Clamp(frameSeconds, 0f, EngineTime.MaxFrameTime);
         float scaled = unscaled * t.TimeScale;
