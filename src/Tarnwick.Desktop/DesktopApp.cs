@@ -56,10 +56,19 @@ internal sealed class DesktopApp
             Raylib.CloseWindow();
             return 2;
         }
-        engine.LoadSceneNow(scene);
-
         var stats = new FrameStats();
         long frame = 0;
+        double sceneStart = clock.Seconds;
+        long sceneFirstFrame = 1;
+        // A scene starts loading at the end of a frame (or before the first): the next frame is its first.
+        engine.SceneUnloaded += () =>
+        {
+            sceneStart = clock.Seconds;
+            sceneFirstFrame = frame + 1;
+            stats.SceneStarted();
+        };
+        engine.LoadSceneNow(scene);
+
         bool screenshotTaken = false;
         host.BeforePresent = () =>
         {
@@ -83,7 +92,11 @@ internal sealed class DesktopApp
             ui.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Poll(engine.Service<InputSystem>());
             script?.BeforeFrame(frame, engine);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(dt);
+            stats.AddAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (frame == sceneFirstFrame)
+                stats.FirstFrameSeconds = clock.Seconds - sceneStart;
             if (frame > 1)
                 stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)

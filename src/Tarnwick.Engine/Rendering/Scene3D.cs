@@ -139,6 +139,27 @@ public sealed class TerrainRenderer : Component
     /// <summary>A node splits while the camera is closer to it than this many times its step.</summary>
     public float lodDistance = 30f;
 
+    /// <summary>
+    /// Close ground is painted from five tiling layer pictures mixed by a weight map, instead of the
+    /// blurrier colour map: the weights of layers 0–3 in red, green, blue and alpha, over the whole
+    /// terrain like the colour map. The five weights sum to one, so layer 4 takes what the four leave.
+    /// </summary>
+    public Picture? splatWeights;
+
+    /// <summary>The five layer pictures; each repeats every <see cref="splatTileSize"/> world units.</summary>
+    public Picture[]? splatLayers;
+
+    public float splatTileSize = 8f;
+
+    /// <summary>
+    /// How far from the camera the layers are drawn (world units), fading into the colour map before it;
+    /// 0 draws the colour map only. Only full-detail nodes carry the layers, so at most 2 × <see cref="lodDistance"/>.
+    /// </summary>
+    public float splatDistance = 50f;
+
+    /// <summary>Whether the five-layer painting is set up: a weight map and five layers.</summary>
+    public bool HasSplat => splatWeights != null && splatLayers is { Length: 5 } && splatDistance > 0;
+
     /// <summary>Grows whenever the heights change (<see cref="Apply"/>); the window rebuilds its meshes then.</summary>
     public int Version { get; private set; }
 

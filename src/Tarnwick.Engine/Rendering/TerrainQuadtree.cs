@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tarnwick.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Tarnwick.Engine.Rendering;
 /// The level-of-detail tree of a heightfield: every node is a 33 × 33-sample patch taken every
 /// <c>Step</c> samples; a node splits into four while the eye is nearer to its box than
 /// <see cref="TerrainRenderer.lodDistance"/> × its step (world units), and nodes outside the view are
-/// skipped. Built once per terrain; the window keeps one mesh per node.
+/// skipped. Built once per terrain; the geometry of a node comes from <see cref="TerrainNodeMesh"/>.
 /// </summary>
 public sealed class TerrainQuadtree
 {
@@ -27,7 +28,7 @@ public sealed class TerrainQuadtree
         Size = size;
         var nodes = new List<Node>();
         var children = new List<int>();
-        Build(heights, 0, 0, (n - 1) / NodeCells, nodes, children);
+        Build(MemoryMarshal.CreateReadOnlySpan(ref heights[0, 0], heights.Length), 0, 0, (n - 1) / NodeCells, nodes, children);
         _nodes = [.. nodes];
         _firstChild = [.. children];
     }
@@ -39,33 +40,43 @@ public sealed class TerrainQuadtree
 
     private static bool IsPow2(int v) => v > 0 && (v & (v - 1)) == 0;
 
-    private int Build(float[,] h, int x0, int z0, int step, List<Node> nodes, List<int> children)
+    /// <summary>Adds a node and its subtree depth first; a node's height range is that of its children, so each sample is read once.</summary>
+    private (float Lo, float Hi) Build(ReadOnlySpan<float> h, int x0, int z0, int step, List<Node> nodes, List<int> children)
     {
         int index = nodes.Count;
-        float lo = float.MaxValue, hi = float.MinValue;
-        for (int z = z0; z <= z0 + NodeCells * step; z++)
-        {
-            for (int x = x0; x <= x0 + NodeCells * step; x++)
-            {
-                lo = MathF.Min(lo, h[z, x]);
-                hi = MathF.Max(hi, h[z, x]);
-            }
-        }
-        float sx = Size.X / (Resolution - 1), sz = Size.Z / (Resolution - 1);
-        nodes.Add(new Node(index, x0, z0, step, new Vector3(x0 * sx, lo * Size.Y, z0 * sz),
-            new Vector3((x0 + NodeCells * step) * sx, hi * Size.Y, (z0 + NodeCells * step) * sz)));
+        nodes.Add(default);
         children.Add(-1);
+        float lo = float.MaxValue, hi = float.MinValue;
         if (step > 1)
         {
             int half = NodeCells * step / 2;
-            int first = Build(h, x0, z0, step / 2, nodes, children);
-            Build(h, x0 + half, z0, step / 2, nodes, children);
-            Build(h, x0, z0 + half, step / 2, nodes, children);
-            Build(h, x0 + half, z0 + half, step / 2, nodes, children);
-            children[index] = first;
+            children[index] = nodes.Count;
+            foreach (var (dx, dz) in ChildOffsets)
+            {
+                var (l, u) = Build(h, x0 + dx * half, z0 + dz * half, step / 2, nodes, children);
+                lo = MathF.Min(lo, l);
+                hi = MathF.Max(hi, u);
+            }
         }
-        return index;
+        else
+        {
+            int n = Resolution;
+            for (int z = z0; z <= z0 + NodeCells; z++)
+            {
+                foreach (float v in h.Slice(z * n + x0, NodeCells + 1))
+                {
+                    lo = MathF.Min(lo, v);
+                    hi = MathF.Max(hi, v);
+                }
+            }
+        }
+        float sx = Size.X / (Resolution - 1), sz = Size.Z / (Resolution - 1);
+        nodes[index] = new Node(index, x0, z0, step, new Vector3(x0 * sx, lo * Size.Y, z0 * sz),
+            new Vector3((x0 + NodeCells * step) * sx, hi * Size.Y, (z0 + NodeCells * step) * sz));
+        return (lo, hi);
     }
+
+    private static readonly (int Dx, int Dz)[] ChildOffsets = [(0, 0), (1, 0), (0, 1), (1, 1)];
 
     /// <summary>Children of a node are stored depth first: the first child follows its parent, the others after each subtree.</summary>
     private int Child(int index, int k)
@@ -88,37 +99,94 @@ public sealed class TerrainQuadtree
 
     /// <summary>
     /// The nodes to draw for an eye at <paramref name="eye"/> (terrain-local units), nearest first in
-    /// tree order; <paramref name="visible"/> tells whether a local box can be seen (null: all).
+    /// tree order; <paramref name="visible"/> tells whether a local box can be seen (null: all). With
+    /// <paramref name="built"/> (by node index) a node splits only once all four children are built, so
+    /// detail that is still on its way shows as the coarser node until it arrives.
     /// </summary>
-    public void Select(Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result)
+    public void Select(Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built = null)
     {
         result.Clear();
-        Visit(0, eye, lodDistance, visible, result);
+        Visit(0, eye, lodDistance, visible, result, built);
     }
 
-    private void Visit(int index, Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result)
+    private void Visit(int index, Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built)
     {
         var node = _nodes[index];
         if (visible != null && !visible(node.Min, node.Max))
             return;
-        var nearest = Vector3.Clamp(eye, node.Min, node.Max);
-        float distance = Vector3.Distance(eye, nearest);
-        if (node.Step > 1 && distance < lodDistance * node.Step)
+        if (node.Step > 1 && DistanceTo(node, eye) < lodDistance * node.Step && ChildrenBuilt(index, built))
         {
             for (int k = 0; k < 4; k++)
-                Visit(Child(index, k), eye, lodDistance, visible, result);
+                Visit(Child(index, k), eye, lodDistance, visible, result, built);
             return;
         }
         result.Add(node);
     }
+
+    private bool ChildrenBuilt(int index, bool[]? built)
+    {
+        if (built is null)
+            return true;
+        for (int k = 0; k < 4; k++)
+        {
+            if (!built[Child(index, k)])
+                return false;
+        }
+        return true;
+    }
+
+    private static float DistanceTo(in Node node, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, node.Min, node.Max));
+
+    /// <summary>
+    /// The nodes of step <paramref name="maxStep"/> or finer that an eye at <paramref name="eye"/> will
+    /// draw once it comes <paramref name="margin"/> times nearer than the split distance, whatever way it
+    /// looks (a turn must not wait for detail), parents before children. These are the nodes worth
+    /// building ahead of the eye; coarser nodes are kept built all the time.
+    /// </summary>
+    public void CollectWanted(Vector3 eye, float lodDistance, float margin, int maxStep, List<int> result)
+    {
+        result.Clear();
+        Want(0, eye, lodDistance * margin, maxStep, result);
+    }
+
+    private void Want(int index, Vector3 eye, float reach, int maxStep, List<int> result)
+    {
+        var node = _nodes[index];
+        if (node.Step <= maxStep && index != 0)
+            result.Add(index);
+        if (node.Step > 1 && DistanceTo(node, eye) < reach * node.Step)
+        {
+            for (int k = 0; k < 4; k++)
+                Want(Child(index, k), eye, reach, maxStep, result);
+        }
+    }
 }
 
-/// <summary>The six planes of a view volume, for skipping boxes the camera cannot see.</summary>
+/// <summary>The six planes of a view volume, for skipping boxes and spheres the camera cannot see.</summary>
+/// <remarks>Six fields rather than an array: a frustum is made for every camera every frame.</remarks>
 public readonly struct Frustum
 {
-    private readonly Vector4[] _planes;
+    private readonly Vector4 _p0, _p1, _p2, _p3, _p4, _p5;
 
-    private Frustum(Vector4[] planes) => _planes = planes;
+    private Frustum(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, Vector4 p4, Vector4 p5)
+    {
+        _p0 = p0;
+        _p1 = p1;
+        _p2 = p2;
+        _p3 = p3;
+        _p4 = p4;
+        _p5 = p5;
+    }
+
+    /// <summary>A volume that holds everything (all planes face every point).</summary>
+    public static Frustum Everything
+    {
+        get
+        {
+            var all = new Vector4(0, 0, 0, 1);
+            return new Frustum(all, all, all, all, all, all);
+        }
+    }
 
     /// <summary>From a world-to-clip matrix in row-vector form with OpenGL clip depth (−w..w).</summary>
     public static Frustum FromMatrix(Matrix4x4 m)
@@ -127,20 +195,32 @@ public readonly struct Frustum
         var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum([c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2]);
+        return new Frustum(c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2);
     }
 
     public static Frustum Of(Camera camera) => FromMatrix(camera.ViewForRightHandedClip() * camera.ProjectionMatrix());
 
     /// <summary>False only when the box lies wholly outside one plane.</summary>
-    public bool Intersects(Vector3 min, Vector3 max)
+    public bool Intersects(Vector3 min, Vector3 max) =>
+        BoxInside(_p0, min, max) && BoxInside(_p1, min, max) && BoxInside(_p2, min, max) &&
+        BoxInside(_p3, min, max) && BoxInside(_p4, min, max) && BoxInside(_p5, min, max);
+
+    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    public bool IntersectsSphere(Vector3 centre, float radius) =>
+        SphereInside(_p0, centre, radius) && SphereInside(_p1, centre, radius) && SphereInside(_p2, centre, radius) &&
+        SphereInside(_p3, centre, radius) && SphereInside(_p4, centre, radius) && SphereInside(_p5, centre, radius);
+
+    private static bool BoxInside(Vector4 p, Vector3 min, Vector3 max)
     {
-        foreach (var p in _planes)
-        {
-            var far = new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z);
-            if (p.X * far.X + p.Y * far.Y + p.Z * far.Z + p.W < 0)
-                return false;
-        }
-        return true;
+        // The corner furthest along the plane's normal: if even that one is behind, the whole box is.
+        float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+        return p.X * x + p.Y * y + p.Z * z + p.W >= 0;
+    }
+
+    private static bool SphereInside(Vector4 p, Vector3 c, float r)
+    {
+        // Clip planes are not normalised: scale the radius by the normal's length instead.
+        float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        return p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -r * length;
     }
 }

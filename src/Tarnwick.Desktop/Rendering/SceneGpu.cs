@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Rendering;
+using EColor = Tarnwick.Engine.Color;
+using EMesh = Tarnwick.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// What the scene's drawers share: the frame counter, the lit shaders, the GPU copies of the game's
+/// meshes and pictures (uploaded on first use, again when their version changes, freed when nothing has
+/// drawn them for a while) and the frame's draw counts.
+/// </summary>
+internal sealed unsafe class SceneGpu : IDisposable
+{
+    private const int IdleFrames = 120;
+
+    private sealed class GpuMesh
+    {
+        public RMesh Mesh;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _stale = [];
+    private readonly PictureTextures _textures = new(mipmaps: true);
+
+    public SceneGpu()
+    {
+        Lit = new LitShader(SceneShaders.Vertex, SceneShaders.Fragment);
+        Instanced = new LitShader(SceneShaders.InstancedVertex, SceneShaders.Fragment, "instanceTransform");
+        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public long Frame { get; private set; }
+
+    /// <summary>The plain lit shader and its instanced twin (one fragment stage).</summary>
+    public LitShader Lit { get; }
+
+    public LitShader Instanced { get; }
+
+    /// <summary>raylib's 1 × 1 white texture, for surfaces without a picture.</summary>
+    public Texture2D White { get; }
+
+    public int Draws;
+    public int TerrainTriangles;
+
+    public void BeginFrame()
+    {
+        Frame++;
+        Draws = 0;
+        TerrainTriangles = 0;
+    }
+
+    /// <summary>Frees what has gone unused (every 30 frames is enough).</summary>
+    public void EndFrame()
+    {
+        if (Frame % 30 != 0)
+            return;
+        _stale.Clear();
+        foreach (var (mesh, g) in _meshes)
+        {
+            if (Frame - g.LastUsed > IdleFrames)
+                _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            Raylib.UnloadMesh(_meshes[mesh].Mesh);
+            _meshes.Remove(mesh);
+        }
+        _textures.EvictIdle(Frame, IdleFrames);
+    }
+
+    public Texture2D TextureOf(Picture? pic) => pic is null ? White : _textures.Get(pic, Frame);
+
+    public RMesh MeshOf(EMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version)
+        {
+            g.LastUsed = Frame;
+            return g.Mesh;
+        }
+        if (g != null)
+            Raylib.UnloadMesh(g.Mesh);
+        var m = Upload(mesh);
+        _meshes[mesh] = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = Frame };
+        return m;
+    }
+
+    public static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static RMesh Upload(EMesh mesh)
+    {
+        int n = mesh.vertices.Length;
+        if (n > 65536)
+            throw new InvalidOperationException($"mesh '{mesh.name}' has {n} vertices; indexed meshes hold at most 65,536");
+        if (mesh.normals is null)
+            mesh.RecalculateNormals();
+        var m = new RMesh { VertexCount = n, TriangleCount = mesh.triangles.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        mesh.vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        mesh.normals!.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        if (mesh.uv != null)
+            mesh.uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        if (mesh.colors != null)
+        {
+            m.AllocColors();
+            var col = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < n; i++)
+                col[i] = ToRaylib(mesh.colors[i]);
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < idx.Length; i++)
+            idx[i] = (ushort)mesh.triangles[i];
+        Raylib.UploadMesh(ref m, false);
+        FreeVertexCopies(ref m);
+        return m;
+    }
+
+    /// <summary>
+    /// Frees raylib's CPU copies of an uploaded mesh's vertices. The indices stay: <c>DrawMesh</c> draws
+    /// indexed only while the index pointer is set.
+    /// </summary>
+    public static void FreeVertexCopies(ref RMesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values)
+            Raylib.UnloadMesh(g.Mesh);
+        _meshes.Clear();
+        _textures.Dispose();
+        Lit.Dispose();
+        Instanced.Dispose();
+    }
+}
+
+/// <summary>What a drawer needs of the camera pass it draws in.</summary>
+internal readonly record struct CameraPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum, Vector3 Eye, SceneLight Light);
