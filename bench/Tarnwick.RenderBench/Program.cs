@@ -20,6 +20,7 @@ if (at >= 0)
     islandDir = argList[at + 1];
     argList.RemoveRange(at, 2);
 }
+Log.ConsoleLevel = LogLevel.Debug;
 var watch = Stopwatch.StartNew();
 var island = BenchIsland.Prepare(islandDir);
 Console.WriteLine($"render-bench: island prepared in {watch.ElapsedMilliseconds} ms ({island.Trees.Count} trees)");
@@ -149,6 +150,7 @@ internal sealed class BenchIsland
 
     public void Build()
     {
+        var buildWatch = Stopwatch.StartNew();
         var settings = RenderWorld.Current.Settings;
         settings.fog = true;
         settings.fogStartDistance = 1200;
@@ -208,6 +210,7 @@ internal sealed class BenchIsland
         var canvas = Widgets.Canvas("BenchCanvas");
         for (int i = 0; i < 8; i++)
             Widgets.Label(canvas, "Line" + i, $"Line {i} · 第 {i} 行 walking to the centre", 20).rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(500, 26), new Vector2(10, -10 - 28 * i));
+        Console.WriteLine($"render-bench: scene objects built in {buildWatch.ElapsedMilliseconds} ms");
     }
 
     /// <summary>A low-poly tree (trunk and crown cones) in one coloured mesh, about 100 triangles.</summary>

@@ -97,6 +97,8 @@ internal sealed class DesktopApp
             stats.AddAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (frame == sceneFirstFrame)
                 stats.FirstFrameSeconds = clock.Seconds - sceneStart;
+            if (frame == sceneFirstFrame + FrameStats.SettleFrames)
+                host.Timings.Reset();
             if (frame > 1)
                 stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)
@@ -111,7 +113,10 @@ internal sealed class DesktopApp
         font.Dispose();
         Raylib.CloseWindow();
         if (_options.Stats)
+        {
             Console.WriteLine(stats.Summary());
+            Console.WriteLine(host.Timings.Summary());
+        }
         if (_options.Screenshot != null && !screenshotTaken)
         {
             Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");

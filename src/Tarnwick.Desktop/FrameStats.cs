@@ -8,7 +8,7 @@ namespace Tarnwick.Desktop;
 internal sealed class FrameStats
 {
     // Frames right after a scene starts fill caches and queues once; the steady state comes after.
-    private const int SettleFrames = 60;
+    public const int SettleFrames = 60;
 
     private readonly List<float> _seconds = [];
     private long _allocated;

@@ -26,10 +26,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         _fonts = fonts;
         _interface = new InterfaceRenderer(fonts);
+        _scene.Timings = Timings;
     }
 
     /// <summary>The real font's measures, for the engine's text layout.</summary>
     public IFontMetrics FontMetrics => _interface.Metrics;
+
+    /// <summary>Where the main thread's drawing time goes (printed with --stats).</summary>
+    public DrawTimings Timings { get; } = new();
 
     /// <summary>Called between the interface pass and the swap, while the frame can still be read.</summary>
     public Action? BeforePresent { get; set; }
@@ -45,8 +49,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             if (SceneRenderer.HasCamera(engine.Render))
                 DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+        long mark = Timings.Mark();
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Timings.Add(DrawTimings.Phase.Interface, mark);
     }
 
     private void DrawScene(Tarnwick.Engine.Rendering.RenderWorld world, int w, int h)
@@ -76,10 +82,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     public void DrawInterface(GameEngine engine)
     {
+        long mark = Timings.Mark();
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.GuiCommands, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _interface.EndFrame();
         Rlgl.DrawRenderBatchActive();
+        Timings.Add(DrawTimings.Phase.Interface, mark);
     }
 
     public void Present(GameEngine engine)
@@ -87,7 +95,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (engine.TryService<Tarnwick.Engine.Audio.AudioSystem>() is { } audio)
             _audio.Update(audio);
         BeforePresent?.Invoke();
+        long mark = Timings.Mark();
         Raylib.EndDrawing();
+        Timings.Add(DrawTimings.Phase.Swap, mark);
+        Timings.EndFrame(_scene.TerrainTrianglesLastFrame, _scene.DrawsLastFrame);
     }
 
     public void Dispose()

@@ -31,6 +31,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private bool _flushAvailable = true;
     private RenderWorld _world = new();
 
+    /// <summary>Where the drawing time goes, for --stats.</summary>
+    public DrawTimings Timings { get; set; } = new();
+
     public int TerrainTrianglesLastFrame => _gpu?.TerrainTriangles ?? 0;
     public int DrawsLastFrame => _gpu?.Draws ?? 0;
 
@@ -117,16 +120,23 @@ internal sealed partial class SceneRenderer : IDisposable
         _gpu!.Lit.SetLight(pass.Light);
         _gpu.Instanced.SetLight(pass.Light);
 
+        var timings = Timings;
+        long mark = timings.Mark();
         _sky.DrawSky(_world, cam, view, proj);
+        mark = timings.Add(DrawTimings.Phase.SceneRest, mark);
         _terrain!.Draw(_world, pass);
         Rlgl.DrawRenderBatchActive();
         Flush();
+        mark = timings.Add(DrawTimings.Phase.Terrain, mark);
         _meshes!.Draw(_world, pass);
+        mark = timings.Add(DrawTimings.Phase.Meshes, mark);
         _grass!.Draw(_world, pass);
+        mark = timings.Add(DrawTimings.Phase.Grass, mark);
         _sky.DrawSea(_world, cam, view, proj);
         _billboards!.Draw(_world, pass);
         _sky.DrawWeather(_world, cam, view, proj);
         Rlgl.DrawRenderBatchActive();
+        timings.Add(DrawTimings.Phase.SceneRest, mark);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }

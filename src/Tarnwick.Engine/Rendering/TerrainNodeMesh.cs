@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarnwick.Engine.Rendering;
@@ -50,6 +51,8 @@ public static class TerrainNodeMesh
     /// the whole terrain. Each span holds <see cref="VertexCount"/> elements. Safe to call from worker
     /// threads; it reads the heights only.
     /// </summary>
+    // Runs for hundreds of nodes at load, before tiered compilation would have optimised it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(float[,] heights, Vector3 size, in TerrainQuadtree.Node node, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs)
     {
         int n = heights.GetLength(1);
@@ -76,15 +79,19 @@ public static class TerrainNodeMesh
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Put(ReadOnlySpan<float> h, int n, float sx, float sy, float sz, int x, int z, float drop, int k,
         Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs)
     {
-        positions[k] = new Vector3(x * sx, h[z * n + x] * sy - drop, z * sz);
-        int xl = Math.Max(0, x - 1), xr = Math.Min(n - 1, x + 1), zl = Math.Max(0, z - 1), zr = Math.Min(n - 1, z + 1);
-        float dx = (h[z * n + xl] - h[z * n + xr]) * sy / ((xr - xl) * sx);
+        int row = z * n;
+        positions[k] = new Vector3(x * sx, h[row + x] * sy - drop, z * sz);
+        // Central differences, one-sided on the terrain's own border.
+        int xl = x > 0 ? x - 1 : x, xr = x < n - 1 ? x + 1 : x, zl = z > 0 ? z - 1 : z, zr = z < n - 1 ? z + 1 : z;
+        float dx = (h[row + xl] - h[row + xr]) * sy / ((xr - xl) * sx);
         float dz = (h[zl * n + x] - h[zr * n + x]) * sy / ((zr - zl) * sz);
         normals[k] = Vector3.Normalize(new Vector3(dx, 1f, dz));
-        uvs[k] = new Vector2(x / (float)(n - 1), z / (float)(n - 1));
+        float inv = 1f / (n - 1);
+        uvs[k] = new Vector2(x * inv, z * inv);
     }
 
     private static ushort[] BuildIndices()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarnwick.Engine.Rendering;
@@ -60,20 +61,43 @@ public sealed class TerrainQuadtree
         }
         else
         {
-            int n = Resolution;
-            for (int z = z0; z <= z0 + NodeCells; z++)
-            {
-                foreach (float v in h.Slice(z * n + x0, NodeCells + 1))
-                {
-                    lo = MathF.Min(lo, v);
-                    hi = MathF.Max(hi, v);
-                }
-            }
+            (lo, hi) = LeafRange(h, Resolution, x0, z0);
         }
         float sx = Size.X / (Resolution - 1), sz = Size.Z / (Resolution - 1);
         nodes[index] = new Node(index, x0, z0, step, new Vector3(x0 * sx, lo * Size.Y, z0 * sz),
             new Vector3((x0 + NodeCells * step) * sx, hi * Size.Y, (z0 + NodeCells * step) * sz));
         return (lo, hi);
+    }
+
+    // Runs once per terrain at load, before tiered compilation would have optimised it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (float Lo, float Hi) LeafRange(ReadOnlySpan<float> h, int n, int x0, int z0)
+    {
+        var lo = new Vector<float>(float.MaxValue);
+        var hi = new Vector<float>(float.MinValue);
+        float slo = float.MaxValue, shi = float.MinValue;
+        for (int z = z0; z <= z0 + NodeCells; z++)
+        {
+            var row = h.Slice(z * n + x0, NodeCells + 1);
+            int i = 0;
+            for (; i + Vector<float>.Count <= row.Length; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(row.Slice(i));
+                lo = Vector.Min(lo, v);
+                hi = Vector.Max(hi, v);
+            }
+            for (; i < row.Length; i++)
+            {
+                slo = row[i] < slo ? row[i] : slo;
+                shi = row[i] > shi ? row[i] : shi;
+            }
+        }
+        for (int k = 0; k < Vector<float>.Count; k++)
+        {
+            slo = lo[k] < slo ? lo[k] : slo;
+            shi = hi[k] > shi ? hi[k] : shi;
+        }
+        return (slo, shi);
     }
 
     private static readonly (int Dx, int Dz)[] ChildOffsets = [(0, 0), (1, 0), (0, 1), (1, 1)];
