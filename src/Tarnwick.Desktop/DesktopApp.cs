@@ -57,10 +57,12 @@ internal sealed class DesktopApp
             return 2;
         }
         engine.LoadSceneNow(scene);
+        var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
 
         var stats = new FrameStats();
         long frame = 0;
         bool screenshotTaken = false;
+        int exitCode = 0;
         host.BeforePresent = () =>
         {
             if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n)
@@ -88,10 +90,20 @@ internal sealed class DesktopApp
                 stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)
                 break;
+            if (engine.QuitRequested)
+                break;
+            if (autoJoin is { Failure: { } why })
+            {
+                Console.Error.WriteLine("tarnwick: " + why);
+                exitCode = 2;
+                break;
+            }
         }
 
-        // Closing the window is a focus loss first, so the game saves what it holds.
+        // Closing the window is a focus loss first, so the game saves what it holds; one more frame
+        // lets what waits for the end of a frame (the island's thumbnail) finish before the scene goes.
         engine.SetFocus(false);
+        engine.RunFrame(1f / 60f);
         engine.Shutdown();
         // GPU resources go before the context that owns them.
         host.Dispose();
@@ -99,6 +111,8 @@ internal sealed class DesktopApp
         Raylib.CloseWindow();
         if (_options.Stats)
             Console.WriteLine(stats.Summary());
+        if (exitCode != 0)
+            return exitCode;
         if (_options.Screenshot != null && !screenshotTaken)
         {
             Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");

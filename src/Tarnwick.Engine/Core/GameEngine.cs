@@ -82,6 +82,11 @@ public sealed class GameEngine
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Set when the game asks to end; the host closes as if its window were closed (saving first).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public string? PendingScene => _requestedScene;
 
     public T Service<T>() where T : class =>

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game.Scenes.Island;
+
+/// <summary>
+/// The island's screen over the 3D view: the health vial top left, the message log under it and the
+/// Escape menu. Anchored to the corners, so 1280 × 720 and 1920 × 1080 look alike.
+/// </summary>
+internal static class IslandHud
+{
+    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.55f);
+    private static readonly Color Light = new(0.97f, 0.96f, 0.92f);
+
+    public static ValueBar HealthVial(Canvas canvas)
+    {
+        var frame = Widgets.Panel(canvas, "Health", Glass);
+        frame.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(150, 64), new Vector2(24, -24));
+        frame.rectTransform.pivot = RectTransform.Anchor.TopLeft;
+        frame.rectTransform.anchoredPosition = new Vector2(24, -24);
+
+        // The vial's fill grows 26.905 units at full health; the vial is drawn at twice that.
+        var vial = Widgets.Panel(frame, "Vial", new Color(0, 0, 0, 0.5f));
+        vial.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(12, ValueBar.FullHeight), new Vector2(22, 0));
+        vial.transform.localScale = new Vector3(2f, 2f, 1f);
+        var fill = Widgets.Panel(vial, "Fill", Color.Green);
+        fill.rectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        var bar = frame.gameObject.AddComponent<ValueBar>(b => b.Inner = fill.gameObject);
+
+        var heart = Widgets.Label(frame, "Heart", "♥", 30);
+        heart.color = new Color(0.92f, 0.25f, 0.3f);
+        heart.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(40, 40), new Vector2(66, 0));
+        var number = Widgets.Label(frame, "HealthValue", "", 28, TextAnchor.MiddleLeft);
+        number.color = Light;
+        number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(70, 40), new Vector2(118, 0));
+        frame.gameObject.AddComponent<HealthReadout>(r => r.Label = number);
+        return bar;
+    }
+
+    public static Text MessageLog(Canvas canvas)
+    {
+        var plate = Widgets.Panel(canvas, "MessagePlate", Glass);
+        plate.rectTransform.Set(RectTransform.Anchor.TopLeft, RectTransform.Anchor.TopLeft, RectTransform.Anchor.TopLeft,
+            new Vector2(560, 0), new Vector2(24, -100));
+        var log = Widgets.Label(plate, "MessageLog", "", 22, TextAnchor.UpperLeft);
+        log.color = Light;
+        log.rectTransform.Stretch(12, 12, 10, 10);
+        plate.gameObject.AddComponent<TextPlate>(p => p.Subject = log);
+        log.gameObject.AddComponent<GameMessage>(m => m.uitext = log);
+        return log;
+    }
+
+    public static void Menu(Canvas canvas, GameObject host)
+    {
+        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 360), out var panel);
+        Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32).rectTransform.Top(new Vector2(420, 60), -20);
+        var resume = Look.KeyButton(panel, "Resume", "UI_RESUME", Look.Accent, Look.AccentText, new Vector2(360, 56));
+        resume.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -100);
+        var back = Look.KeyButton(panel, "SaveAndLobby", "UI_SAVE_TO_LOBBY", Look.Plain, Look.Ink, new Vector2(360, 56));
+        back.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -176);
+        var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
+        quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        host.AddComponent<IslandMenu>(m =>
+        {
+            m.Panel = dim.gameObject;
+            m.Resume = resume;
+            m.BackToLobby = back;
+            m.Quit = quit;
+        });
+    }
+}
