@@ -59,6 +59,9 @@ public sealed class GameEngine
     public RoutineRunner Routines { get; }
     public Scene Scene { get; private set; }
 
+    /// <summary>The engine's one source of uniform random numbers; tests reseed it.</summary>
+    public GameRandom Random { get; } = new();
+
     /// <summary>What the running scene draws and how (cameras, drawables, light and fog).</summary>
     public Rendering.RenderWorld Render { get; } = new();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Scenes.Island;
 using TarnwickServer.Terrain.Gen;
@@ -21,11 +22,23 @@ public static class GameSceneBuilder
     /// <summary>The camera's height over the body's feet.</summary>
     public const float EyeHeight = 1.7f;
 
+    /// <summary>The sea's surface: below the sandy shore (painted up to 18 units) and the start point (17 to 18).</summary>
+    public const float SeaLevel = 12f;
+
     public static void Build(Scene scene)
     {
         var services = new GameObject("Island");
         services.AddComponent<LanguageService>();
         services.AddComponent<MobileControl>();
+
+        var skyObject = new GameObject("Sky");
+        // A new island gets a weather of its own; a saved one is put back by the controller.
+        var weather = skyObject.AddComponent<WeatherSystem>(w => w.choice = WeatherSystem.RandomChoice(GameEngine.Current.Random));
+        var sky = skyObject.AddComponent<SkySystem>(s =>
+        {
+            s.weather = weather;
+            s.seaLevel = SeaLevel;
+        });
 
         var canvas = Widgets.Canvas("IslandCanvas");
         var health = IslandHud.HealthVial(canvas);
@@ -47,6 +60,8 @@ public static class GameSceneBuilder
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.SkyController = sky;
+            m.WeatherRandomizer = weather;
         });
     }
 }

@@ -54,7 +54,10 @@ internal static class IslandHud
     public static void Menu(Canvas canvas, GameObject host)
     {
         var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 360), out var panel);
-        Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32).rectTransform.Top(new Vector2(420, 60), -20);
+        var title = Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32);
+        title.rectTransform.Top(new Vector2(420, 60), -20);
+        var dev = Developer(canvas);
+        title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
         var resume = Look.KeyButton(panel, "Resume", "UI_RESUME", Look.Accent, Look.AccentText, new Vector2(360, 56));
         resume.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -100);
         var back = Look.KeyButton(panel, "SaveAndLobby", "UI_SAVE_TO_LOBBY", Look.Plain, Look.Ink, new Vector2(360, 56));
@@ -69,5 +72,42 @@ internal static class IslandHud
             m.BackToLobby = back;
             m.Quit = quit;
         });
+    }
+
+    /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
+    private static GameObject Developer(Canvas canvas)
+    {
+        var dim = Look.Modal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
+        panel.color = new Color(0.16f, 0.18f, 0.22f);
+        Look.Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
+        hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
+        hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
+        var hour = Widgets.Slider(panel, "Hour", 0f, 23.99f, 12f);
+        hour.GetComponent<RectTransform>()!.Top(new Vector2(440, 36), -122);
+        var row = Widgets.Element(panel, "Weather");
+        row.Top(new Vector2(480, 52), -186);
+        row.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 10;
+            l.controlCrossSize = true;
+        });
+        var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
+        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
+        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
+        dim.gameObject.AddComponent<IslandDevTools>(d =>
+        {
+            d.Hour = hour;
+            d.HourLabel = hourLabel;
+            d.Clear = clear;
+            d.Overcast = overcast;
+            d.Rain = rain;
+        });
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
     }
 }
