@@ -148,6 +148,7 @@ public static class TreeTemplates
         m.Diamond(new Vector3(0.9f, 8.3f, 0.5f), new Vector3(1.4f, 1.9f, 1.3f), 30f, new Color(0.5f, 0.7f, 0.28f));
         m.Diamond(new Vector3(-0.9f, 8.8f, -0.4f), new Vector3(1.3f, 2.0f, 1.2f), 60f, new Color(0.4f, 0.6f, 0.22f));
         m.Diamond(new Vector3(0.1f, 12.0f, 0.2f), new Vector3(1.0f, 1.6f, 1.0f), 15f, leaves);
+        m.Diamond(new Vector3(-0.2f, 7.2f, 1.0f), new Vector3(1.2f, 1.6f, 1.1f), 45f, new Color(0.47f, 0.68f, 0.26f));
         return m.Build("Birch");
 
         static float Taper(float y) => 0.24f - 0.012f * y;
