@@ -7,6 +7,14 @@ public sealed class StorItems
     public StorMergeBlocks MergeBlocks = new();
     public int EquipItemId = -1;
     public int LastAddId = -1;
+
+    /// <summary>Stand-in until the inventory lands: one new record per unit, no stacking, no tile.</summary>
+    public StorItem AddItem(int type, StorItemExtra? extra)
+    {
+        var item = new StorItem { ItemType = type, ItemId = ++LastAddId, ItemExtra = extra ?? new StorItemExtra() };
+        Items.Add(item);
+        return item;
+    }
 }
 
 /// <summary>One saved item.</summary>
