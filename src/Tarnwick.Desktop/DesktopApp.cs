@@ -90,8 +90,10 @@ internal sealed class DesktopApp
                 break;
         }
 
-        // Closing the window is a focus loss first, so the game saves what it holds.
+        // Closing the window is a focus loss first, so the game saves what it holds; one more frame lets
+        // what waits for a drawn frame (the island's thumbnail) finish.
         engine.SetFocus(false);
+        engine.RunFrame(0f);
         engine.Shutdown();
         // GPU resources go before the context that owns them.
         host.Dispose();

@@ -24,6 +24,8 @@ public static class SceneSlots
         AchievementUI.instance = null;
         GodBox.instance = null;
         GameMessage.instance = null;
+        LetterView.instance = null;
+        GameScreenShot.instance = null;
         Language.instance = null;
     }
 }
