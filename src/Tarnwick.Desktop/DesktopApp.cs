@@ -63,7 +63,7 @@ internal sealed class DesktopApp
         bool screenshotTaken = false;
         host.BeforePresent = () =>
         {
-            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n)
+            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n && !screenshotTaken)
             {
                 ScreenReader.SaveScreen(file);
                 screenshotTaken = true;
