@@ -65,7 +65,7 @@ internal sealed class DesktopApp
         int exitCode = 0;
         host.BeforePresent = () =>
         {
-            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n)
+            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n && !screenshotTaken)
             {
                 ScreenReader.SaveScreen(file);
                 screenshotTaken = true;
@@ -100,10 +100,10 @@ internal sealed class DesktopApp
             }
         }
 
-        // Closing the window is a focus loss first, so the game saves what it holds; one more frame
-        // lets what waits for the end of a frame (the island's thumbnail) finish before the scene goes.
+        // Closing the window is a focus loss first, so the game saves what it holds; one more frame lets
+        // what waits for a drawn frame (the island's thumbnail) finish.
         engine.SetFocus(false);
-        engine.RunFrame(1f / 60f);
+        engine.RunFrame(0f);
         engine.Shutdown();
         // GPU resources go before the context that owns them.
         host.Dispose();

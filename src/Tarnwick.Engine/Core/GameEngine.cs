@@ -383,6 +383,7 @@ public sealed class GameEngine
 
     private void TearDownScene()
     {
+        Render.ClearDrawables();
         foreach (var root in Scene.RootObjects.ToArray())
             DestroyTree(root);
         _destroyQueue.Clear();

@@ -45,13 +45,20 @@ public sealed class RenderWorld
 
     internal void ResetSettings() => Settings = new RenderSettings();
 
+    /// <summary>Forgets every drawable at once before a scene is torn down, so ten thousand removals do not each search the lists.</summary>
+    internal void ClearDrawables()
+    {
+        Cameras.Clear();
+        Meshes.Clear();
+        Instanced.Clear();
+        Billboards.Clear();
+        Lights.Clear();
+    }
+
     internal void RaiseTerrainReleased(TerrainRenderer t) => TerrainReleased?.Invoke(t);
 
-    internal static void Add<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item))
-            list.Add(item);
-    }
+    // A component is created once, so it is never registered twice: no search (islands hold ten thousand trees).
+    internal static void Add<T>(List<T> list, T item) => list.Add(item);
 }
 
 /// <summary>Scene-wide light and fog settings the window draws with.</summary>

@@ -43,7 +43,9 @@ public static class GameSceneBuilder
         var canvas = Widgets.Canvas("IslandCanvas");
         var health = IslandHud.HealthVial(canvas);
         IslandHud.MessageLog(canvas);
-        IslandHud.Menu(canvas, services.gameObject);
+        IslandHud.Letter(canvas);
+        IslandHud.Menu(canvas, services);
+        services.AddComponent<GameScreenShot>();
 
         var body = new GameObject("Player");
         var eye = new GameObject("Main Camera", body.transform) { tag = "MainCamera" };
@@ -55,13 +57,22 @@ public static class GameSceneBuilder
         });
         eye.AddComponent<AudioListener>();
         var cg = body.AddComponent<CGManager>();
-        body.AddComponent<SceneManager>(m =>
+        // Far trees are switched off by their distance to the player.
+        body.AddComponent<ExLodManager>();
+        var island = body.AddComponent<SceneManager>(m =>
         {
+            TreeTemplates.Fill(m);
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
+        });
+        new GameObject("Ambience").AddComponent<IslandAmbience>(a =>
+        {
+            a.Hour = () => sky.timeOfDay;
+            a.GroundHeight = (x, z) => island.GetRealworldPosition(x, z).Y;
+            a.SeaLevel = SeaLevel;
         });
     }
 }

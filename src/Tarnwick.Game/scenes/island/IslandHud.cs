@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Scenes.Island;
@@ -8,7 +9,7 @@ namespace Tarnwick.Game.Scenes.Island;
 /// The island's screen over the 3D view: the health vial top left, the message log under it and the
 /// Escape menu. Anchored to the corners, so 1280 × 720 and 1920 × 1080 look alike.
 /// </summary>
-internal static class IslandHud
+public static class IslandHud
 {
     private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.55f);
     private static readonly Color Light = new(0.97f, 0.96f, 0.92f);
@@ -38,17 +39,35 @@ internal static class IslandHud
         return bar;
     }
 
-    public static Text MessageLog(Canvas canvas)
+    public const string LetterChinese = "letters/letter_ch.png";
+    public const string LetterEnglish = "letters/letter_en.png";
+
+    /// <summary>The log: white lines with a dark shadow, readable over sky, sea and night alike, newest at the bottom.</summary>
+    public static GameMessage MessageLog(Canvas canvas)
     {
-        var plate = Widgets.Panel(canvas, "MessagePlate", Glass);
-        plate.rectTransform.Set(RectTransform.Anchor.TopLeft, RectTransform.Anchor.TopLeft, RectTransform.Anchor.TopLeft,
-            new Vector2(560, 0), new Vector2(24, -100));
-        var log = Widgets.Label(plate, "MessageLog", "", 22, TextAnchor.UpperLeft);
-        log.color = Light;
-        log.rectTransform.Stretch(12, 12, 10, 10);
-        plate.gameObject.AddComponent<TextPlate>(p => p.Subject = log);
-        log.gameObject.AddComponent<GameMessage>(m => m.uitext = log);
-        return log;
+        var text = Widgets.Label(canvas, "GameMessage", "", 22, TextAnchor.LowerLeft);
+        text.rectTransform.Set(RectTransform.Anchor.Left, RectTransform.Anchor.Left, new Vector2(0, 0.5f), new Vector2(560, 330), new Vector2(28, 40));
+        text.color = Color.White;
+        text.shadowColor = new Color(0, 0, 0, 0.75f);
+        text.raycastTarget = false;
+        return text.gameObject.AddComponent<GameMessage>(m => m.uitext = text);
+    }
+
+    /// <summary>The letter, hidden until shown; its pictures are read from the shipped assets.</summary>
+    public static LetterView Letter(Canvas canvas)
+    {
+        var root = Widgets.Element(canvas, "LetterView");
+        root.Stretch();
+        var page = Widgets.Panel(root, "Letter", Color.White);
+        page.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(450, 600), Vector2.Zero);
+        page.preserveAspect = true;
+        page.raycastTarget = false;
+        return root.gameObject.AddComponent<LetterView>(l =>
+        {
+            l.CH = Png.TryLoad(Assets.Path(LetterChinese));
+            l.EN = Png.TryLoad(Assets.Path(LetterEnglish));
+            l.ImageDest = page;
+        });
     }
 
     public static void Menu(Canvas canvas, GameObject host)
