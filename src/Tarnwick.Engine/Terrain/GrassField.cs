@@ -56,11 +56,11 @@ public sealed class GrassField
     public const float DrawDistance = 250f;
 
     /// <summary>
-    /// Blades per square unit at density 1. Grass density peaks at 20 on lowland meadows: 0.006 gives
-    /// 0.12 blades a square unit there, which with the distance thinning keeps the blades drawn
-    /// around an eye in the meadows near 12 000.
+    /// Blades per square unit at density 1. Meadows reach density 20, so 0.04 puts 0.8 blades on a
+    /// square unit there; with the distance thinning an eye in the meadows then has about 10 000 to
+    /// 13 000 blades in a 16:9 view.
     /// </summary>
-    public const float DefaultBladesPerSquareUnit = 0.006f;
+    public const float DefaultBladesPerSquareUnit = 0.04f;
 
     private readonly TerrainData _data;
     private readonly DetailPrototype? _prototype;
@@ -100,6 +100,12 @@ public sealed class GrassField
     public int CellsX { get; }
 
     public int CellsZ { get; }
+
+    /// <summary>
+    /// How far the grass kind's healthy and dry colours pull a blade's tint away from white: the tint
+    /// multiplies the blade picture, and full-strength pure colours would leave only the green channel.
+    /// </summary>
+    public float TintStrength { get; init; } = 0.35f;
 
     /// <summary>Cells whose square comes this near the point (across x and z) are built.</summary>
     public float BuildRadius { get; set; } = DrawDistance;
@@ -289,7 +295,7 @@ public sealed class GrassField
             float s = Math.Clamp(t + (random.Next01() - 0.5f) * 0.35f, 0f, 1f);
             float w = p.MinWidth + (p.MaxWidth - p.MinWidth) * s;
             float h = p.MinHeight + (p.MaxHeight - p.MinHeight) * s;
-            var color = Color.Lerp(p.DryColor, p.HealthyColor, t);
+            var color = Color.Lerp(Color.White, Color.Lerp(p.DryColor, p.HealthyColor, t), TintStrength);
 
             int v = b * 4;
             for (int k = 0; k < 4; k++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tarnwick.Engine.Terrain;
 
@@ -97,24 +98,42 @@ public sealed class TerrainData
     }
 
     /// <summary>(dh/dx, dh/dz) in world units per world unit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 InterpolatedGradient(float nx, float nz)
     {
         var h = _heights;
         int n = h.GetLength(0);
         Cell(nx, nz, n, out int x0, out int z0, out float tx, out float tz);
-        var g00 = SampleGradient(h, n, x0, z0);
-        var g10 = SampleGradient(h, n, x0 + 1, z0);
-        var g01 = SampleGradient(h, n, x0, z0 + 1);
-        var g11 = SampleGradient(h, n, x0 + 1, z0 + 1);
-        var a = g00 + (g10 - g00) * tx;
-        var b = g01 + (g11 - g01) * tx;
-        var unit = a + (b - a) * tz;
+        Vector2 g00, g10, g01, g11;
+        if (x0 >= 1 && z0 >= 1 && x0 + 2 < n && z0 + 2 < n)
+        {
+            // Inside: the twelve samples around the cell, read without bounds checks. Same sums as
+            // SampleGradient, so a sample's slope does not depend on which path read it.
+            ref float row = ref Unsafe.Add(ref Unsafe.As<byte, float>(ref MemoryMarshal.GetArrayDataReference(h)), z0 * n + x0);
+            float a = Unsafe.Add(ref row, -n), b = Unsafe.Add(ref row, 1 - n);
+            float c = Unsafe.Add(ref row, -1), d = row, e = Unsafe.Add(ref row, 1), f = Unsafe.Add(ref row, 2);
+            float g = Unsafe.Add(ref row, n - 1), k = Unsafe.Add(ref row, n), l = Unsafe.Add(ref row, n + 1), m = Unsafe.Add(ref row, n + 2);
+            float o = Unsafe.Add(ref row, 2 * n), q = Unsafe.Add(ref row, 2 * n + 1);
+            g00 = new Vector2((e - c) / 2, (k - a) / 2);
+            g10 = new Vector2((f - d) / 2, (l - b) / 2);
+            g01 = new Vector2((l - g) / 2, (o - d) / 2);
+            g11 = new Vector2((m - k) / 2, (q - e) / 2);
+        }
+        else
+        {
+            g00 = SampleGradient(h, n, x0, z0);
+            g10 = SampleGradient(h, n, x0 + 1, z0);
+            g01 = SampleGradient(h, n, x0, z0 + 1);
+            g11 = SampleGradient(h, n, x0 + 1, z0 + 1);
+        }
+        var top = g00 + (g10 - g00) * tx;
+        var bottom = g01 + (g11 - g01) * tx;
+        var unit = top + (bottom - top) * tz;
         // Height differences per sample step, scaled to world units once here.
         float sx = _size.Y * (n - 1) / _size.X, sz = _size.Y * (n - 1) / _size.Z;
         return new Vector2(unit.X * sx, unit.Y * sz);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector2 SampleGradient(float[,] h, int n, int x, int z)
     {
         int xl = x > 0 ? x - 1 : 0, xr = x < n - 1 ? x + 1 : n - 1;

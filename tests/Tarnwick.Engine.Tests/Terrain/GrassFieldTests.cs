@@ -53,7 +53,7 @@ public class GrassFieldTests
     [Fact]
     public void Blades_are_quads_on_the_ground_sized_and_tinted_by_the_prototype()
     {
-        var field = new GrassField(Terrain((x, z) => 20), Origin, bladesPerSquareUnit: 0.01f);
+        var field = new GrassField(Terrain((x, z) => 20), Origin, bladesPerSquareUnit: 0.01f) { TintStrength = 1f };
         field.Update(Origin + new Vector3(125, 0, 125));
         var cell = field.Cells.Single(c => (c.X, c.Z) == (2, 2));
         var mesh = cell.Mesh!;
