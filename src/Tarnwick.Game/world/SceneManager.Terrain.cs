@@ -33,14 +33,11 @@ public sealed partial class SceneManager
         PaintTerrain(chunk, td);
         var o = new GameObject($"Terrain {chunk.X} {chunk.Z}");
         o.transform.position = TerrainPainter.ChunkOrigin(chunk, scene);
-        var splat = TerrainSplatMaps.Build(td);
         var renderer = o.AddComponent<TerrainRenderer>(t =>
         {
             t.heights = chunk.Heights.HeightMap;
             t.size = td.Size;
             t.colorMap = TerrainColorMap.Bake(td);
-            t.data = td;
-            t.splat = splat;
         });
         terrains.Add(renderer);
     }
@@ -73,8 +70,6 @@ public sealed partial class SceneManager
         {
             var pending = TerrainDataWithDetails[k];
             pending.ApplyGrass(prototypes);
-            if (k < terrains.Count && prototypes.Length > 0)
-                terrains[k].gameObject.AddComponent<GrassRenderer>(g => g.Terrain = pending.terrain);
         }
         TerrainDataWithDetails.Clear();
     }
