@@ -70,7 +70,7 @@ public sealed class GrassField
     private readonly List<Vector3> _feet = [];
     private readonly int _seed;
 
-    /// <param name="data">The terrain; its detail layer <paramref name="layer"/> and that prototype say where and what grows.</param>
+    /// <param name="data">The terrain; its detail layer <paramref name="layer"/> and that prototype say where and what grows (give the terrain its prototypes and densities first).</param>
     /// <param name="origin">The terrain's corner in the world.</param>
     public GrassField(TerrainData data, Vector3 origin, int layer = 0, float cellSize = 50f,
         float bladesPerSquareUnit = DefaultBladesPerSquareUnit, int seed = 0)

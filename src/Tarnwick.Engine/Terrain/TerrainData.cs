@@ -8,7 +8,8 @@ namespace Tarnwick.Engine.Terrain;
 /// Everything one heightfield terrain holds, without drawing it: heights (rows z, columns x, 0..1 of
 /// <see cref="Size"/>.Y), the paint layers and their weights (alphamaps), and the grass densities of
 /// its detail layers. Normalised positions run 0..1 across the terrain from its corner, x then z.
-/// Reading is safe from many threads at once; changing is not.
+/// The queries (heights, slopes, normals, once set: weights and densities) are safe from many
+/// threads at once; changing is not.
 /// </summary>
 public sealed class TerrainData
 {
