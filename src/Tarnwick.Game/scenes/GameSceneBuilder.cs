@@ -62,6 +62,8 @@ public static class GameSceneBuilder
         var island = body.AddComponent<SceneManager>(m =>
         {
             TreeTemplates.Fill(m);
+            m.Layers = IslandTerrainAssets.Layers();
+            m.Billboards = IslandTerrainAssets.Grass();
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();

@@ -18,6 +18,7 @@ public sealed partial class SceneManager
     private List<TerrainDataWithDetail> TerrainDataWithDetails = [];
     private TerrainPainter? painter;
     private readonly List<TerrainRenderer> terrains = [];
+    private Color[]? layerColors;
 
     /// <summary>The island's highest painted point (the god box stands on it).</summary>
     public Vector3 HighestPoint => height_max_pt;
@@ -31,13 +32,16 @@ public sealed partial class SceneManager
     {
         var td = TerrainPainter.CreateTerrainData(chunk, Layers);
         PaintTerrain(chunk, td);
+        var origin = TerrainPainter.ChunkOrigin(chunk, scene);
         var o = new GameObject($"Terrain {chunk.X} {chunk.Z}");
-        o.transform.position = TerrainPainter.ChunkOrigin(chunk, scene);
+        o.transform.position = origin;
+        layerColors ??= TerrainColorMap.LayerColors(Layers);
         var renderer = o.AddComponent<TerrainRenderer>(t =>
         {
             t.heights = chunk.Heights.HeightMap;
             t.size = td.Size;
-            t.colorMap = TerrainColorMap.Bake(td);
+            // The noise of the colour map is laid out in world units, so neighbouring chunks join up.
+            t.colorMap = TerrainColorMap.Bake(td, layerColors, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z));
         });
         terrains.Add(renderer);
     }
