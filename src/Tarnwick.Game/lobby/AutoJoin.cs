@@ -20,10 +20,11 @@ public sealed class AutoJoin : Component
             return;
         foreach (var entry in list.Entries)
         {
-            if (entry.IsDestroyed || !entry.IsStarted)
+            if (entry.IsDestroyed || !string.Equals(StorageManager.GetStoragedSceneName(entry.Dir), IslandName, StringComparison.Ordinal))
                 continue;
-            if (!string.Equals(StorageManager.GetStoragedSceneName(entry.Dir), IslandName, StringComparison.Ordinal))
-                continue;
+            // The card takes taps once its first frame has wired it up.
+            if (!entry.IsStarted)
+                return;
             if (entry.GetComponent<Button>() is { } card && card.IsInteractable())
                 card.onClick.Invoke();
             else
