@@ -32,6 +32,7 @@ public sealed partial class SceneManager
     {
         var td = TerrainPainter.CreateTerrainData(chunk, Layers);
         PaintTerrain(chunk, td);
+
         var origin = TerrainPainter.ChunkOrigin(chunk, scene);
         var o = new GameObject($"Terrain {chunk.X} {chunk.Z}");
         o.transform.position = origin;

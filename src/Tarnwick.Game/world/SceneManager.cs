@@ -4,6 +4,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
@@ -57,13 +58,16 @@ public sealed partial class SceneManager : Component
             player.Trees = new TreeInfo();
         zombies = ZombieManager.Open(storage);
 
+        var watch = Stopwatch.StartNew();
         for (int i = 0; i < scene.GenSize; i++)
         {
             for (int j = 0; j < scene.GenSize; j++)
                 AddChunk(scene.GetExistChunk(i, j));
         }
         FinishTerrains();
+        double terrainMs = watch.Elapsed.TotalMilliseconds;
         player.Trees!.LoadAllTreesToScene(Trees);
+        Log.Info($"island: terrain painted in {terrainMs:F0} ms, {player.Trees.Trees.Count} trees placed in {watch.Elapsed.TotalMilliseconds - terrainMs:F0} ms");
 
         if (PlotAllControl.StoragedState != 2)
             zombies.LoadAllZombiesToScene();
@@ -173,13 +177,41 @@ public sealed partial class SceneManager : Component
         Log.Info("Total saving time: " + watch.Elapsed.TotalSeconds.ToString(CultureInfo.InvariantCulture) + "s");
     }
 
-    /// <summary>The saved angles are not restored: the player looks toward the island's peak instead of out to sea.</summary>
+    /// <summary>
+    /// The saved angles are not restored: the player looks across the island instead, along the heading
+    /// with the most open view over land (no hill right in front, some land in sight), else toward the peak.
+    /// </summary>
     private void FaceIsland()
     {
-        var toPeak = height_max_pt - transform.position;
+        var feet = transform.position;
+        float eye = feet.Y + (Camera.main?.transform.localPosition.Y ?? 0f);
+        float sea = SkyController?.seaLevel ?? 0f;
+        float bestAngle = float.MaxValue;
+        Vector3? best = null;
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.PI / 8f;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float steepest = float.MinValue;
+            int land = 0, samples = 0;
+            for (float d = 25f; d <= 900f; d *= 1.25f, samples++)
+            {
+                var p = feet + dir * d;
+                float h = GetRealworldPosition(p.X, p.Z).Y;
+                steepest = MathF.Max(steepest, (h - eye) / d);
+                if (h > sea)
+                    land++;
+            }
+            if (land * 3 >= samples && steepest < bestAngle)
+            {
+                bestAngle = steepest;
+                best = dir;
+            }
+        }
+        var toPeak = height_max_pt - feet;
         toPeak.Y = 0;
-        if (toPeak.LengthSquared() > 1e-4f)
-            transform.rotation = Euler.LookRotation(Vector3.Normalize(toPeak), Vector3.UnitY);
+        var heading = best ?? (toPeak.LengthSquared() > 1e-4f ? Vector3.Normalize(toPeak) : Vector3.UnitZ);
+        transform.rotation = Euler.LookRotation(heading, Vector3.UnitY);
     }
 
     public const int RevivalItemType = 111;
