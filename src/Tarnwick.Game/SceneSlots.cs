@@ -27,6 +27,8 @@ public static class SceneSlots
         LetterView.instance = null;
         GameScreenShot.instance = null;
         ExLodManager.instance = null;
+        ItemTypeStructure.instance = null;
+        Tarnwick.Game.Items.ItemTiles.instance = null;
         CGManager.instance = null;
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes.Island;
 using TarnwickServer.Terrain.Gen;
 using LanguageService = Tarnwick.Island.Language.Language;
@@ -30,6 +31,7 @@ public static class GameSceneBuilder
         var services = new GameObject("Island");
         services.AddComponent<LanguageService>();
         services.AddComponent<MobileControl>();
+        services.AddComponent<ItemTypeStructure>(ItemCatalogue.Load().Fill);
 
         var skyObject = new GameObject("Sky");
         // A new island gets a weather of its own; a saved one is put back by the controller.

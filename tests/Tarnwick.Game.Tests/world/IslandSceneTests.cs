@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
@@ -177,6 +178,24 @@ public sealed class IslandSceneTests : IslandHost
         island.player.HP = -5;
         Host.RunFrame();
         Assert.Equal(2, _story.Deaths);
+    }
+
+    [Theory]
+    [InlineData(1, 100f, 0)]
+    [InlineData(0, -3f, 1)]
+    public void A_revival_item_turns_a_deadly_bite_into_full_health(int revivalItems, float hpAfter, int deaths)
+    {
+        MakeIsland(ShoreMeadowPeak);
+        var island = Join();
+        for (int k = 0; k < revivalItems; k++)
+            island.player.Items!.AddItem(SceneManager.RevivalItemType);
+        island.player.HP = 5;
+        island.DamagePlayer(8);
+        Assert.Equal(hpAfter, island.player.HP);
+        Assert.Equal(0, island.player.Items!.TypeCount(new TypeNeeds(SceneManager.RevivalItemType, 1)));
+        Assert.Equal(revivalItems == 1, GameMessage.instance!.uitext!.text.Contains(lstr.Translate("XMW_USE")));
+        Host.RunFrames(2);
+        Assert.Equal(deaths, _story.Deaths);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes.Island;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
@@ -19,6 +20,8 @@ public abstract class TreeScene : IDisposable
 
     protected TreeScene()
     {
+        // Wood goes into the inventory through the catalogue, which says it stacks.
+        new GameObject("Items").AddComponent<ItemTypeStructure>(ItemCatalogue.Load().Fill);
         var body = new GameObject("Player");
         body.SetActive(false);
         Island = body.AddComponent<SceneManager>(m =>
