@@ -10,6 +10,8 @@ using Tarnwick.Bench;
 //   open DIR                                     opens one island and prints its chunks and player
 //   phases                                       time of each generation step (tuning aid)
 //   lobby                                        the lobby's frame time and managed allocation, headless
+//   join [--data-dir DIR]                        tap on an island card to the island's first frame, headless
+//   paint                                        painting, colour maps and grass of a real island
 // Run in Release on the budget's 8 cores:  taskset -c 0-7 dotnet run -c Release --project bench/Tarnwick.Bench -- gen
 
 var argList = args.ToList();
@@ -28,6 +30,8 @@ int exit = command switch
     "all" => GenBench.Run(results) | StoreBench.Create(results) | StoreBench.Open(results) | LobbyBench.Run(results),
     "phases" => GenBench.Phases(),
     "lobby" => LobbyBench.Run(results),
+    "join" => JoinBench.Run(results, rest.Length == 2 && rest[0] == "--data-dir" ? Path.GetFullPath(rest[1]) : null),
+    "paint" => PaintBench.Run(results),
     _ => Usage(),
 };
 
@@ -37,7 +41,8 @@ return exit;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: bench gen|create|open|all|phases|lobby [--json]");
+    Console.Error.WriteLine("usage: bench gen|create|open|all|phases|lobby|paint|join [--json]");
+    Console.Error.WriteLine("       bench join [--data-dir DIR]");
     Console.Error.WriteLine("       bench create --data-dir DIR --name NAME --difficulty N");
     Console.Error.WriteLine("       bench open DIR");
     return 64;

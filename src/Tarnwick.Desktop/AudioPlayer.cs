@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
@@ -7,7 +8,8 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// Plays the engine's sounds through raylib. Without a sound device (a virtual display has none) the
 /// requests are dropped and nothing is loaded. Each clip is uploaded once, with a few aliases so
-/// overlapping plays of one clip do not cut each other off.
+/// overlapping plays of one clip do not cut each other off. Looping voices are streamed: each gets a
+/// music stream read from the clip as an in-memory WAV, which raylib runs on into its start seamlessly.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
 {
@@ -20,7 +22,21 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public int Next;
     }
 
+    private sealed class LoopStream
+    {
+        public Music Music;
+
+        // The stream reads the WAV from this memory for as long as it plays.
+        public byte* Wav;
+    }
+
+    // Streams hold this many frames per half-buffer: a slow frame (40 per second, or a stall while an
+    // island loads) must not drain them before the next update refills them.
+    private const int LoopBufferFrames = 8192;
+
     private readonly Dictionary<AudioClip, Voices> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<LoopVoice, LoopStream> _loops = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LoopVoice> _ended = [];
     private readonly bool _ready;
 
     public AudioPlayer()
@@ -31,6 +47,15 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!_ready)
             Log.Info("no sound device: the game plays silently");
     }
+
+    /// <summary>Whether there is a sound device to play on.</summary>
+    public bool Ready => _ready;
+
+    /// <summary>How many looping voices are being streamed.</summary>
+    public int StreamedLoops => _loops.Count;
+
+    /// <summary>Seconds into its clip that a streamed looping voice has played; 0 for one not streamed.</summary>
+    public float LoopPosition(LoopVoice voice) => _loops.TryGetValue(voice, out var s) ? Raylib.GetMusicTimePlayed(s.Music) : 0f;
 
     private static bool InitDevice()
     {
@@ -57,6 +82,54 @@ internal sealed unsafe class AudioPlayer : IDisposable
             return;
         }
         audio.Drain(Play);
+        UpdateLoops(audio);
+    }
+
+    private void UpdateLoops(AudioSystem audio)
+    {
+        var loops = audio.Loops;
+        for (int i = 0; i < loops.Count; i++)
+        {
+            var voice = loops[i];
+            if (!_loops.TryGetValue(voice, out var stream))
+                _loops[voice] = stream = LoadLoop(voice.Clip);
+            Raylib.SetMusicVolume(stream.Music, audio.LoudnessOf(voice));
+            Raylib.SetMusicPan(stream.Music, 0.5f - Math.Clamp(voice.pan, -1f, 1f) * 0.5f);
+            Raylib.UpdateMusicStream(stream.Music);
+        }
+        foreach (var (voice, _) in _loops)
+        {
+            if (!voice.IsPlaying)
+                _ended.Add(voice);
+        }
+        foreach (var voice in _ended)
+        {
+            Unload(_loops[voice]);
+            _loops.Remove(voice);
+        }
+        _ended.Clear();
+    }
+
+    private static LoopStream LoadLoop(AudioClip clip)
+    {
+        var bytes = clip.ToWav();
+        var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(wav, bytes.Length));
+        Raylib.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
+        Music music;
+        fixed (byte* type = ".wav\0"u8)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        music.Looping = true;
+        Raylib.PlayMusicStream(music);
+        return new LoopStream { Music = music, Wav = wav };
+    }
+
+    private static void Unload(LoopStream stream)
+    {
+        Raylib.StopMusicStream(stream.Music);
+        Raylib.UnloadMusicStream(stream.Music);
+        NativeMemory.Free(stream.Wav);
     }
 
     private void Play(PlayRequest r)
@@ -98,6 +171,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
             Raylib.UnloadSound(v.Source);
         }
         _clips.Clear();
+        foreach (var stream in _loops.Values)
+            Unload(stream);
+        _loops.Clear();
         if (_ready)
             Raylib.CloseAudioDevice();
     }

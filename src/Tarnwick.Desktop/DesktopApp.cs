@@ -68,11 +68,13 @@ internal sealed class DesktopApp
             stats.SceneStarted();
         };
         engine.LoadSceneNow(scene);
+        var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
 
         bool screenshotTaken = false;
+        int exitCode = 0;
         host.BeforePresent = () =>
         {
-            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n)
+            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n && !screenshotTaken)
             {
                 ScreenReader.SaveScreen(file);
                 screenshotTaken = true;
@@ -103,10 +105,20 @@ internal sealed class DesktopApp
                 stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)
                 break;
+            if (engine.QuitRequested)
+                break;
+            if (autoJoin is { Failure: { } why })
+            {
+                Console.Error.WriteLine("tarnwick: " + why);
+                exitCode = 2;
+                break;
+            }
         }
 
-        // Closing the window is a focus loss first, so the game saves what it holds.
+        // Closing the window is a focus loss first, so the game saves what it holds; one more frame lets
+        // what waits for a drawn frame (the island's thumbnail) finish.
         engine.SetFocus(false);
+        engine.RunFrame(0f);
         engine.Shutdown();
         // GPU resources go before the context that owns them.
         host.Dispose();
@@ -117,6 +129,8 @@ internal sealed class DesktopApp
             Console.WriteLine(stats.Summary());
             Console.WriteLine(host.Timings.Summary());
         }
+        if (exitCode != 0)
+            return exitCode;
         if (_options.Screenshot != null && !screenshotTaken)
         {
             Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");

@@ -24,6 +24,9 @@ public sealed record WindowOptions
     /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
     public string? Script { get; init; }
 
+    /// <summary>With --join NAME the lobby joins that island at start, as a tap on its card would.</summary>
+    public string? Join { get; init; }
+
     public static WindowOptions From(CommandLine cli)
     {
         var options = new WindowOptions
@@ -35,6 +38,7 @@ public sealed record WindowOptions
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
             Unlocked = cli.Has("unlocked"),
+            Join = cli.Get("join"),
         };
         if (cli.Get("size") is { } size)
         {

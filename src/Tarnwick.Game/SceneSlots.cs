@@ -24,6 +24,13 @@ public static class SceneSlots
         AchievementUI.instance = null;
         GodBox.instance = null;
         GameMessage.instance = null;
+        LetterView.instance = null;
+        GameScreenShot.instance = null;
+        ExLodManager.instance = null;
+        ItemTypeStructure.instance = null;
+        Tarnwick.Game.Items.ItemTiles.instance = null;
+        CGManager.instance = null;
+        TreeHandle.CompanionTreeCut = null;
         Language.instance = null;
     }
 }

@@ -35,6 +35,29 @@ public sealed class AudioClip
         return new AudioClip(name, sampleRate, 1, s);
     }
 
+    /// <summary>The clip as a 16-bit PCM WAV file (what the window streams loops from).</summary>
+    public byte[] ToWav()
+    {
+        int dataBytes = Samples.Length * 2;
+        var wav = new byte[44 + dataBytes];
+        var w = wav.AsSpan();
+        "RIFF"u8.CopyTo(w);
+        BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(w[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(w[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(w[24..], frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(w[28..], frequency * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(w[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
+        "data"u8.CopyTo(w[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
+        for (int i = 0; i < Samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], (short)Math.Clamp((int)MathF.Round(Samples[i] * 32767f), short.MinValue, short.MaxValue));
+        return wav;
+    }
+
     /// <summary>Reads a PCM WAV file (8 or 16 bits, one or two channels).</summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> wav)
     {
@@ -76,6 +99,30 @@ public sealed class AudioClip
 public readonly record struct PlayRequest(AudioClip Clip, float Volume, float Pan);
 
 /// <summary>
+/// A clip that plays round and round until it is stopped, at a volume and pan the game may change on
+/// any frame (the sea, the wind). The clip's end must run on into its start without a click.
+/// </summary>
+public sealed class LoopVoice
+{
+    internal LoopVoice(AudioClip clip, float volume)
+    {
+        Clip = clip;
+        this.volume = volume;
+    }
+
+    public AudioClip Clip { get; }
+
+    /// <summary>Loudness 0..1, before the master volume.</summary>
+    public float volume;
+
+    /// <summary>Place between the ears, −1 left to 1 right.</summary>
+    public float pan;
+
+    /// <summary>False once stopped; the host then lets the clip go.</summary>
+    public bool IsPlaying { get; internal set; } = true;
+}
+
+/// <summary>
 /// The sounds asked for this frame. The window plays them when it has a sound device and drops them
 /// silently when it does not; the test host keeps them for reading.
 /// </summary>
@@ -87,6 +134,31 @@ public sealed class AudioSystem
     public List<PlayRequest> History { get; } = [];
 
     public float masterVolume = 1f;
+
+    private readonly List<LoopVoice> _loops = [];
+
+    /// <summary>The looping voices now playing, oldest first; the host streams each of them every frame.</summary>
+    public IReadOnlyList<LoopVoice> Loops => _loops;
+
+    /// <summary>Starts a clip looping; it plays until <see cref="StopLoop"/>.</summary>
+    public LoopVoice PlayLoop(AudioClip clip, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var voice = new LoopVoice(clip, volume);
+        _loops.Add(voice);
+        return voice;
+    }
+
+    public void StopLoop(LoopVoice? voice)
+    {
+        if (voice is null || !voice.IsPlaying)
+            return;
+        voice.IsPlaying = false;
+        _loops.Remove(voice);
+    }
+
+    /// <summary>What a looping voice sounds at now: its volume, kept in 0..1, times the master volume.</summary>
+    public float LoudnessOf(LoopVoice voice) => Math.Clamp(voice.volume, 0f, 1f) * masterVolume;
 
     public void Play(PlayRequest r)
     {

@@ -59,6 +59,9 @@ public sealed class GameEngine
     public RoutineRunner Routines { get; }
     public Scene Scene { get; private set; }
 
+    /// <summary>The engine's one source of uniform random numbers; tests reseed it.</summary>
+    public GameRandom Random { get; } = new();
+
     /// <summary>What the running scene draws and how (cameras, drawables, light and fog).</summary>
     public Rendering.RenderWorld Render { get; } = new();
 
@@ -81,6 +84,11 @@ public sealed class GameEngine
     public event Action<Scene>? SceneLoaded;
 
     public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Set when the game asks to end; the host closes as if its window were closed (saving first).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     public string? PendingScene => _requestedScene;
 
@@ -375,6 +383,7 @@ public sealed class GameEngine
 
     private void TearDownScene()
     {
+        Render.ClearDrawables();
         foreach (var root in Scene.RootObjects.ToArray())
             DestroyTree(root);
         _destroyQueue.Clear();

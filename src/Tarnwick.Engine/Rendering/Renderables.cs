@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
@@ -43,13 +45,20 @@ public sealed class RenderWorld
 
     internal void ResetSettings() => Settings = new RenderSettings();
 
+    /// <summary>Forgets every drawable at once before a scene is torn down, so ten thousand removals do not each search the lists.</summary>
+    internal void ClearDrawables()
+    {
+        Cameras.Clear();
+        Meshes.Clear();
+        Instanced.Clear();
+        Billboards.Clear();
+        Lights.Clear();
+    }
+
     internal void RaiseTerrainReleased(TerrainRenderer t) => TerrainReleased?.Invoke(t);
 
-    internal static void Add<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item))
-            list.Add(item);
-    }
+    // A component is created once, so it is never registered twice: no search (islands hold ten thousand trees).
+    internal static void Add<T>(List<T> list, T item) => list.Add(item);
 }
 
 /// <summary>Scene-wide light and fog settings the window draws with.</summary>
@@ -60,4 +69,41 @@ public sealed class RenderSettings
     public Color fogColor = new(0.7f, 0.8f, 0.9f);
     public float fogStartDistance = 300f;
     public float fogEndDistance = 2000f;
+
+    // ---- sky, sea and weather (written each frame by a sky system; off in scenes without one) ----
+
+    /// <summary>Whether the window draws the sky behind the scene, over the cleared frame.</summary>
+    public bool sky;
+    public Color skyZenithColor = new(0.19f, 0.43f, 0.84f);
+    public Color skyHorizonColor = new(0.66f, 0.8f, 0.95f);
+
+    /// <summary>Unit vector towards the sun; below the horizon at night.</summary>
+    public Vector3 sunDirection = Vector3.Normalize(new Vector3(0.3f, 0.8f, -0.5f));
+
+    /// <summary>The colour of the sun's disc and glow.</summary>
+    public Color sunColor = new(1f, 0.95f, 0.84f);
+    public Vector3 moonDirection = Vector3.Normalize(new Vector3(-0.3f, -0.8f, 0.5f));
+
+    /// <summary>0 new moon, 0.5 full moon.</summary>
+    public float moonPhase = 0.5f;
+
+    /// <summary>0 no stars, 1 a clear night sky.</summary>
+    public float starVisibility;
+
+    /// <summary>0 open sky, 1 fully overcast.</summary>
+    public float cloudCover;
+
+    /// <summary>0 dry, 1 heavy rain.</summary>
+    public float rainAmount;
+
+    /// <summary>Whether the window draws the sea as a plane at <see cref="seaLevel"/> around the camera.</summary>
+    public bool sea;
+    public float seaLevel;
+    public Color seaColor = new(0.05f, 0.25f, 0.36f);
+
+    /// <summary>The hour of the day, 0 to 24 (the stars turn with it).</summary>
+    public float timeOfDay = 12f;
+
+    /// <summary>Seconds of game time, for waves, drifting clouds and falling rain.</summary>
+    public float skyTime;
 }

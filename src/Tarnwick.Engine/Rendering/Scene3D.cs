@@ -14,6 +14,10 @@ public sealed class Mesh
     public Vector3[] vertices = [];
     public Vector3[]? normals;
     public Vector2[]? uv;
+
+    /// <summary>A second coordinate per vertex for shaders that need one (a grass blade's corner offset).</summary>
+    public Vector2[]? uv2;
+
     public Color[]? colors;
     public int[] triangles = [];
 

@@ -33,6 +33,9 @@ public abstract class Component
     public bool IsDestroyed => State == LifeState.Destroyed;
     public bool IsCreated => State is LifeState.Created or LifeState.Started;
 
+    /// <summary>Its first frame has begun (its <see cref="OnFirstFrame"/> has run or is running).</summary>
+    public bool IsStarted => State == LifeState.Started;
+
     /// <summary>Active and enabled: the component takes part in steps.</summary>
     public bool isActiveAndEnabled => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 

@@ -155,6 +155,10 @@ public sealed class Text : Graphic
     public TextOverflow horizontalOverflow = TextOverflow.Wrap;
     public float lineSpacing = 1f;
 
+    /// <summary>A copy of the text drawn underneath, offset by <see cref="shadowOffset"/> canvas units; none while its alpha is 0.</summary>
+    public Color shadowColor = Color.Clear;
+    public Vector2 shadowOffset = new(2f, -2f);
+
     public Text() => color = new Color(0.2f, 0.2f, 0.2f);
 
     /// <summary>Width and height the text wants at its font size, in canvas units, without wrapping.</summary>

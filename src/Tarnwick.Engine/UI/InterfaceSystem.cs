@@ -268,6 +268,13 @@ public sealed class InterfaceSystem : IPointerSink
                     _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip, Dissolve: e.Dissolve));
                     break;
                 case Text text when !string.IsNullOrEmpty(text.text):
+                    if (text.shadowColor.A > 0f)
+                    {
+                        var off = text.shadowOffset * e.Scale;
+                        var shade = text.shadowColor with { A = text.shadowColor.A * c.A };
+                        _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect with { x = e.Rect.x + off.X, y = e.Rect.y + off.Y }, shade, e.Clip, null,
+                            text.text, text.fontSize * e.Scale.Y, text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing, e.Dissolve));
+                    }
                     _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, text.text, text.fontSize * e.Scale.Y,
                         text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing, e.Dissolve));
                     break;

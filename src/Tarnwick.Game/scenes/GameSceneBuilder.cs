@@ -1,34 +1,82 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
-using Tarnwick.Island.Storage;
+using Tarnwick.Game.Items;
+using Tarnwick.Game.Scenes.Island;
+using TarnwickServer.Terrain.Gen;
 using LanguageService = Tarnwick.Island.Language.Language;
 
 namespace Tarnwick.Game.Scenes;
 
 /// <summary>
-/// The island scene ("GameScene"). Until the island itself is built here it shows which island was
-/// opened and leads back to the lobby.
+/// The island scene ("GameScene"): the island of the opened save with its sky, the player's body with
+/// the camera at eye height, and the island's screen. The controller comes last, so every service it
+/// reaches through an instance slot already exists when it builds the island.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const string Name = "GameScene";
 
+    /// <summary>The camera's height over the body's feet.</summary>
+    public const float EyeHeight = 1.7f;
+
+    /// <summary>The sea's surface: below the sandy shore (painted up to 18 units) and the start point (17 to 18).</summary>
+    public const float SeaLevel = 12f;
+
     public static void Build(Scene scene)
     {
-        new GameObject("Island").AddComponent<LanguageService>();
-        new GameObject("Main Camera").AddComponent<Camera>(c => c.clearColor = MainSceneBuilder.Sky);
+        var services = new GameObject("Island");
+        services.AddComponent<LanguageService>();
+        services.AddComponent<MobileControl>();
+        services.AddComponent<ItemTypeStructure>(ItemCatalogue.Load().Fill);
+
+        var skyObject = new GameObject("Sky");
+        // A new island gets a weather of its own; a saved one is put back by the controller.
+        var weather = skyObject.AddComponent<WeatherSystem>(w => w.choice = WeatherSystem.RandomChoice(GameEngine.Current.Random));
+        var sky = skyObject.AddComponent<SkySystem>(s =>
+        {
+            s.weather = weather;
+            s.seaLevel = SeaLevel;
+        });
+
         var canvas = Widgets.Canvas("IslandCanvas");
-        var plate = Widgets.Panel(canvas, "Plate", new Color(1, 1, 1, 0.8f));
-        plate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(760, 260), Vector2.Zero);
-        var name = Widgets.Label(plate, "IslandName", StorageManager.OpenedStoragedScene is { } island
-            ? StorageManager.GetStoragedSceneName(island.DirToSave) : "", 40);
-        name.rectTransform.Top(new Vector2(700, 60), -24);
-        name.color = Look.Ink;
-        Look.Key(plate, "Soon", "UI_ISLAND_COMING", 24).rectTransform.Top(new Vector2(700, 80), -90);
-        var back = Look.KeyButton(plate, "BackToLobby", "UI_BACK_TO_LOBBY", Look.Accent, Look.AccentText, new Vector2(260, 56), 24);
-        back.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(260, 56), new Vector2(0, 24));
-        back.onClick.AddListener(() => SceneLoader.LoadScene(MainSceneBuilder.Name));
+        var health = IslandHud.HealthVial(canvas);
+        IslandHud.MessageLog(canvas);
+        IslandHud.Letter(canvas);
+        IslandHud.Menu(canvas, services);
+        services.AddComponent<GameScreenShot>();
+
+        var body = new GameObject("Player");
+        var eye = new GameObject("Main Camera", body.transform) { tag = "MainCamera" };
+        eye.transform.localPosition = new Vector3(0, EyeHeight, 0);
+        eye.AddComponent<Camera>(c =>
+        {
+            c.nearClipPlane = 0.3f;
+            c.farClipPlane = 3000f;
+        });
+        eye.AddComponent<AudioListener>();
+        var cg = body.AddComponent<CGManager>();
+        // Far trees are switched off by their distance to the player.
+        body.AddComponent<ExLodManager>();
+        var island = body.AddComponent<SceneManager>(m =>
+        {
+            TreeTemplates.Fill(m);
+            m.Layers = IslandTerrainAssets.Layers();
+            m.Billboards = IslandTerrainAssets.Grass();
+            m.HealthBar = health;
+            m.cgSystem = cg;
+            m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.SkyController = sky;
+            m.WeatherRandomizer = weather;
+        });
+        new GameObject("Ambience").AddComponent<IslandAmbience>(a =>
+        {
+            a.Hour = () => sky.timeOfDay;
+            a.GroundHeight = (x, z) => island.GetRealworldPosition(x, z).Y;
+            a.SeaLevel = SeaLevel;
+        });
     }
 }

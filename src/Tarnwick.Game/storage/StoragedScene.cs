@@ -69,7 +69,12 @@ public sealed class StoragedScene
     {
         DirToSave = file;
         AllTerrainData = new TerrainScene();
-        AllTerrainData.Chunks = OpenChunks();
+        AllTerrainData.Init(OpenChunks());
+        // The grid's measures are the chunks' own: reads of the whole-island grid must use them.
+        var first = AllTerrainData.GetExistChunk(0, 0);
+        AllTerrainData.HeightMapResolution = first.HeightMapResolution;
+        AllTerrainData.ChunkRealSize = first.ChunkRealSize;
+        AllTerrainData.GenSize = AllTerrainData.Chunks!.GetLength(0);
         Player = OpenPlayer();
     }
 

@@ -1,15 +1,21 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
+using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 
 namespace TarnwickServer.Terrain.Gen;
 
 /// <summary>
-/// The island scene's controller: builds the island from the opened save, places what lives on it,
-/// drives the story each frame and saves the island when the player leaves or the window loses focus.
+/// The island scene's controller, on the player's body (the main camera's parent): builds the island
+/// from the opened save, places what lives on it, drives the story each frame and saves the island
+/// when the player leaves or the window loses focus.
 /// </summary>
 public sealed partial class SceneManager : Component
 {
@@ -17,17 +23,199 @@ public sealed partial class SceneManager : Component
 
     public Picture[] Billboards = [];
     public Template[] Trees = [];
+    public PlotDataStructure[] Plots = [];
     public Template? TreeTrunkTemplate;
     public Template? GodBoxTemplate;
     public Template? GroverTemplate;
     public Template? ZombieTemplate;
     public Template[] RealEndEntityTemplates = [];
+    public ValueBar? HealthBar;
     public AudioClip? Audio_TreeCut;
+    public CGManager? cgSystem;
 
+    private StoragedScene storage = null!;
+    private TerrainScene scene = null!;
     public PlayerInfo player = new();
     public ZombieManager zombies = new();
     public bool called;
+    private bool firstUpdate;
 
+    /// <summary>The opened island this scene plays.</summary>
+    public StoragedScene Storage => storage;
+
+    /// <summary>The god box placed on the highest point in chapter one, if any.</summary>
+    public GameObject? GodBoxObject { get; private set; }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        TerrainDataWithDetails = [];
+        storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
+        scene = storage.AllTerrainData;
+        player = storage.Player;
+        needGenTree = player.Trees is null;
+        if (needGenTree)
+            player.Trees = new TreeInfo();
+        zombies = ZombieManager.Open(storage);
+
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < scene.GenSize; i++)
+        {
+            for (int j = 0; j < scene.GenSize; j++)
+                AddChunk(scene.GetExistChunk(i, j));
+        }
+        FinishTerrains();
+        double terrainMs = watch.Elapsed.TotalMilliseconds;
+        player.Trees!.LoadAllTreesToScene(Trees);
+        Log.Info($"island: terrain painted in {terrainMs:F0} ms, {player.Trees.Trees.Count} trees placed in {watch.Elapsed.TotalMilliseconds - terrainMs:F0} ms");
+
+        if (PlotAllControl.StoragedState != 2)
+            zombies.LoadAllZombiesToScene();
+        zombies.inited = true;
+
+        if (player.IsEmpty)
+        {
+            transform.position = oriPos;
+            player.Position = oriPos;
+        }
+        else
+        {
+            player.ApplyToScene(this);
+        }
+        FaceIsland();
+
+        if (PlotAllControl.StoragedState == 0 && GodBoxTemplate is { } box)
+            GodBoxObject = box.Instantiate(height_max_pt + new Vector3(0, -1, 0), Quaternion.Identity, null, new Vector3(500f));
+
+        if (player.Items is { } items)
+        {
+            items.InitOldItems();
+        }
+        else
+        {
+            player.Items = new StorItems();
+            PlotAllControl.OnFirstLoadItems(player.Items);
+        }
+        PlotAllControl.OnGameSceneLoaded(GroverTemplate, Plots);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!firstUpdate)
+        {
+            firstUpdate = true;
+            ApplyGrass();
+        }
+        if (Prefs.GetInt(ForcedDayKey, 0) == 1 && SkyController is { } sky)
+        {
+            sky.timeOfDay = 8f;
+            sky.timeSpeed = 0f;
+        }
+        try
+        {
+            PlotAllControl.OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Error("story: the per-frame hook failed", e);
+        }
+        if (HealthBar != null)
+            HealthBar.Value = player.HP;
+        if (player.HP <= 0 && !called)
+        {
+            called = true;
+            PlotAllControl.OnDied(player);
+        }
+    }
+
+    protected override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+            SaveAll();
+    }
+
+    /// <summary>Zombies bite through this; a revival item, when the player has one, turns a death into full health.</summary>
+    public void DamagePlayer(float dmg)
+    {
+        player.HP -= dmg;
+        if (player.HP > 0)
+            return;
+        if (new TypeNeeds(RevivalItemType, 1, false, 0).Remove())
+        {
+            player.HP = 100;
+            GameMessage.instance?.println(lstr.Translate("XMW_USE"));
+        }
+    }
+
+    /// <summary>Takes the thumbnail, saves, and goes back to the lobby after this frame.</summary>
+    public void BackToLobbyAndSave()
+    {
+        GameScreenShot.instance?.ScreenShot();
+        SaveAll();
+        SceneLoader.LoadScene("MainScene");
+    }
+
+    /// <summary>The ground under world (x, z), read from the island's height grid.</summary>
+    public Vector3 GetRealworldPosition(float x, float z)
+    {
+        float k = scene.HeightMapResolution / scene.ChunkRealSize;
+        float half = scene.ChunkRealSize * scene.GenSize * 0.5f;
+        int gx = (int)(k * (MathF.Truncate(x) + half));
+        int gz = (int)(k * (MathF.Truncate(z) + half));
+        // Off the grid there is no sample: the sea floor is the answer.
+        float h = scene.XZExists(gx, gz) ? scene[gx, gz] : 0f;
+        return new Vector3(x, 600f * h, z);
+    }
+
+    private void SaveAll()
+    {
+        var watch = Stopwatch.StartNew();
+        player.GetFromScene(this);
+        storage.SaveAll();
+        zombies.Save(storage);
+        PlotAllControl.OnGameSceneSave();
+        Log.Info("Total saving time: " + watch.Elapsed.TotalSeconds.ToString(CultureInfo.InvariantCulture) + "s");
+    }
+
+    /// <summary>
+    /// The saved angles are not restored: the player looks across the island instead, along the heading
+    /// with the most open view over land (no hill right in front, some land in sight), else toward the peak.
+    /// </summary>
+    private void FaceIsland()
+    {
+        var feet = transform.position;
+        float eye = feet.Y + (Camera.main?.transform.localPosition.Y ?? 0f);
+        float sea = SkyController?.seaLevel ?? 0f;
+        float bestAngle = float.MaxValue;
+        Vector3? best = null;
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.PI / 8f;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float steepest = float.MinValue;
+            int land = 0, samples = 0;
+            for (float d = 25f; d <= 900f; d *= 1.25f, samples++)
+            {
+                var p = feet + dir * d;
+                float h = GetRealworldPosition(p.X, p.Z).Y;
+                steepest = MathF.Max(steepest, (h - eye) / d);
+                if (h > sea)
+                    land++;
+            }
+            if (land * 3 >= samples && steepest < bestAngle)
+            {
+                bestAngle = steepest;
+                best = dir;
+            }
+        }
+        var toPeak = height_max_pt - feet;
+        toPeak.Y = 0;
+        var heading = best ?? (toPeak.LengthSquared() > 1e-4f ? Vector3.Normalize(toPeak) : Vector3.UnitZ);
+        transform.rotation = Euler.LookRotation(heading, Vector3.UnitY);
+    }
+
+    public const int RevivalItemType = 111;
+    public const string ForcedDayKey = "ForcedDay";
 
     /// <summary>Creates <paramref name="count"/> trunk pieces, the first 3 units above <paramref name="pos"/>, each next one 1 unit higher.</summary>
     public void SpawnTreeChunk(Vector3 pos, int count)

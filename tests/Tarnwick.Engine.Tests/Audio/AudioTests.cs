@@ -66,4 +66,30 @@ public class AudioTests
         Assert.Equal([0f, 32767 / 32768f, -1f, 0.5f], clip.Samples);
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("junk", new byte[20]));
     }
+
+    [Fact]
+    public void AClipWrittenAsWavReadsBackTheSame()
+    {
+        var clip = new AudioClip("stereo", 11025, 2, [0f, 0.5f, -0.25f, 1f, -1f, 0.125f]);
+        var back = AudioClip.FromWav("back", clip.ToWav());
+        Assert.Equal((11025, 2, 3), (back.frequency, back.channels, back.samples));
+        for (int i = 0; i < clip.Samples.Length; i++)
+            Assert.Equal(clip.Samples[i], back.Samples[i], 3);
+    }
+
+    [Fact]
+    public void LoopsPlayUntilStoppedAtTheirVolumeTimesTheMaster()
+    {
+        var audio = new AudioSystem { masterVolume = 0.5f };
+        var sea = audio.PlayLoop(AudioClip.Tone("sea", 100, 0.1f), 0.8f);
+        var wind = audio.PlayLoop(AudioClip.Tone("wind", 200, 0.1f));
+        Assert.Equal([sea, wind], audio.Loops);
+        Assert.Equal(0.4f, audio.LoudnessOf(sea), 5);
+        wind.volume = 3f;
+        Assert.Equal(0.5f, audio.LoudnessOf(wind), 5);
+        audio.StopLoop(sea);
+        audio.StopLoop(sea);
+        Assert.False(sea.IsPlaying);
+        Assert.Equal([wind], audio.Loops);
+    }
 }

@@ -87,4 +87,22 @@ public class TextTests
         Assert.False(fade.isPlaying);
         Assert.Empty(ui.Host.Interface.BuildDrawList());
     }
+
+    [Fact]
+    public void A_shadowed_text_draws_a_faded_copy_first_offset_by_scaled_units()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var panel = ui.Box("Panel", 0, 0, 200, 100);
+        var label = Widgets.Label(panel, "Caption", "+20", 20);
+        label.color = Color.White;
+        label.shadowColor = new Color(0, 0, 0, 0.5f);
+        panel.gameObject.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        ui.Host.RunFrame();
+        var drawn = ui.Host.Interface.BuildDrawList().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(2, drawn.Count);
+        var (shadow, text) = (drawn[0], drawn[1]);
+        Assert.Equal(text.Rect with { x = text.Rect.x + 3, y = text.Rect.y - 3 }, shadow.Rect); // 2 units at scale 1.5
+        Assert.Equal(new Color(0, 0, 0, 0.25f), shadow.Color);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), text.Color);
+    }
 }

@@ -3,7 +3,7 @@ using Tarnwick.Island.Storage;
 namespace Tarnwick.Island.Player;
 
 /// <summary>The player of one island, saved as the "player" record file.</summary>
-public sealed class PlayerInfo
+public sealed partial class PlayerInfo
 {
     // Member order is the file's member order.
     public TreeInfo? Trees;

@@ -1,7 +1,7 @@
 using Tarnwick.Island.Storage;
 
 /// <summary>The island's zombies as saved in "npcdata_zombies".</summary>
-public class ZombieManager
+public partial class ZombieManager
 {
     public List<StorZombie> zombies = new();
 

@@ -1,0 +1,45 @@
+using System.Collections;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.UI;
+using Tarnwick.Island.Language;
+
+/// <summary>A letter found on the island, shown in the player's language for a while and then put away.</summary>
+public sealed class LetterView : Component
+{
+    public const float ShowSeconds = 10f;
+
+    public static LetterView? instance;
+
+    /// <summary>The letter written in Chinese.</summary>
+    public Picture? CH;
+
+    /// <summary>The letter written in English.</summary>
+    public Picture? EN;
+
+    public Image? ImageDest;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the letter for ten seconds; each call starts its own timer and the first to end hides it.</summary>
+    public void Show()
+    {
+        if (ImageDest != null)
+            ImageDest.sprite = PictureFor(Language.instance?.Syslang ?? SystemLanguage.Current);
+        gameObject.SetActive(true);
+        StartRoutine(HideLater());
+    }
+
+    /// <summary>The Chinese letter for the Chinese system languages (6, 40, 41), the English one for every other.</summary>
+    public Picture? PictureFor(int systemLanguage) => Language.IsChinese(systemLanguage) ? CH : EN;
+
+    private IEnumerator HideLater()
+    {
+        yield return new WaitSeconds(ShowSeconds);
+        gameObject.SetActive(false);
+    }
+}

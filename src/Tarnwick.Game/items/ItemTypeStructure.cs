@@ -1,0 +1,91 @@
+using System.Globalization;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
+
+/// <summary>
+/// The island's item catalogue: what every item type is called, what it does, how it looks and what it
+/// is worth per level. The island scene fills <see cref="Types"/> and <see cref="DefaultSprite"/> from
+/// the shipped catalogue (<see cref="Tarnwick.Game.Items.ItemCatalogue"/>) before the component is created.
+/// </summary>
+public sealed class ItemTypeStructure : Component
+{
+    /// <summary>One catalogue entry.</summary>
+    public struct TypedItem
+    {
+        /// <summary>The item type number; negative only for the entry that stands in for unknown types.</summary>
+        public int TypeId;
+        public string ItemTitle;
+
+        /// <summary>May hold "{0}", filled with the value of the item's level.</summary>
+        public string ItemDescription;
+        public bool CanStack;
+        public bool CanUse;
+        public bool CanEquip;
+        public int MergeExp;
+        public Picture? ItemSprite;
+
+        /// <summary>The value of each level, index = level (damage, healing, wood bonus in percent); empty without levels.</summary>
+        public List<int>? Replaceds;
+
+        public readonly bool IsNotFounded => TypeId < 0;
+
+        public readonly string ItemTitleTranslated => lstr.Translate(ItemTitle);
+
+        public readonly string ItemDescriptionTranslated(int level) =>
+            Replaceds is { Count: > 0 }
+                ? lstr.Translate(ItemDescription, Replaceds[level].ToString(CultureInfo.InvariantCulture))
+                : lstr.Translate(ItemDescription);
+    }
+
+    /// <summary>Title and description key of types the catalogue does not know.</summary>
+    public const string NotFoundKey = "ITEMNF";
+
+    public static ItemTypeStructure? instance;
+
+    public List<TypedItem> Types = [];
+
+    /// <summary>Shown for unknown types and for an empty equipment slot.</summary>
+    public Picture? DefaultSprite;
+
+    private TypedItem NotFounded;
+
+    /// <summary>
+    /// The first entry of <paramref name="type"/>; the "ITEMNF" entry when there is none, so a lookup
+    /// always answers. This is the catalogue's default indexer (its metadata name is Item).
+    /// </summary>
+    public TypedItem this[int type]
+    {
+        get
+        {
+            foreach (var t in Types)
+            {
+                if (t.TypeId == type)
+                    return t;
+            }
+            return NotFounded;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        NotFounded = new TypedItem
+        {
+            TypeId = -1,
+            ItemTitle = NotFoundKey,
+            ItemDescription = NotFoundKey,
+            MergeExp = 0,
+            ItemSprite = DefaultSprite,
+        };
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>The scene's catalogue; asking before the island scene has made one is a fault of the caller.</summary>
+    internal static ItemTypeStructure Current =>
+        instance is { IsDestroyed: false } catalogue ? catalogue : throw new InvalidOperationException("the scene has no item catalogue");
+}

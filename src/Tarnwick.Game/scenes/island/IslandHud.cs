@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game.Scenes.Island;
+
+/// <summary>
+/// The island's screen over the 3D view: the health vial top left, the message log under it and the
+/// Escape menu. Anchored to the corners, so 1280 × 720 and 1920 × 1080 look alike.
+/// </summary>
+public static class IslandHud
+{
+    private static readonly Color Glass = new(0.06f, 0.08f, 0.12f, 0.55f);
+    private static readonly Color Light = new(0.97f, 0.96f, 0.92f);
+
+    public static ValueBar HealthVial(Canvas canvas)
+    {
+        var frame = Widgets.Panel(canvas, "Health", Glass);
+        frame.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(150, 64), new Vector2(24, -24));
+        frame.rectTransform.pivot = RectTransform.Anchor.TopLeft;
+        frame.rectTransform.anchoredPosition = new Vector2(24, -24);
+
+        // The vial's fill grows 26.905 units at full health; the vial is drawn at twice that.
+        var vial = Widgets.Panel(frame, "Vial", new Color(0, 0, 0, 0.5f));
+        vial.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(12, ValueBar.FullHeight), new Vector2(22, 0));
+        vial.transform.localScale = new Vector3(2f, 2f, 1f);
+        var fill = Widgets.Panel(vial, "Fill", Color.Green);
+        fill.rectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        var bar = frame.gameObject.AddComponent<ValueBar>(b => b.Inner = fill.gameObject);
+
+        var heart = Widgets.Label(frame, "Heart", "♥", 30);
+        heart.color = new Color(0.92f, 0.25f, 0.3f);
+        heart.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(40, 40), new Vector2(66, 0));
+        var number = Widgets.Label(frame, "HealthValue", "", 28, TextAnchor.MiddleLeft);
+        number.color = Light;
+        number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(70, 40), new Vector2(118, 0));
+        frame.gameObject.AddComponent<HealthReadout>(r => r.Label = number);
+        return bar;
+    }
+
+    public const string LetterChinese = "letters/letter_ch.png";
+    public const string LetterEnglish = "letters/letter_en.png";
+
+    /// <summary>The log: white lines with a dark shadow, readable over sky, sea and night alike, newest at the bottom.</summary>
+    public static GameMessage MessageLog(Canvas canvas)
+    {
+        var text = Widgets.Label(canvas, "GameMessage", "", 22, TextAnchor.LowerLeft);
+        text.rectTransform.Set(RectTransform.Anchor.Left, RectTransform.Anchor.Left, new Vector2(0, 0.5f), new Vector2(560, 330), new Vector2(28, 40));
+        text.color = Color.White;
+        text.shadowColor = new Color(0, 0, 0, 0.75f);
+        text.raycastTarget = false;
+        return text.gameObject.AddComponent<GameMessage>(m => m.uitext = text);
+    }
+
+    /// <summary>The letter, hidden until shown; its pictures are read from the shipped assets.</summary>
+    public static LetterView Letter(Canvas canvas)
+    {
+        var root = Widgets.Element(canvas, "LetterView");
+        root.Stretch();
+        var page = Widgets.Panel(root, "Letter", Color.White);
+        page.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(450, 600), Vector2.Zero);
+        page.preserveAspect = true;
+        page.raycastTarget = false;
+        return root.gameObject.AddComponent<LetterView>(l =>
+        {
+            l.CH = Png.TryLoad(Assets.Path(LetterChinese));
+            l.EN = Png.TryLoad(Assets.Path(LetterEnglish));
+            l.ImageDest = page;
+        });
+    }
+
+    public static void Menu(Canvas canvas, GameObject host)
+    {
+        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 360), out var panel);
+        var title = Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32);
+        title.rectTransform.Top(new Vector2(420, 60), -20);
+        var dev = Developer(canvas);
+        title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
+        var resume = Look.KeyButton(panel, "Resume", "UI_RESUME", Look.Accent, Look.AccentText, new Vector2(360, 56));
+        resume.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -100);
+        var back = Look.KeyButton(panel, "SaveAndLobby", "UI_SAVE_TO_LOBBY", Look.Plain, Look.Ink, new Vector2(360, 56));
+        back.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -176);
+        var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
+        quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        host.AddComponent<IslandMenu>(m =>
+        {
+            m.Panel = dim.gameObject;
+            m.Resume = resume;
+            m.BackToLobby = back;
+            m.Quit = quit;
+        });
+    }
+
+    /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
+    private static GameObject Developer(Canvas canvas)
+    {
+        var dim = Look.Modal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
+        panel.color = new Color(0.16f, 0.18f, 0.22f);
+        Look.Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
+        hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
+        hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
+        var hour = Widgets.Slider(panel, "Hour", 0f, 23.99f, 12f);
+        hour.GetComponent<RectTransform>()!.Top(new Vector2(440, 36), -122);
+        var row = Widgets.Element(panel, "Weather");
+        row.Top(new Vector2(480, 52), -186);
+        row.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 10;
+            l.controlCrossSize = true;
+        });
+        var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
+        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
+        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
+        dim.gameObject.AddComponent<IslandDevTools>(d =>
+        {
+            d.Hour = hour;
+            d.HourLabel = hourLabel;
+            d.Clear = clear;
+            d.Overcast = overcast;
+            d.Rain = rain;
+        });
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+}

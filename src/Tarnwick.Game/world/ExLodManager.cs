@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+/// <summary>
+/// The distance switch: shows the registered objects near its own object and hides the rest. The island's
+/// trees use it, so only those around the player are drawn.
+/// </summary>
+public sealed class ExLodManager : Component
+{
+    public static ExLodManager? instance;
+
+    public List<ExLodUser> users = new();
+    public float maxDist = 100f;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        // Ten thousand trees pass here every frame: compare squared distances and compact the list in
+        // place, so the walk allocates nothing and does no square roots.
+        var centre = transform.position;
+        bool any = maxDist > 0f;
+        float max2 = maxDist * maxDist;
+        int kept = 0;
+        for (int i = 0; i < users.Count; i++)
+        {
+            var user = users[i];
+            if (user is null || user.IsDestroyed || user.gameObject.IsDestroyed)
+                continue;
+            users[kept++] = user;
+            bool near = any && Vector3.DistanceSquared(user.transform.position, centre) < max2;
+            user.gameObject.SetActive(near);
+        }
+        if (kept < users.Count)
+            users.RemoveRange(kept, users.Count - kept);
+    }
+}
+
+/// <summary>Marks an object for the distance switch of the scene.</summary>
+public sealed class ExLodUser : Component
+{
+    protected override void OnFirstFrame() => ExLodManager.instance?.users.Add(this);
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.Scenes;
+using Tarnwick.Island.Plot;
+using Tarnwick.Island.Storage;
+using TarnwickServer.Terrain.Gen;
+
+namespace Tarnwick.Game.Tests.World;
+
+/// <summary>
+/// A headless game on a small hand-made island: 3 × 3 chunks of 33 × 33 samples (2000 units each, so
+/// one sample every 60.6 units), sea everywhere except what a test raises. Put the island in the
+/// opened-island slot, load "GameScene", step frames, leave, join again.
+/// </summary>
+public abstract class IslandHost : IDisposable
+{
+    public const int Resolution = 33;
+    public const float ChunkSize = 2000f;
+
+    /// <summary>World units between two samples along a chunk (the grid's own measure, as painting uses it).</summary>
+    public const float SampleSpacing = ChunkSize / Resolution;
+
+    protected HeadlessHost Host { get; }
+
+    protected IslandHost()
+    {
+        GameSetup.Install();
+        Host = new HeadlessHost();
+        StorageManager.OpenedStoragedScene = null;
+        PlotAllControl.States = [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];
+    }
+
+    public virtual void Dispose() => Host.Dispose();
+
+    /// <summary>Heights in units (0..600) by chunk (i, j) and local sample (x, z); sea where it gives 0.</summary>
+    protected delegate float Relief(int i, int j, int x, int z);
+
+    protected static float Sea(int i, int j, int x, int z) => 0f;
+
+    /// <summary>Makes an island on disk with this relief and opens it into the slot, as the lobby does before joining.</summary>
+    protected StoragedScene MakeIsland(Relief relief, string name = "Test island")
+    {
+        var made = new StoragedScene(name, 1, t =>
+        {
+            t.HeightMapResolution = Resolution;
+            t.Init(Chunks(relief));
+        });
+        return Open(made.DirToSave);
+    }
+
+    protected static StoragedScene Open(string dir)
+    {
+        var island = new StoragedScene(dir);
+        StorageManager.OpenedStoragedScene = island;
+        return island;
+    }
+
+    private static Chunk[,] Chunks(Relief relief)
+    {
+        var chunks = new Chunk[3, 3];
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var map = new float[Resolution, Resolution];
+                for (int z = 0; z < Resolution; z++)
+                {
+                    for (int x = 0; x < Resolution; x++)
+                        map[z, x] = relief(i, j, x, z) / 600f;
+                }
+                chunks[i, j] = new Chunk(i, j, new HeightmapData(map, false), true, ChunkSize, Resolution);
+            }
+        }
+        return chunks;
+    }
+
+    /// <summary>The world point of chunk (i, j)'s sample (x, z) at height h, as the island places things.</summary>
+    protected static Vector3 WorldOf(int i, int j, int x, int z, float h) =>
+        new(SampleSpacing * x + i * ChunkSize - 3000f, h, SampleSpacing * z + j * ChunkSize - 3000f);
+
+    /// <summary>Loads the island scene and runs its first frames.</summary>
+    protected SceneManager Join()
+    {
+        Host.Load(GameSceneBuilder.Name);
+        Host.RunFrames(2);
+        return SceneManager.instance ?? throw new InvalidOperationException("the island scene has no controller");
+    }
+
+    /// <summary>Leaves through the controller's own path and reads the island back from disk.</summary>
+    protected StoragedScene LeaveAndReopen(SceneManager island)
+    {
+        string dir = island.Storage.DirToSave;
+        island.BackToLobbyAndSave();
+        Host.RunFrame();
+        return Open(dir);
+    }
+
+    protected void SetChapter(int state) => Prefs.SetInt(PlotAllControl.StateKey, state);
+}
