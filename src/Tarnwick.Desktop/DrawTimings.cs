@@ -22,10 +22,15 @@ internal sealed partial class DrawTimings
 
     private readonly long[] _ticks = new long[6];
     private long _threadCpuStart = -1, _threadCpu;
-    private long _terrainTriangles, _draws;
+    private long _terrainTriangles, _draws, _blades;
     private int _frames;
 
+    private long _slowestScene;
+
     public long Mark() => Stopwatch.GetTimestamp();
+
+    /// <summary>Keeps the longest scene draw of the run (a scene's first builds its terrain and uploads its pictures).</summary>
+    public void NoteSceneDraw(long mark) => _slowestScene = Math.Max(_slowestScene, Stopwatch.GetTimestamp() - mark);
 
     /// <summary>Starts counting afresh (once a scene has settled).</summary>
     public void Reset()
@@ -35,6 +40,7 @@ internal sealed partial class DrawTimings
         _threadCpu = 0;
         _terrainTriangles = 0;
         _draws = 0;
+        _blades = 0;
         _frames = 0;
     }
 
@@ -46,7 +52,7 @@ internal sealed partial class DrawTimings
         return now;
     }
 
-    public void EndFrame(int terrainTriangles, int draws)
+    public void EndFrame(int terrainTriangles, int draws, int grassBlades)
     {
         long cpu = ThreadCpuNanoseconds();
         if (_threadCpuStart < 0)
@@ -54,6 +60,7 @@ internal sealed partial class DrawTimings
         _threadCpu = cpu - _threadCpuStart;
         _terrainTriangles += terrainTriangles;
         _draws += draws;
+        _blades += grassBlades;
         _frames++;
     }
 
@@ -64,7 +71,7 @@ internal sealed partial class DrawTimings
         double Ms(Phase p) => _ticks[(int)p] * 1000.0 / Stopwatch.Frequency / _frames;
         return $"per frame: terrain {Ms(Phase.Terrain):F2} ms, meshes {Ms(Phase.Meshes):F2}, grass {Ms(Phase.Grass):F2}, " +
                $"rest of scene {Ms(Phase.SceneRest):F2}, interface {Ms(Phase.Interface):F2}, swap {Ms(Phase.Swap):F2}; " +
-               $"main thread cpu {_threadCpu / 1e6 / (_frames - 1):F2} ms; {_terrainTriangles / _frames} terrain triangles, {_draws / _frames} draws";
+               $"main thread cpu {_threadCpu / 1e6 / (_frames - 1):F2} ms; slowest scene draw {_slowestScene * 1000.0 / Stopwatch.Frequency:F0} ms; {_terrainTriangles / _frames} terrain triangles, {_blades / _frames} grass blades, {_draws / _frames} draws";
     }
 
     [StructLayout(LayoutKind.Sequential)]

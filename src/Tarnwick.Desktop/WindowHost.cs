@@ -98,7 +98,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         long mark = Timings.Mark();
         Raylib.EndDrawing();
         Timings.Add(DrawTimings.Phase.Swap, mark);
-        Timings.EndFrame(_scene.TerrainTrianglesLastFrame, _scene.DrawsLastFrame);
+        Timings.EndFrame(_scene.TerrainTrianglesLastFrame, _scene.DrawsLastFrame, _scene.GrassBladesLastFrame);
     }
 
     public void Dispose()

@@ -1,22 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Terrain;
 
 namespace Tarnwick.Desktop.Rendering;
 
-/// <summary>Draws the terrains' grass near the eye.</summary>
+/// <summary>
+/// Draws the terrains' grass: every built cell within the draw distance that the view can see, as a
+/// prefix of its blades (they are shuffled, so a prefix is an even thinning) that shrinks with the
+/// distance to the cell. Blades turn to the camera in the vertex stage.
+/// </summary>
 internal sealed class GrassDrawer : IDisposable
 {
     private readonly SceneGpu _gpu;
+    private readonly LitShader _shader;
+    private readonly int _camRightLoc, _timeLoc;
+    private readonly List<GrassCell> _cells = [];
 
-    public GrassDrawer(SceneGpu gpu) => _gpu = gpu;
+    public GrassDrawer(SceneGpu gpu)
+    {
+        _gpu = gpu;
+        _shader = new LitShader(SceneShaders.GrassVertex, SceneShaders.GrassFragment);
+        _camRightLoc = _shader.Location("camRight");
+        _timeLoc = _shader.Location("time");
+    }
 
     public void Draw(RenderWorld world, in CameraPass pass)
     {
-        _ = world;
-        _ = pass;
-        _ = _gpu;
+        if (world.Grass.Count == 0)
+            return;
+        bool begun = false;
+        foreach (var g in world.Grass)
+        {
+            if (!g.isActiveAndEnabled || g.field is not { } field)
+                continue;
+            field.GetCellsNear(pass.Eye, MathF.Min(g.drawDistance, GrassField.DrawDistance), _cells);
+            foreach (var cell in _cells)
+            {
+                if (!pass.Frustum.Intersects(cell.Min, cell.Max))
+                    continue;
+                float distance = Vector3.Distance(pass.Eye, Vector3.Clamp(pass.Eye, cell.Min, cell.Max));
+                int blades = GrassField.BladesToDraw(cell.BladeCount, distance);
+                if (blades <= 0)
+                    continue;
+                if (!begun)
+                {
+                    Begin(pass);
+                    begun = true;
+                }
+                _shader.Prepare(_gpu.TextureOf(g.picture), Raylib_cs.Color.White, unlit: false);
+                var mesh = _gpu.MeshOf(cell.Mesh!);
+                mesh.TriangleCount = 2 * blades;
+                Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+                _gpu.GrassBlades += blades;
+                _gpu.Draws++;
+            }
+        }
+        if (begun)
+            Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
+    private void Begin(in CameraPass pass)
     {
+        _shader.SetLight(pass.Light);
+        var right = pass.Camera.transform.right;
+        right.Y = 0;
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+        Raylib.SetShaderValue(_shader.Shader, _camRightLoc, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader.Shader, _timeLoc, (float)(Raylib.GetTime() % 3600.0), ShaderUniformDataType.Float);
+        // Blades are seen from whichever side the camera is on.
+        Rlgl.DisableBackfaceCulling();
     }
+
+    public void Dispose() => _shader.Dispose();
 }

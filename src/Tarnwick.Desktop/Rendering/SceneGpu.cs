@@ -47,12 +47,14 @@ internal sealed unsafe class SceneGpu : IDisposable
 
     public int Draws;
     public int TerrainTriangles;
+    public int GrassBlades;
 
     public void BeginFrame()
     {
         Frame++;
         Draws = 0;
         TerrainTriangles = 0;
+        GrassBlades = 0;
     }
 
     /// <summary>Frees what has gone unused (every 30 frames is enough).</summary>
@@ -108,6 +110,11 @@ internal sealed unsafe class SceneGpu : IDisposable
         mesh.normals!.AsSpan().CopyTo(m.NormalsAs<Vector3>());
         if (mesh.uv != null)
             mesh.uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        if (mesh.uv2 != null)
+        {
+            m.AllocTexCoords2();
+            mesh.uv2.AsSpan().CopyTo(m.TexCoords2As<Vector2>());
+        }
         if (mesh.colors != null)
         {
             m.AllocColors();
@@ -133,6 +140,8 @@ internal sealed unsafe class SceneGpu : IDisposable
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.TexCoords);
         Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.TexCoords2);
+        m.TexCoords2 = null;
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;

@@ -36,6 +36,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public int TerrainTrianglesLastFrame => _gpu?.TerrainTriangles ?? 0;
     public int DrawsLastFrame => _gpu?.Draws ?? 0;
+    public int GrassBladesLastFrame => _gpu?.GrassBlades ?? 0;
 
     /// <summary>Whether full-detail terrain near the eye is painted from its five layers (else the colour map only).</summary>
     public bool SplatEnabled { get; set; } = true;
@@ -85,8 +86,10 @@ internal sealed partial class SceneRenderer : IDisposable
                 _cameras.Add(c);
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        long start = Timings.Mark();
         foreach (var cam in _cameras)
             DrawCamera(cam, screenW, screenH, scale);
+        Timings.NoteSceneDraw(start);
         Rlgl.Viewport(0, 0, screenW, screenH);
         gpu.EndFrame();
         if (gpu.Frame % 30 == 0)

@@ -68,7 +68,8 @@ internal static class SceneShaders
 
     // The terrain is lit per vertex: at its density that looks as smooth as per pixel and keeps the
     // rasteriser's work per pixel small. No discard in either terrain stage, so the rasteriser can test
-    // depth before shading and skip the hidden ground the near-to-far order lets it reject.
+    // depth before shading and skip the hidden ground the near-to-far order lets it reject. The maps'
+    // pixels stand on the terrain's samples, corner to corner: "fit" moves uv 0..1 onto their centres.
     public const string TerrainVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -78,10 +79,11 @@ internal static class SceneShaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec2 colorFit;
         out vec2 fragUV;
         out vec3 fragLight;
         void main() {
-            fragUV = vertexTexCoord;
+            fragUV = vertexTexCoord * colorFit.x + colorFit.y;
             fragLight = ambient + sunColor * max(dot(normalize(vertexNormal), -sunDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -139,24 +141,69 @@ internal static class SceneShaders
         uniform sampler2D layer3;
         uniform sampler2D layer4;
         uniform sampler2D colorMap;
-        uniform float tileRepeat;
+        uniform vec2 weightFit;
+        uniform vec2 colorFit;
+        uniform vec2 layerRepeat[5];
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            vec2 t = fragUV * tileRepeat;
-            vec4 w = texture(texture0, fragUV);
+            vec4 w = texture(texture0, fragUV * weightFit.x + weightFit.y);
             float w4 = max(1.0 - w.r - w.g - w.b - w.a, 0.0);
             vec3 c = vec3(0.0);
-            if (w.r > 0.004) c += texture(layer0, t).rgb * w.r;
-            if (w.g > 0.004) c += texture(layer1, t).rgb * w.g;
-            if (w.b > 0.004) c += texture(layer2, t).rgb * w.b;
-            if (w.a > 0.004) c += texture(layer3, t).rgb * w.a;
-            if (w4 > 0.004) c += texture(layer4, t).rgb * w4;
+            if (w.r > 0.004) c += texture(layer0, fragUV * layerRepeat[0]).rgb * w.r;
+            if (w.g > 0.004) c += texture(layer1, fragUV * layerRepeat[1]).rgb * w.g;
+            if (w.b > 0.004) c += texture(layer2, fragUV * layerRepeat[2]).rgb * w.b;
+            if (w.a > 0.004) c += texture(layer3, fragUV * layerRepeat[3]).rgb * w.a;
+            if (w4 > 0.004) c += texture(layer4, fragUV * layerRepeat[4]).rgb * w4;
             c /= max(w.r + w.g + w.b + w.a + w4, 0.001);
-            if (fragFade > 0.001) c = mix(c, texture(colorMap, fragUV).rgb, fragFade);
+            if (fragFade > 0.001) c = mix(c, texture(colorMap, fragUV * colorFit.x + colorFit.y).rgb, fragFade);
             float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c * fragLight, fogColor, f), 1.0);
+        }
+        """;
+
+    // Grass blades: four vertices on the blade's foot, spread by the corner offset (second uv set)
+    // along the camera's right and the world's up, so every blade stands upright facing the view. The
+    // tips sway a little. Alpha-tested: no blending, so no sorting.
+    public const string GrassVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 camRight;
+        uniform float time;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main() {
+            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * vertexTexCoord2.y;
+            vec3 p = vertexPosition + camRight * (vertexTexCoord2.x + sway) + vec3(0.0, vertexTexCoord2.y, 0.0);
+            fragUV = vertexTexCoord;
+            vec3 light = ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string GrassFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragUV) * fragColor;
+            if (c.a < 0.5) discard;
+            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, f), 1.0);
         }
         """;
 }

@@ -48,7 +48,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public bool Splat;
         public Texture2D Weights;
         public readonly Texture2D[] Layers = new Texture2D[5];
-        public float TileRepeat, FadeEnd;
+        public readonly Vector2[] LayerRepeat = new Vector2[5];
+        public Vector2 ColorFit, WeightFit;
+        public float FadeEnd;
     }
 
     private readonly record struct DrawItem(GpuTerrain Terrain, int Node, int Step, float Distance);
@@ -63,12 +65,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly List<int> _wanted = [];
     private readonly List<DrawItem> _items = [];
     private readonly Func<Vector3, Vector3, bool> _inView;
-    private readonly int _tileRepeatLoc, _viewPosLoc, _fadeRangeLoc;
+    private readonly int _bakedFitLoc, _colorFitLoc, _weightFitLoc, _layerRepeatLoc, _viewPosLoc, _fadeRangeLoc;
     private readonly ushort* _indices;
     private Frustum _frustum;
     private Vector3 _origin;
     private long _maintainedFrame = -1;
-    private GpuTerrain? _splatPrepared;
+    private GpuTerrain? _splatPrepared, _bakedPrepared;
 
     public TerrainDrawer(SceneGpu gpu)
     {
@@ -80,7 +82,10 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         for (int k = 0; k < 5; k++)
             _splat.BindMap("layer" + k, 1 + k);
         _splat.BindMap("colorMap", 6);
-        _tileRepeatLoc = _splat.Location("tileRepeat");
+        _bakedFitLoc = _baked.Location("colorFit");
+        _colorFitLoc = _splat.Location("colorFit");
+        _weightFitLoc = _splat.Location("weightFit");
+        _layerRepeatLoc = _splat.Location("layerRepeat");
         _viewPosLoc = _splat.Location("viewPos");
         _fadeRangeLoc = _splat.Location("fadeRange");
         // One index list serves every node; each mesh points at it (DrawMesh draws indexed only then).
@@ -119,6 +124,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _baked.SetLight(pass.Light);
         _splat.SetLight(pass.Light);
         _splatPrepared = null;
+        _bakedPrepared = null;
         _items.Clear();
         _frustum = pass.Frustum;
         foreach (var t in world.Terrains)
@@ -154,7 +160,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         }
         else
         {
-            _baked.Prepare(g.ColorMap, Raylib_cs.Color.White, unlit: false);
+            if (_bakedPrepared != g)
+            {
+                _bakedPrepared = g;
+                _baked.Prepare(g.ColorMap, Raylib_cs.Color.White, unlit: false);
+                Raylib.SetShaderValue(_baked.Shader, _bakedFitLoc, g.ColorFit, ShaderUniformDataType.Vec2);
+            }
             Raylib.DrawMesh(mesh, _baked.Material, g.World);
         }
         _gpu.TerrainTriangles += mesh.TriangleCount;
@@ -171,7 +182,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         maps[6].Texture = g.ColorMap;
         maps[0].Color = Raylib_cs.Color.White;
         var shader = _splat.Shader;
-        Raylib.SetShaderValue(shader, _tileRepeatLoc, g.TileRepeat, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, _colorFitLoc, g.ColorFit, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, _weightFitLoc, g.WeightFit, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueV(shader, _layerRepeatLoc, g.LayerRepeat, ShaderUniformDataType.Vec2, 5);
         Raylib.SetShaderValue(shader, _viewPosLoc, g.LocalEye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _fadeRangeLoc, new Vector2(g.FadeEnd * 0.7f, g.FadeEnd), ShaderUniformDataType.Vec2);
     }
@@ -184,15 +197,24 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         g.LocalEye = eye - origin;
         long frame = _gpu.Frame;
         g.ColorMap = t.colorMap is { } map ? _clamped.Get(map, frame) : _gpu.White;
+        g.ColorFit = Fit(t.colorMap?.Width ?? 2);
         g.Splat = SplatEnabled && t.HasSplat;
         if (!g.Splat)
             return;
-        g.Weights = _clamped.Get(t.splatWeights!, frame);
+        var weights = t.splatWeights!;
+        g.Weights = _clamped.Get(weights, frame);
+        g.WeightFit = Fit(weights.Width);
         for (int k = 0; k < 5; k++)
-            g.Layers[k] = _gpu.TextureOf(t.splatLayers![k]);
-        g.TileRepeat = t.size.X / MathF.Max(0.01f, t.splatTileSize);
+        {
+            var layer = t.splatLayers![k];
+            g.Layers[k] = _gpu.TextureOf(layer.Picture);
+            g.LayerRepeat[k] = new Vector2(t.size.X / MathF.Max(0.01f, layer.TileSize.X), t.size.Z / MathF.Max(0.01f, layer.TileSize.Y));
+        }
         g.FadeEnd = MathF.Min(t.splatDistance, 2 * t.lodDistance);
     }
+
+    /// <summary>Scale and offset that put terrain uv 0 and 1 on the centres of a map's first and last pixels.</summary>
+    private static Vector2 Fit(int pixels) => new((pixels - 1) / (float)pixels, 0.5f / pixels);
 
     /// <summary>Queues the fine nodes the eye will soon need and marks them as still wanted.</summary>
     private void Want(GpuTerrain g, float lodDistance)

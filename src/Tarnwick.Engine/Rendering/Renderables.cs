@@ -14,6 +14,7 @@ public sealed class RenderWorld
     public readonly List<InstancedGroup> Instanced = [];
     public readonly List<Billboard> Billboards = [];
     public readonly List<TerrainRenderer> Terrains = [];
+    public readonly List<GrassRenderer> Grass = [];
     public readonly List<Light> Lights = [];
 
     /// <summary>Light, fog and sky of the scene; a new scene starts from the defaults.</summary>

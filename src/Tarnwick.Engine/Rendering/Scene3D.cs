@@ -132,7 +132,8 @@ public sealed class Light : Component
 /// <summary>
 /// A heightfield drawn with distance-based detail: heights[z, x] in 0..1 times <see cref="size"/>.Y,
 /// spread over size.X × size.Z from the object's position (its corner), coloured by a colour map whose
-/// pixel (0, 0) lies at that corner. The side must be 32·2^k + 1 samples (33, 65, 129, …, 1025).
+/// pixels stand from corner to corner like samples: pixel (0, 0) on this corner, the last one on the far
+/// corner. The side must be 32·2^k + 1 samples (33, 65, 129, …, 1025).
 /// </summary>
 public sealed class TerrainRenderer : Component
 {
@@ -144,25 +145,38 @@ public sealed class TerrainRenderer : Component
     public float lodDistance = 30f;
 
     /// <summary>
-    /// Close ground is painted from five tiling layer pictures mixed by a weight map, instead of the
-    /// blurrier colour map: the weights of layers 0–3 in red, green, blue and alpha, over the whole
-    /// terrain like the colour map. The five weights sum to one, so layer 4 takes what the four leave.
+    /// Close ground is painted from five tiling layers mixed by a weight map, instead of the blurrier
+    /// colour map: the weights of layers 0–3 in red, green, blue and alpha (as
+    /// <see cref="Terrain.TerrainSplatMaps.Weights"/> holds them), over the whole terrain like the
+    /// colour map. The five weights sum to one, so layer 4 takes what the four leave.
     /// </summary>
     public Picture? splatWeights;
 
-    /// <summary>The five layer pictures; each repeats every <see cref="splatTileSize"/> world units.</summary>
-    public Picture[]? splatLayers;
-
-    public float splatTileSize = 8f;
+    /// <summary>The five paint layers: each a picture repeated every <see cref="Terrain.TerrainLayer.TileSize"/> world units.</summary>
+    public Terrain.TerrainLayer[]? splatLayers;
 
     /// <summary>
-    /// How far from the camera the layers are drawn (world units), fading into the colour map before it;
-    /// 0 draws the colour map only. Only full-detail nodes carry the layers, so at most 2 × <see cref="lodDistance"/>.
+    /// How far from the camera the layers are drawn (world units), fading into the colour map before
+    /// that; 0 draws the colour map only. Only full-detail nodes carry the layers, so at most
+    /// 2 × <see cref="lodDistance"/>.
     /// </summary>
     public float splatDistance = 50f;
 
-    /// <summary>Whether the five-layer painting is set up: a weight map and five layers.</summary>
-    public bool HasSplat => splatWeights != null && splatLayers is { Length: 5 } && splatDistance > 0;
+    /// <summary>Whether the five-layer painting is set up: a weight map and five layers with pictures.</summary>
+    public bool HasSplat
+    {
+        get
+        {
+            if (splatWeights is null || splatLayers is not { Length: 5 } layers || splatDistance <= 0)
+                return false;
+            foreach (var l in layers)
+            {
+                if (l?.Picture is null)
+                    return false;
+            }
+            return true;
+        }
+    }
 
     /// <summary>Grows whenever the heights change (<see cref="Apply"/>); the window rebuilds its meshes then.</summary>
     public int Version { get; private set; }

@@ -43,6 +43,9 @@ public sealed partial class SceneManager
             t.size = td.Size;
             // The noise of the colour map is laid out in world units, so neighbouring chunks join up.
             t.colorMap = TerrainColorMap.Bake(td, layerColors, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z));
+            // Close ground shows the five layers themselves.
+            t.splatWeights = TerrainSplatMaps.Build(td).Weights;
+            t.splatLayers = Layers;
         });
         terrains.Add(renderer);
     }
@@ -75,6 +78,7 @@ public sealed partial class SceneManager
         {
             var pending = TerrainDataWithDetails[k];
             pending.ApplyGrass(prototypes);
+            GrassRenderer.Add(terrains[k].gameObject, pending.terrain);
         }
         TerrainDataWithDetails.Clear();
     }
