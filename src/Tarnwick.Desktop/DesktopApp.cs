@@ -34,7 +34,7 @@ internal sealed class DesktopApp
 
         var font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
             CollectCodepoints(), baseSize: 48));
-        var host = new WindowHost(font);
+        var host = new WindowHost(font) { SplatEnabled = !_options.NoSplat };
         var clock = new SystemClock();
         var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         var engine = new GameEngine(clock, prefs, host);
@@ -82,6 +82,7 @@ internal sealed class DesktopApp
         };
 
         double last = clock.Seconds;
+        long allocatedBefore = 0;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -96,13 +97,14 @@ internal sealed class DesktopApp
             script?.BeforeFrame(frame, engine);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(dt);
-            stats.AddAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
+            if (frame > sceneFirstFrame)
+                stats.Add(dt, allocatedBefore);
+            allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (frame == sceneFirstFrame)
                 stats.FirstFrameSeconds = clock.Seconds - sceneStart;
             if (frame == sceneFirstFrame + FrameStats.SettleFrames)
                 host.Timings.Reset();
-            if (frame > 1)
-                stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)
                 break;
             if (engine.QuitRequested)

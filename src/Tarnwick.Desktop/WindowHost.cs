@@ -32,6 +32,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The real font's measures, for the engine's text layout.</summary>
     public IFontMetrics FontMetrics => _interface.Metrics;
 
+    /// <summary>Whether close ground is painted from the terrain's five layers (else its colour map only).</summary>
+    public bool SplatEnabled
+    {
+        get => _scene.SplatEnabled;
+        init => _scene.SplatEnabled = value;
+    }
+
     /// <summary>Where the main thread's drawing time goes (printed with --stats).</summary>
     public DrawTimings Timings { get; } = new();
 

@@ -21,6 +21,9 @@ public sealed record WindowOptions
     /// <summary>With --unlocked the window draws as fast as it can, whatever frame rate the game asks for (for measuring).</summary>
     public bool Unlocked { get; init; }
 
+    /// <summary>With --no-splat close ground shows the terrain's colour map instead of its five layers (less work per pixel).</summary>
+    public bool NoSplat { get; init; }
+
     /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
     public string? Script { get; init; }
 
@@ -38,6 +41,7 @@ public sealed record WindowOptions
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
             Unlocked = cli.Has("unlocked"),
+            NoSplat = cli.Has("no-splat"),
             Join = cli.Get("join"),
         };
         if (cli.Get("size") is { } size)

@@ -12,6 +12,9 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed class GrassDrawer : IDisposable
 {
+    // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
+    private const int FlushEvery = 8;
+
     private readonly SceneGpu _gpu;
     private readonly LitShader _shader;
     private readonly int _camRightLoc, _timeLoc;
@@ -53,7 +56,8 @@ internal sealed class GrassDrawer : IDisposable
                 mesh.TriangleCount = 2 * blades;
                 Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
                 _gpu.GrassBlades += blades;
-                _gpu.Draws++;
+                if (++_gpu.Draws % FlushEvery == 0)
+                    SceneGpu.Flush();
             }
         }
         if (begun)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
@@ -13,8 +14,31 @@ namespace Tarnwick.Desktop.Rendering;
 /// meshes and pictures (uploaded on first use, again when their version changes, freed when nothing has
 /// drawn them for a while) and the frame's draw counts.
 /// </summary>
-internal sealed unsafe class SceneGpu : IDisposable
+internal sealed unsafe partial class SceneGpu : IDisposable
 {
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    private static bool _flushAvailable = true;
+
+    /// <summary>
+    /// Hands what has been drawn so far to the rasteriser threads, so they shade it while this thread
+    /// goes on submitting (software GL sets triangles up on the calling thread and rasterises on others).
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_flushAvailable)
+            return;
+        try
+        {
+            GlFlush();
+        }
+        catch (DllNotFoundException)
+        {
+            _flushAvailable = false;
+        }
+    }
+
     private const int IdleFrames = 120;
 
     private sealed class GpuMesh

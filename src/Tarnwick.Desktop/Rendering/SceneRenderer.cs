@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine.Rendering;
 using Camera = Tarnwick.Engine.Rendering.Camera;
@@ -16,11 +15,8 @@ namespace Tarnwick.Desktop.Rendering;
 /// the engine's clockwise front faces into OpenGL's back faces, so the front faces are what is culled
 /// away from (cull mode "front" while the scene draws).
 /// </remarks>
-internal sealed partial class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlush();
-
     private readonly List<Camera> _cameras = [];
     private SceneGpu? _gpu;
     private TerrainDrawer? _terrain;
@@ -28,7 +24,6 @@ internal sealed partial class SceneRenderer : IDisposable
     private BillboardDrawer? _billboards;
     private GrassDrawer? _grass;
     private readonly SkyRenderer _sky = new();
-    private bool _flushAvailable = true;
     private RenderWorld _world = new();
 
     /// <summary>Where the drawing time goes, for --stats.</summary>
@@ -129,9 +124,10 @@ internal sealed partial class SceneRenderer : IDisposable
         mark = timings.Add(DrawTimings.Phase.SceneRest, mark);
         _terrain!.Draw(_world, pass);
         Rlgl.DrawRenderBatchActive();
-        Flush();
+        SceneGpu.Flush();
         mark = timings.Add(DrawTimings.Phase.Terrain, mark);
         _meshes!.Draw(_world, pass);
+        SceneGpu.Flush();
         mark = timings.Add(DrawTimings.Phase.Meshes, mark);
         _grass!.Draw(_world, pass);
         mark = timings.Add(DrawTimings.Phase.Grass, mark);
@@ -142,21 +138,6 @@ internal sealed partial class SceneRenderer : IDisposable
         timings.Add(DrawTimings.Phase.SceneRest, mark);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-    }
-
-    /// <summary>Lets the rasteriser threads work on the terrain while this thread submits the rest.</summary>
-    private void Flush()
-    {
-        if (!_flushAvailable)
-            return;
-        try
-        {
-            GlFlush();
-        }
-        catch (DllNotFoundException)
-        {
-            _flushAvailable = false;
-        }
     }
 
     private static SceneLight LightOf(RenderWorld world)
