@@ -8,17 +8,32 @@ namespace Tarnwick.Desktop.Rendering;
 /// <summary>
 /// Draws the terrains' grass: every built cell within the draw distance that the view can see, as a
 /// prefix of its blades (they are shuffled, so a prefix is an even thinning) that shrinks with the
-/// distance to the cell. Blades turn to the camera in the vertex stage.
+/// distance to the cell, and shrinks for all cells alike when the view holds more than
+/// <see cref="BladeBudget"/>. Blades turn to the camera in the vertex stage.
 /// </summary>
+/// <remarks>
+/// Every blade is four vertices the main thread shades (about 0.35 µs a blade on software GL), so the
+/// budget keeps a meadow from costing more than a few milliseconds. New cells are uploaded a few per
+/// frame; one waiting for its upload is simply not drawn yet (they come in at the far edge, thinned).
+/// </remarks>
 internal sealed class GrassDrawer : IDisposable
 {
+    /// <summary>Blades drawn per camera pass at most.</summary>
+    public const int BladeBudget = 11000;
+
     // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
     private const int FlushEvery = 8;
+    private const int UploadsPerFrame = 3;
+
+    private readonly record struct Visible(GrassCell Cell, Tarnwick.Engine.Imaging.Picture? Picture, int Blades);
 
     private readonly SceneGpu _gpu;
     private readonly LitShader _shader;
     private readonly int _camRightLoc, _timeLoc;
     private readonly List<GrassCell> _cells = [];
+    private readonly List<Visible> _visible = [];
+    private long _uploadFrame = -1;
+    private int _uploads;
 
     public GrassDrawer(SceneGpu gpu)
     {
@@ -32,7 +47,13 @@ internal sealed class GrassDrawer : IDisposable
     {
         if (world.Grass.Count == 0)
             return;
-        bool begun = false;
+        if (_uploadFrame != _gpu.Frame)
+        {
+            _uploadFrame = _gpu.Frame;
+            _uploads = 0;
+        }
+        _visible.Clear();
+        int wanted = 0;
         foreach (var g in world.Grass)
         {
             if (!g.isActiveAndEnabled || g.field is not { } field)
@@ -46,22 +67,32 @@ internal sealed class GrassDrawer : IDisposable
                 int blades = GrassField.BladesToDraw(cell.BladeCount, distance);
                 if (blades <= 0)
                     continue;
-                if (!begun)
+                if (!_gpu.HasMesh(cell.Mesh!))
                 {
-                    Begin(pass);
-                    begun = true;
+                    if (_uploads >= UploadsPerFrame)
+                        continue;
+                    _uploads++;
                 }
-                _shader.Prepare(_gpu.TextureOf(g.picture), Raylib_cs.Color.White, unlit: false);
-                var mesh = _gpu.MeshOf(cell.Mesh!);
-                mesh.TriangleCount = 2 * blades;
-                Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
-                _gpu.GrassBlades += blades;
-                if (++_gpu.Draws % FlushEvery == 0)
-                    SceneGpu.Flush();
+                _visible.Add(new Visible(cell, g.picture, blades));
+                wanted += blades;
             }
         }
-        if (begun)
-            Rlgl.EnableBackfaceCulling();
+        if (_visible.Count == 0)
+            return;
+        float share = wanted > BladeBudget ? BladeBudget / (float)wanted : 1f;
+        Begin(pass);
+        foreach (var v in _visible)
+        {
+            int blades = Math.Max(1, (int)(v.Blades * share));
+            _shader.Prepare(_gpu.TextureOf(v.Picture), Raylib_cs.Color.White, unlit: false);
+            var mesh = _gpu.MeshOf(v.Cell.Mesh!);
+            mesh.TriangleCount = 2 * blades;
+            Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+            _gpu.GrassBlades += blades;
+            if (++_gpu.Draws % FlushEvery == 0)
+                SceneGpu.Flush();
+        }
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Begin(in CameraPass pass)

@@ -102,6 +102,9 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 
     public Texture2D TextureOf(Picture? pic) => pic is null ? White : _textures.Get(pic, Frame);
 
+    /// <summary>Whether the mesh's current version is on the GPU already (drawing it then costs no upload).</summary>
+    public bool HasMesh(EMesh mesh) => _meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version;
+
     public RMesh MeshOf(EMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version)

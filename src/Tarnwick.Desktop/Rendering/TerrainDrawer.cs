@@ -146,15 +146,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         }
         // Nearest first: the rasteriser then rejects most hidden ground before shading it.
         _items.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        // Skirts hang on both sides of the node borders, so nothing is culled here.
-        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _items.Count; i++)
         {
             DrawNode(_items[i]);
             if (i % FlushEvery == FlushEvery - 1)
                 SceneGpu.Flush();
         }
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawNode(in DrawItem item)

@@ -11,8 +11,7 @@ namespace Tarnwick.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Where a fine node meets a coarser one the fine border has samples the coarse one skips, and thin
-/// slits open between them; the skirts (each border again, lowered) fill those slits from below. They
-/// hang on both sides of a border, so terrain is drawn without back-face culling.
+/// slits open between them; the skirts (each border again, lowered) fill those slits from below.
 /// </remarks>
 public static class TerrainNodeMesh
 {
@@ -100,13 +99,20 @@ public static class TerrainNodeMesh
         int k = 0;
         foreach (int t in Primitives.GridTriangles(Side, Side))
             idx[k++] = (ushort)t;
-        // Each skirt: a strip joining the border to its lowered copy.
+        // Each skirt: a strip joining the border to its lowered copy, facing out of the node. A slit
+        // only shows from the side where the neighbour's border lies lower, and from there this is the
+        // skirt's front, so terrain is drawn with back faces culled like everything else.
         for (int edge = 0; edge < 4; edge++)
         {
             int lowered = GridVertices + edge * Side;
+            // Along +X on the near-z border and +Z on the far-x border this order faces outwards; the
+            // two others run the other way round.
+            bool flip = edge is 1 or 2;
             for (int i = 0; i < Side - 1; i++)
             {
                 int a = BorderVertex(edge, i), b = BorderVertex(edge, i + 1), c = lowered + i + 1, d = lowered + i;
+                if (flip)
+                    (b, d) = (d, b);
                 idx[k++] = (ushort)a;
                 idx[k++] = (ushort)b;
                 idx[k++] = (ushort)c;

@@ -58,11 +58,15 @@ public class TerrainNodeMeshTests
                 Assert.True(depth > 2 * spacing, "a step-2 skirt reaches below the slit a coarser neighbour leaves");
             }
         }
-        // Every grid triangle faces up, wound the way the plane primitive is.
-        for (int t = 0; t < 32 * 32 * 6; t += 3)
+        // Every grid triangle faces up, wound the way the plane primitive is, and every skirt faces out
+        // of the node (terrain is drawn with back faces culled).
+        Vector3[] outwards = [-Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
+        for (int t = 0; t < idx.Length; t += 3)
         {
             var face = Vector3.Cross(b.Positions[idx[t + 1]] - b.Positions[idx[t]], b.Positions[idx[t + 2]] - b.Positions[idx[t]]);
-            Assert.True(Vector3.Dot(face, Vector3.UnitY) > 0, $"grid triangle {t / 3} faces down");
+            int skirt = (t - 32 * 32 * 6) / (32 * 6);
+            var outward = t < 32 * 32 * 6 ? Vector3.UnitY : outwards[skirt];
+            Assert.True(Vector3.Dot(face, outward) > 0, $"triangle {t / 3} faces {face}, not {outward}");
         }
     }
 
