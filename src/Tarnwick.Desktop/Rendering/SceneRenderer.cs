@@ -45,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly PictureTextures _textures = new(mipmaps: true);
+    private readonly SkyRenderer _sky = new();
     private readonly Dictionary<TerrainRenderer, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<TerrainQuadtree.Node> _selected = [];
     private readonly List<Camera> _cameras = [];
@@ -148,6 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0); // RL_CULL_FACE_FRONT, see the remarks
         SetLighting(cam);
+        _sky.DrawSky(_world, cam, view, proj);
         var frustum = Frustum.FromMatrix(view * proj);
 
         var eye = cam.transform.position;
@@ -189,6 +191,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _billboardMaterial.texture = b.picture;
             DrawMesh(Primitives.Quad, _billboardMaterial, world);
         }
+        _sky.DrawSea(_world, cam, view, proj);
+        _sky.DrawWeather(_world, cam, view, proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -457,6 +461,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
         _textures.Dispose();
+        _sky.Dispose();
         if (_ready)
         {
             // The materials share the default texture and our shaders; unload the shaders only.
