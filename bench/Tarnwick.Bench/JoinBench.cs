@@ -47,6 +47,8 @@ internal static class JoinBench
                     throw new InvalidOperationException("the island scene has no controller");
                 times.Add(watch.Elapsed.TotalMilliseconds);
                 Console.WriteLine($"  run {run + 1}: {watch.Elapsed.TotalMilliseconds:F0} ms");
+                if (run == Runs - 1)
+                    MeasureFrames(host, results);
             }
             long peak = Process.GetCurrentProcess().PeakWorkingSet64;
             double median = Timing.Median(times);
@@ -61,6 +63,24 @@ internal static class JoinBench
             if (existingDir is null)
                 TryDelete(data);
         }
+    }
+
+    /// <summary>The island's own frame on the main thread, without drawing: time and managed bytes.</summary>
+    private static void MeasureFrames(HeadlessHost host, Dictionary<string, object> results)
+    {
+        const int frames = 600;
+        // Warm up for a second of real time too: the ambience makes its sounds on a worker meanwhile.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5)
+            host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        double us = watch.Elapsed.TotalMicroseconds / frames;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine($"  island frame (game and interface, no drawing) {us:F0} µs, {bytes:F0} managed bytes");
+        results["island_frame_us"] = Math.Round(us);
+        results["island_alloc_bytes_per_frame"] = Math.Round(bytes);
     }
 
     private static void TryDelete(string data)

@@ -9,6 +9,7 @@ try
     var options = WindowOptions.From(cli);
     EngineSetup.Add(static _ => SceneLoader.Register(WindowHost.PlaceholderScene, static _ => { }));
     EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.GalleryScene.Register());
+    EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.SkyPreviewScene.Register());
     Tarnwick.Game.GameSetup.Install();
     return new DesktopApp(options).Run();
 }

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Raylib_cs;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Sky;
+using EColor = Tarnwick.Engine.Color;
+using EMesh = Tarnwick.Engine.Rendering.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Tarnwick.Desktop.Rendering;
 
@@ -7,25 +13,274 @@ namespace Tarnwick.Desktop.Rendering;
 /// Draws what surrounds the scene: the sky behind everything, the sea over the opaque scene and the
 /// weather in front of it. The scene renderer calls it inside each camera's 3D pass, with that camera's
 /// view (right-handed, see <see cref="Camera.ViewForRightHandedClip"/>) and projection already set.
+/// Nothing is drawn unless the scene's <see cref="RenderSettings"/> ask for it (a sky system does).
 /// </summary>
-internal sealed class SkyRenderer : IDisposable
+/// <remarks>
+/// Three draws at most: one disc of about 3,000 triangles for the sea, one quad for the sky (painted
+/// after the sea, only where nothing else was drawn) and one batch of rain streaks. Shaders, meshes and
+/// the noise picture load on first use; uniform locations are looked up once, so a frame allocates nothing.
+/// </remarks>
+internal sealed unsafe class SkyRenderer : IDisposable
 {
-    /// <summary>After the clear, before the terrain: the sky dome, sun, moon and stars.</summary>
+    private const int RainStreakCount = 2400;
+    private const float RainBox = 24f;
+    private static readonly Vector3 RainFall = new(1.2f, -13f, 0.7f);
+
+    private sealed class SkyProgram
+    {
+        public Shader Shader;
+        public RMaterial Material;
+        public int Zenith = -1, Horizon = -1, SunDir = -1, SunColor = -1, Cloud = -1, MoonDir = -1, MoonPhase = -1, Stars = -1;
+        public int Time = -1, RayForward = -1, RayRight = -1, RayUp = -1, StarAxis = -1, StarAngle = -1;
+        public int Eye = -1, SeaColor = -1, FogColor = -1, FogRange = -1, Rough = -1, Radius = -1, Fall = -1, Box = -1, RainColor = -1;
+
+        public SkyProgram(string vertex, string fragment, Texture2D? texture)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            if (texture is { } t)
+                Material.Maps[0].Texture = t;
+            int L(string name) => Raylib.GetShaderLocation(Shader, name);
+            (Zenith, Horizon, SunDir, SunColor, Cloud) = (L("zenith"), L("horizon"), L("sunDir"), L("sunColor"), L("cloud"));
+            (MoonDir, MoonPhase, Stars, Time) = (L("moonDir"), L("moonPhase"), L("stars"), L("time"));
+            (RayForward, RayRight, RayUp, StarAxis, StarAngle) = (L("rayForward"), L("rayRight"), L("rayUp"), L("starAxis"), L("starAngle"));
+            (Eye, SeaColor, FogColor, FogRange, Rough, Radius) = (L("eye"), L("seaColor"), L("fogColor"), L("fogRange"), L("rough"), L("radius"));
+            (Fall, Box, RainColor) = (L("fall"), L("box"), L("rainColor"));
+        }
+    }
+
+    private bool _ready, _skyPending;
+    private SkyProgram _sky = null!, _sea = null!, _rain = null!;
+    private RMesh _quad, _disc, _streaks;
+    private Texture2D _noise;
+
+    private void EnsureReady()
+    {
+        if (_ready)
+            return;
+        _ready = true;
+        var picture = SkyNoise.Build();
+        Texture2D noise;
+        fixed (byte* data = picture.Pixels)
+        {
+            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            noise = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(&noise);
+        _noise = noise;
+        Raylib.SetTextureFilter(_noise, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_noise, TextureWrap.Repeat);
+        _sky = new SkyProgram(SkyShaders.SkyVertex, SkyShaders.SkyFragment, _noise);
+        _sea = new SkyProgram(SkyShaders.SeaVertex, SkyShaders.SeaFragment, _noise);
+        _rain = new SkyProgram(SkyShaders.RainVertex, SkyShaders.RainFragment, null);
+        _quad = Upload(new EMesh
+        {
+            vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        });
+        _disc = Upload(SkyGeometry.SeaDisc(rings: 32, segments: 48));
+        _streaks = Upload(SkyGeometry.RainStreaks(RainStreakCount, RainBox));
+    }
+
+    /// <summary>
+    /// After the clear, before the terrain: readies the sky (sun, moon, stars, clouds) for this camera.
+    /// The sky is painted later, right after the sea, on the far plane under the depth test, so only
+    /// the pixels that nothing else covers are shaded: on a software rasteriser every pixel costs.
+    /// </summary>
     public void DrawSky(RenderWorld world, Camera cam, Matrix4x4 view, Matrix4x4 proj)
     {
+        _skyPending = false;
+        var s = world.Settings;
+        if (!s.sky)
+            return;
+        EnsureReady();
+        var p = _sky;
+        // The view ray through the centre and the steps to the right and top edges, from the inverse of
+        // the camera's own matrices, so any field of view and viewport shape line up with the scene.
+        if (!Matrix4x4.Invert(view * proj, out var inverse))
+            return;
+        SetCommon(p, s);
+        var forward = Vector3.Normalize(Ray(inverse, 0, 0));
+        var centre = Along(Ray(inverse, 0, 0), forward);
+        SetVec3(p.Shader, p.RayForward, centre);
+        SetVec3(p.Shader, p.RayRight, Along(Ray(inverse, 1, 0), forward) - centre);
+        SetVec3(p.Shader, p.RayUp, Along(Ray(inverse, 0, 1), forward) - centre);
+        // The stars turn once a day about a tilted axis through the north.
+        SetVec3(p.Shader, p.StarAxis, Vector3.Normalize(new Vector3(0f, 0.6f, 0.8f)));
+        SetFloat(p.Shader, p.StarAngle, s.timeOfDay / 24f * 2f * MathF.PI);
+        SetVec3(p.Shader, p.MoonDir, s.moonDirection);
+        SetFloat(p.Shader, p.MoonPhase, s.moonPhase);
+        SetFloat(p.Shader, p.Stars, s.starVisibility);
+        _skyPending = true;
+        _ = cam;
     }
 
-    /// <summary>After the opaque scene: the sea surface.</summary>
+    /// <summary>
+    /// The quad lies on the far plane, where the cleared depth is; raylib tests depth with "less or
+    /// equal", so it fills exactly the pixels nothing was drawn on. It is opaque: no blending.
+    /// </summary>
+    private void PaintSky()
+    {
+        if (!_skyPending)
+            return;
+        _skyPending = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(_quad, _sky.Material, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>After the opaque scene: the sea surface, a disc under the camera out to its far plane, then the sky.</summary>
     public void DrawSea(RenderWorld world, Camera cam, Matrix4x4 view, Matrix4x4 proj)
     {
+        var s = world.Settings;
+        if (!s.sea)
+        {
+            PaintSky();
+            return;
+        }
+        EnsureReady();
+        var p = _sea;
+        var eye = cam.transform.position;
+        float radius = cam.farClipPlane * 0.98f;
+        SetCommon(p, s);
+        SetVec3(p.Shader, p.Eye, eye);
+        SetVec3(p.Shader, p.MoonDir, s.moonDirection);
+        SetColor(p.Shader, p.SeaColor, s.seaColor);
+        SetColor(p.Shader, p.FogColor, s.fogColor);
+        var fog = s.fog ? new Vector2(s.fogStartDistance, MathF.Max(s.fogStartDistance + 0.01f, s.fogEndDistance)) : new Vector2(1e9f, 1e9f + 1f);
+        Raylib.SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        SetFloat(p.Shader, p.Rough, 0.7f + 0.6f * s.cloudCover + 0.4f * s.rainAmount);
+        SetFloat(p.Shader, p.Radius, radius);
+
+        var model = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(eye.X, s.seaLevel, eye.Z);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // seen from below too, when the camera dips under
+        Raylib.DrawMesh(_disc, p.Material, Matrix4x4.Transpose(model));
+        Rlgl.EnableBackfaceCulling();
+        PaintSky();
+        _ = (view, proj);
     }
 
-    /// <summary>Last in the view: falling rain and the like.</summary>
+    /// <summary>Last in the view: falling rain, thinned by drawing only the first streaks for light rain.</summary>
     public void DrawWeather(RenderWorld world, Camera cam, Matrix4x4 view, Matrix4x4 proj)
     {
+        PaintSky(); // in case the sea's step was skipped
+        var s = world.Settings;
+        if (!s.sky || s.rainAmount <= 0.01f)
+            return;
+        EnsureReady();
+        var p = _rain;
+        SetVec3(p.Shader, p.Eye, cam.transform.position);
+        SetVec3(p.Shader, p.Fall, RainFall);
+        // Wrapped so the fall stays precise in float; the streaks jump once every ten minutes, unseen in rain.
+        SetFloat(p.Shader, p.Time, s.skyTime % 600f);
+        SetFloat(p.Shader, p.Box, RainBox);
+        // Rain takes the colour of the light around it: pale by day, dim blue at night.
+        var light = Light(world);
+        var a = s.ambientLight;
+        var c = new Vector4(
+            MathF.Min(1f, 0.35f + a.R * 0.9f + light.X * 0.25f),
+            MathF.Min(1f, 0.37f + a.G * 0.9f + light.Y * 0.25f),
+            MathF.Min(1f, 0.42f + a.B * 0.9f + light.Z * 0.25f),
+            0.34f * MathF.Min(1f, s.rainAmount));
+        Raylib.SetShaderValue(p.Shader, p.RainColor, c, ShaderUniformDataType.Vec4);
+
+        var streaks = _streaks;
+        streaks.TriangleCount = 2 * Math.Max(1, (int)(RainStreakCount * Math.Clamp(s.rainAmount, 0f, 1f)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(streaks, p.Material, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        _ = (view, proj);
+    }
+
+    private static Vector3 Light(RenderWorld world)
+    {
+        foreach (var l in world.Lights)
+        {
+            if (l.isActiveAndEnabled)
+                return new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+        }
+        return Vector3.One;
+    }
+
+    private static void SetCommon(SkyProgram p, RenderSettings s)
+    {
+        SetColor(p.Shader, p.Zenith, s.skyZenithColor);
+        SetColor(p.Shader, p.Horizon, s.skyHorizonColor);
+        SetVec3(p.Shader, p.SunDir, s.sunDirection);
+        SetColor(p.Shader, p.SunColor, s.sunColor);
+        SetFloat(p.Shader, p.Cloud, s.cloudCover);
+        SetFloat(p.Shader, p.Time, s.skyTime);
+    }
+
+    /// <summary>The world direction from the near to the far plane through a point of normalised device coordinates.</summary>
+    private static Vector3 Ray(Matrix4x4 inverseViewProj, float x, float y)
+    {
+        var near = Vector4.Transform(new Vector4(x, y, -1f, 1f), inverseViewProj);
+        var far = Vector4.Transform(new Vector4(x, y, 1f, 1f), inverseViewProj);
+        return new Vector3(far.X, far.Y, far.Z) / far.W - new Vector3(near.X, near.Y, near.Z) / near.W;
+    }
+
+    /// <summary>
+    /// The ray scaled to reach one unit along the view: rays of that kind vary linearly across the
+    /// screen, so the quad's corners can carry them and the rasteriser interpolates the rest exactly.
+    /// </summary>
+    private static Vector3 Along(Vector3 ray, Vector3 forward) => ray / Vector3.Dot(ray, forward);
+
+    private static void SetVec3(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetColor(Shader sh, int loc, EColor c) => SetVec3(sh, loc, new Vector3(c.R, c.G, c.B));
+
+    private static void SetFloat(Shader sh, int loc, float v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float);
+
+    private static RMesh Upload(EMesh mesh)
+    {
+        int n = mesh.vertices.Length;
+        var m = new RMesh { VertexCount = n, TriangleCount = mesh.triangles.Length / 3 };
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = mesh.vertices[i];
+            uv[i] = mesh.uv != null ? mesh.uv[i] : Vector2.Zero;
+            var c = mesh.colors != null ? mesh.colors[i] : EColor.White;
+            col[i] = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < mesh.triangles.Length; i++)
+            idx[i] = (ushort)mesh.triangles[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     public void Dispose()
     {
+        if (!_ready)
+            return;
+        _ready = false;
+        foreach (var p in new[] { _sky, _sea, _rain })
+        {
+            // The material's texture is the shared noise or raylib's default; unload the shader only.
+            Raylib.UnloadShader(p.Shader);
+        }
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadMesh(_disc);
+        Raylib.UnloadMesh(_streaks);
+        Raylib.UnloadTexture(_noise);
     }
 }

@@ -72,7 +72,7 @@ public static class SkyModel
     // Keys on the sine of the sun's height; between two keys the colour eases in and out.
     private static readonly (float At, Vector3 C)[] ZenithKeys =
     [
-        (-0.35f, new(0.025f, 0.04f, 0.1f)),
+        (-0.35f, new(0.035f, 0.055f, 0.14f)),
         (-0.12f, new(0.08f, 0.1f, 0.24f)),
         (0.0f, new(0.2f, 0.27f, 0.5f)),
         (0.15f, new(0.25f, 0.43f, 0.76f)),
@@ -81,7 +81,7 @@ public static class SkyModel
 
     private static readonly (float At, Vector3 C)[] DuskHorizonKeys =
     [
-        (-0.35f, new(0.06f, 0.09f, 0.18f)),
+        (-0.35f, new(0.08f, 0.12f, 0.23f)),
         (-0.12f, new(0.27f, 0.19f, 0.3f)),
         (0.0f, new(0.98f, 0.5f, 0.24f)),
         (0.1f, new(0.96f, 0.72f, 0.5f)),
@@ -91,7 +91,7 @@ public static class SkyModel
 
     private static readonly (float At, Vector3 C)[] DawnHorizonKeys =
     [
-        (-0.35f, new(0.06f, 0.09f, 0.18f)),
+        (-0.35f, new(0.08f, 0.12f, 0.23f)),
         (-0.12f, new(0.3f, 0.22f, 0.36f)),
         (0.0f, new(0.96f, 0.58f, 0.46f)),
         (0.1f, new(0.95f, 0.8f, 0.66f)),
@@ -125,7 +125,7 @@ public static class SkyModel
 
     private static readonly Vector3 MoonLight = new(0.6f, 0.7f, 0.95f);
     private static readonly Vector3 DaySea = new(0.05f, 0.25f, 0.36f);
-    private static readonly Vector3 NightSea = new(0.015f, 0.04f, 0.08f);
+    private static readonly Vector3 NightSea = new(0.03f, 0.07f, 0.13f);
     private static readonly Vector3 MistGrey = new(0.78f, 0.8f, 0.83f);
 
     /// <summary>Hours wrapped into [0, 24).</summary>
@@ -195,13 +195,13 @@ public static class SkyModel
         var zenith = Sample(ZenithKeys, s);
         var horizon = Sample(evening ? DuskHorizonKeys : DawnHorizonKeys, s);
         float brightness = 0.12f + 0.8f * look.Daylight;
-        zenith = Weathered(zenith, cloud, rain);
-        horizon = Vector3.Lerp(Weathered(horizon, cloud, rain), MistGrey * brightness, 0.55f * mist);
+        zenith = Weathered(zenith, cloud, rain, look.Daylight);
+        horizon = Vector3.Lerp(Weathered(horizon, cloud, rain, look.Daylight), MistGrey * brightness, 0.55f * mist);
         look.Zenith = ToColor(zenith);
         look.Horizon = ToColor(horizon);
         look.FogColor = look.Horizon;
         look.SunColor = ToColor(Sample(SunDiscKeys, s));
-        look.SeaColor = ToColor(Weathered(Vector3.Lerp(NightSea, DaySea, look.Daylight), cloud, rain));
+        look.SeaColor = ToColor(Weathered(Vector3.Lerp(NightSea, DaySea, look.Daylight), cloud, rain, look.Daylight));
 
         // Mist pulls the fog in most; rain thickens the air nearly as much.
         float haze = Math.Clamp(mist + 0.7f * rain, 0f, 1f);
@@ -239,9 +239,9 @@ public static class SkyModel
         return Vector3.Normalize(across * MathF.Cos(alt) + Vector3.UnitY * MathF.Sin(alt));
     }
 
-    /// <summary>Greyer and darker under cloud and rain.</summary>
-    private static Vector3 Weathered(Vector3 c, float cloud, float rain) =>
-        Grey(c, 0.95f * SmoothStep(0.1f, 0.95f, cloud)) * (1f - 0.15f * cloud - 0.28f * rain);
+    /// <summary>Greyer and darker under cloud and rain; less darker at night, which is dark enough.</summary>
+    private static Vector3 Weathered(Vector3 c, float cloud, float rain, float daylight) =>
+        Grey(c, 0.95f * SmoothStep(0.1f, 0.95f, cloud)) * (1f - (0.15f * cloud + 0.28f * rain) * (0.35f + 0.65f * daylight));
 
     private static Vector3 Grey(Vector3 c, float amount)
     {

@@ -73,7 +73,7 @@ public sealed class Routine
                     _stack.Push(nested);
                     continue;
                 case Routine other:
-                    Waiting = new WaitUntil(() => other.IsDone);
+                    Waiting = WaitFor(other);
                     return true;
                 case WaitSeconds w:
                     Waiting = w;
@@ -91,6 +91,10 @@ public sealed class Routine
         IsDone = true;
         return false;
     }
+
+    // Apart, because a lambda over a pattern variable makes the compiler allocate its closure on every
+    // pass through the switch, whichever case is taken.
+    private static WaitUntil WaitFor(Routine other) => new(() => other.IsDone);
 
     internal bool ReadyInFrame(EngineTime time) => Waiting switch
     {

@@ -5,7 +5,7 @@ using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// Escape on the island opens a small menu over it: go on playing, save and go back to the lobby, or
-/// save and quit. It holds the player's controls while it is open.
+/// save and quit. It holds the player's controls and stops the island's time while it is open.
 /// </summary>
 public sealed class IslandMenu : Component
 {
@@ -15,6 +15,8 @@ public sealed class IslandMenu : Component
     public Button? Quit;
 
     private CanControl? _lock;
+    private float _timeScaleBefore = 1f;
+    private bool _paused;
 
     public bool IsOpen => Panel is { activeSelf: true };
 
@@ -41,6 +43,7 @@ public sealed class IslandMenu : Component
     {
         if (_lock != null)
             _lock.canControl = !IsOpen;
+        Pause(IsOpen);
         if (IsOpen || !GameInput.GetButtonDown("Cancel"))
             return;
         var panels = OpenPanels.Of(gameObject.Engine);
@@ -51,7 +54,31 @@ public sealed class IslandMenu : Component
         Panel?.SetActive(true);
     }
 
-    public void Close() => Panel?.SetActive(false);
+    public void Close()
+    {
+        Panel?.SetActive(false);
+        Pause(false);
+    }
+
+    protected override void OnDestroyed() => Pause(false);
+
+    /// <summary>Zombies, the sky and every timer run on scaled time: holding it at zero pauses the island.</summary>
+    private void Pause(bool paused)
+    {
+        if (paused == _paused)
+            return;
+        _paused = paused;
+        var time = gameObject.Engine.Time;
+        if (paused)
+        {
+            _timeScaleBefore = time.TimeScale;
+            time.TimeScale = 0f;
+        }
+        else
+        {
+            time.TimeScale = _timeScaleBefore;
+        }
+    }
 }
 
 /// <summary>The player's health as a number beside the health vial.</summary>

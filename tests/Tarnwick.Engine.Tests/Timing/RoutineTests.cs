@@ -28,6 +28,22 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    private static IEnumerator EveryFrame()
+    {
+        while (true)
+            yield return null;
+    }
+
+    [Fact]
+    public void A_routine_waiting_frame_after_frame_allocates_nothing()
+    {
+        _runner.StartRoutine(EveryFrame());
+        _host.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Scaled_seconds_follow_the_time_scale_and_real_seconds_do_not()
     {

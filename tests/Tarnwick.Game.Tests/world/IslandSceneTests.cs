@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
@@ -238,6 +239,36 @@ public sealed class IslandSceneTests : IslandHost
         Assert.Equal("MainScene", Host.Scene.Name);
         Assert.Null(SceneManager.instance);
         Assert.Same(made.DirToSave, StorageManager.OpenedStoragedScene!.DirToSave);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_island_under_its_menu_and_the_menu_leads_back_to_the_lobby()
+    {
+        MakeIsland(ShoreMeadowPeak);
+        var island = Join();
+        var menu = Host.FindComponent<IslandMenu>()!;
+
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        Assert.True(menu.IsOpen);
+        float hour = island.SkyController!.timeOfDay;
+        Host.RunFrames(30);
+        Assert.False(CanControl.CurrentCanControl);
+        Assert.Equal(hour, island.SkyController.timeOfDay);
+
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        Assert.False(menu.IsOpen);
+        Host.RunFrames(2);
+        Assert.True(CanControl.CurrentCanControl);
+        Assert.Equal(1f, Host.Engine.Time.TimeScale);
+
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        Host.Click("SaveAndLobby");
+        Host.RunFrame();
+        Assert.Equal("MainScene", Host.Scene.Name);
+        Assert.Equal(1f, Host.Engine.Time.TimeScale);
     }
 
     private const float GameSceneBuilderEye = Tarnwick.Game.Scenes.GameSceneBuilder.EyeHeight;
