@@ -21,9 +21,6 @@ internal sealed unsafe class MeshDrawer
 
     public MeshDrawer(SceneGpu gpu) => _gpu = gpu;
 
-    /// <summary>Mesh renderers drawn in the last pass.</summary>
-    public int RenderersDrawn => _batcher.Drawn;
-
     public void Draw(RenderWorld world, in CameraPass pass)
     {
         _batcher.Collect(world.Meshes, pass.Frustum);

@@ -35,7 +35,6 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     private sealed class GpuTerrain
     {
-        public required TerrainRenderer Owner;
         public required TerrainQuadtree Tree;
         public required float[,] Heights;
         public required Vector3 Size;
@@ -101,21 +100,6 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     /// <summary>Whether full-detail nodes near the eye carry the five painted layers (where a terrain has them).</summary>
     public bool SplatEnabled { get; set; } = true;
-
-    /// <summary>Nodes resident on the GPU, over all terrains.</summary>
-    public int ResidentNodes
-    {
-        get
-        {
-            int n = 0;
-            foreach (var g in _terrains.Values)
-            {
-                foreach (bool b in g.Built)
-                    n += b ? 1 : 0;
-            }
-            return n;
-        }
-    }
 
     public void Draw(RenderWorld world, in CameraPass pass)
     {
@@ -287,7 +271,6 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         int count = tree.Nodes.Count;
         var g = new GpuTerrain
         {
-            Owner = t,
             Tree = tree,
             Heights = t.heights,
             Size = t.size,
