@@ -25,7 +25,7 @@ internal sealed class GrassDrawer : IDisposable
     private const int FlushEvery = 8;
     private const int UploadsPerFrame = 3;
 
-    private readonly record struct Visible(GrassCell Cell, Tarnwick.Engine.Imaging.Picture? Picture, int Blades);
+    private readonly record struct Visible(GrassCell Cell, Tarnwick.Engine.Imaging.Picture? Picture, int Blades, float Distance);
 
     private readonly SceneGpu _gpu;
     private readonly LitShader _shader;
@@ -73,13 +73,15 @@ internal sealed class GrassDrawer : IDisposable
                         continue;
                     _uploads++;
                 }
-                _visible.Add(new Visible(cell, g.picture, blades));
+                _visible.Add(new Visible(cell, g.picture, blades, distance));
                 wanted += blades;
             }
         }
         if (_visible.Count == 0)
             return;
         float share = wanted > BladeBudget ? BladeBudget / (float)wanted : 1f;
+        // Nearest first, as with the terrain: close blades hide what stands behind them.
+        _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         Begin(pass);
         foreach (var v in _visible)
         {
