@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 
@@ -115,9 +116,10 @@ public sealed class StoragedScene
             result.Value = Open<T>(name);
             result.Result = FileOperationResult.Success;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // Any failure at all means the caller starts from a fresh record.
+            // Any failure at all means the caller starts from a fresh record; the log says what was lost.
+            Log.Warning($"store: {DirToSave}/{name} cannot be read, starting from a fresh record ({e.Message})");
             result.Value = default;
             result.Result = FileOperationResult.FileBroken;
         }

@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
@@ -116,6 +117,7 @@ public class StoragedSceneTests : StoreDirectory
         var island = CreateSmall("Bay");
         island.SaveFile("real_world", new StorRealWorld { revivalCost = 30 });
         File.WriteAllBytes(island.DirToSave + "/real_end", [0x00, 0x01, 0x00]);
+        Log.Clear();
 
         var ok = island.OpenFile<StorRealWorld>("real_world");
         Assert.Equal((FileOperationResult.Success, 30), (ok.Result, ok.Value!.revivalCost));
@@ -125,6 +127,15 @@ public class StoragedSceneTests : StoreDirectory
         Assert.Equal((FileOperationResult.FileBroken, null), (broken.Result, broken.Value));
         var other = island.OpenFile<ZombieManager>("real_world");
         Assert.Equal((FileOperationResult.FileBroken, null), (other.Result, other.Value));
+
+        // Each refusal is one warning naming the file and the decoder's reason; a missing file is no news.
+        var warnings = Log.Snapshot().Where(e => e.Message.Contains(island.DirToSave)).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.Equal(LogLevel.Warning, w.Level));
+        Assert.Contains("/real_end", warnings[0].Message);
+        Assert.Contains("not a readable StorRealEnd record: ", warnings[0].Message);
+        Assert.Contains("/real_world", warnings[1].Message);
+        Assert.Contains("ZombieManager", warnings[1].Message);
     }
 
     [Fact]
