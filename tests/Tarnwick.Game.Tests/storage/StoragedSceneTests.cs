@@ -179,5 +179,74 @@ public class StoragedSceneTests : StoreDirectory
     {
         Assert.Throws<InvalidOperationException>(() => new StoragedScene("No stamps", 10));
         Assert.Empty(StorageManager.AllStoragedSceneFiles);
+        Assert.Empty(Directory.GetFileSystemEntries(StoreDir));
+    }
+
+    public static TheoryData<string> Steps() => new(Enum.GetNames<CreationStep>());
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_creation_cut_short_at_any_step_never_lists_a_half_made_island(string step)
+    {
+        var stop = Enum.Parse<CreationStep>(step);
+        var before = CreateSmall("Before");
+
+        // A failure the creation sees: it takes its staging directory away and passes the failure on.
+        if (stop != CreationStep.InPlace)
+        {
+            var failure = Assert.Throws<IOException>(() => new StoragedScene("Failing", 3, t => t.Init(SmallChunks()), null,
+                reached => { if (reached == stop) throw new IOException("the disk went away"); }));
+            Assert.Equal("the disk went away", failure.Message);
+            Assert.Equal(new[] { before.DirToSave }, StorageManager.AllStoragedSceneFiles);
+            Assert.Equal(new[] { before.DirToSave }, Directory.GetFileSystemEntries(StoreDir));
+        }
+
+        // A crash or a power cut: the store as the disk holds it at that moment, with nobody to clean up.
+        string cut = DataDir + "/cut";
+        new StoragedScene("Cut", 3, t => t.Init(SmallChunks()), null, reached =>
+        {
+            if (reached == stop)
+                CopyDirectory(StoreDir, cut + "/StoragedScenes");
+        });
+        DataDirectory.Path = cut;
+        try
+        {
+            var listed = StorageManager.AllStoragedSceneFiles.Select(Path.GetFileName).ToArray();
+            var made = listed.Where(d => d != Path.GetFileName(before.DirToSave)).ToArray();
+            var staged = Directory.GetDirectories(cut + "/StoragedScenes")
+                .Where(d => Path.GetFileName(d).StartsWith(StorageManager.StagingPrefix, StringComparison.Ordinal));
+            if (stop == CreationStep.InPlace)
+            {
+                Assert.Equal("Cut", new StoragedScene(cut + "/StoragedScenes/" + Assert.Single(made)).Name);
+                Assert.Empty(staged);
+            }
+            else
+            {
+                Assert.Empty(made);
+                Assert.Single(staged);
+            }
+
+            // The next start removes the leftovers and nothing else.
+            Tarnwick.Game.GameSetup.Install();
+            using (new Tarnwick.Engine.Hosting.HeadlessHost(cut))
+            {
+            }
+            var left = Directory.GetDirectories(cut + "/StoragedScenes").Select(Path.GetFileName).Order();
+            Assert.Equal(listed.Order(), left);
+            Assert.Equal(80, new StoragedScene(cut + "/StoragedScenes/" + Path.GetFileName(before.DirToSave)).Player.HP);
+        }
+        finally
+        {
+            DataDirectory.Path = DataDir;
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }
