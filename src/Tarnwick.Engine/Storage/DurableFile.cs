@@ -62,13 +62,6 @@ public static partial class DurableFile
         }
     }
 
-    /// <summary>Forces one written file's content to the disk.</summary>
-    public static void SyncFile(string path)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-        file.Flush(flushToDisk: true);
-    }
-
     private static void TryDelete(string path)
     {
         try
