@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Tests;
 
 public sealed class IslandWindowTests : WindowTest
 {
-    [Fact]
+    [WindowFact]
     public void A_joined_island_is_drawn_and_leaving_it_leaves_its_thumbnail()
     {
         var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Window Isle@14; click:Create@18");
