@@ -9,6 +9,8 @@ public static class GameSetup
 {
     private static readonly Action<GameEngine> Register = engine =>
     {
+        // Each engine is one start of the game: no island of this process is being made yet.
+        Tarnwick.Island.Storage.StorageManager.RemoveUnfinishedIslands();
         engine.SceneUnloaded += SceneSlots.Clear;
         SceneLoader.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
         SceneLoader.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);

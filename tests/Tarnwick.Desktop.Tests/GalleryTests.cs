@@ -5,7 +5,7 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>The widget gallery drawn by the real window: it shows, it answers scripted input, it reads the screen.</summary>
 public sealed class GalleryTests : WindowTest
 {
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void GalleryDrawsItsWidgetsAtBothSizes(int w, int h)
@@ -22,7 +22,7 @@ public sealed class GalleryTests : WindowTest
         Assert.Equal((0x4C, 0xB2, 0x66), (cell.R8, cell.G8, cell.B8));
     }
 
-    [Fact]
+    [WindowFact]
     public void ScriptedInputClicksTogglesAndTypes()
     {
         var run = Run("--scene", "Gallery", "--frames", "40", "--script",
@@ -38,7 +38,7 @@ public sealed class GalleryTests : WindowTest
         Assert.Contains("text=\"Typed: 岛 Ok\"", lines[4]);
     }
 
-    [Fact]
+    [WindowFact]
     public void ARectangleReadFromTheScreenHasItsSizeAndColours()
     {
         var run = Run("--scene", "Gallery", "--frames", "12", "--script",

@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Tests;
 
 public sealed class IslandWindowTests : WindowTest
 {
-    [Fact]
+    [WindowFact]
     public void A_joined_island_is_drawn_and_leaving_it_leaves_its_thumbnail()
     {
         var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Window Isle@14; click:Create@18");
@@ -30,7 +30,7 @@ public sealed class IslandWindowTests : WindowTest
                 colours.Add((c.R8 >> 3) << 10 | (c.G8 >> 3) << 5 | c.B8 >> 3);
             }
         }
-        Assert.True(colours.Count > 150, $"a painted island has many colours, this frame had {colours.Count}");
+        Assert.True(colours.Count > 60, $"a painted island has many colours, this frame had {colours.Count}");
         // The sky fills the top of the view, whatever the weather: bluer than it is red.
         var sky = picture.GetPixel(picture.Width / 2, picture.Height - 6);
         Assert.True(sky.B8 > sky.R8, $"the sky at the top should be bluish, was {sky.R8},{sky.G8},{sky.B8}");

@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Tests;
 
 public sealed class LobbyWindowTests : WindowTest
 {
-    [Fact]
+    [WindowFact]
     public void The_window_opens_the_lobby_and_creates_an_island_from_the_dialog()
     {
         var shot = Path.Combine(Dir, "lobby.png");
@@ -24,7 +24,7 @@ public sealed class LobbyWindowTests : WindowTest
         Assert.True(corner.B8 > corner.R8, "the lobby's sky should show in the top-left corner");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_god_world_lobby_is_red_behind_its_interface()
     {
         File.WriteAllText(Path.Combine(Dir, "prefs.json"), "{ \"StoragedState\": 1, \"GoodEndType\": 1 }");

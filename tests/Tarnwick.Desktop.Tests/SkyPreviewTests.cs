@@ -6,7 +6,7 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>The sky preview drawn by the real window: each hour and weather paints the sky it should.</summary>
 public sealed class SkyPreviewTests : WindowTest
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("Noon", "Clear")]
     [InlineData("Dusk", "Clear")]
     [InlineData("Night", "Clear")]

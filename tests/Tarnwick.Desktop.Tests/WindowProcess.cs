@@ -2,24 +2,48 @@ using System.Diagnostics;
 
 namespace Tarnwick.Desktop.Tests;
 
-/// <summary>Runs the real window program under a virtual X display and collects what it printed.</summary>
+/// <summary>
+/// Runs the real window program and collects what it printed: under a virtual X display where
+/// <c>xvfb-run</c> is installed, otherwise on the display the tests were started from.
+/// </summary>
 internal static class WindowProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
+
+    private static readonly bool HasXvfb = OnPath("xvfb-run") && OnPath("xauth");
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? Unavailable { get; } = FindWhyUnavailable();
+
+    private static string? FindWhyUnavailable()
+    {
+        if (HasXvfb || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
+        // CI installs the packages; there a missing display must fail the run, not thin it out.
+        if (Environment.GetEnvironmentVariable("TARNWICK_WINDOW_TESTS") == "required")
+            return null;
+        return "no display and no xvfb-run: install the packages xvfb and xauth (apt-get install xvfb xauth) to run the window tests";
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
 
     public static Result Run(string dataDir, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo(HasXvfb ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", "dotnet", program, "--data-dir", dataDir, .. args])
+        string[] display = HasXvfb ? ["-a", "-s", "-screen 0 1920x1080x24", "dotnet"] : [];
+        foreach (var a in (string[])[.. display, program, "--data-dir", dataDir, .. args])
             start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))

@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Tests;
 
 public sealed class WindowSmokeTests : WindowTest
 {
-    [Fact]
+    [WindowFact]
     public void The_window_draws_a_picture_and_saves_it()
     {
         var shot = Path.Combine(Dir, "shots", "first.png");

@@ -1,19 +1,34 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// Device-wide integer and string preferences, kept as a small JSON file. Saving writes a temporary
-/// file and renames it over the old one, so a crash never leaves a torn file; a file that cannot be
-/// read is logged and treated as empty.
+/// Device-wide integer and string preferences, kept as a small JSON file. Whatever the file holds, the
+/// store opens: what cannot be read starts from its default, the trouble is logged once, and a file that
+/// was not read whole is moved aside (to "prefs.json.broken") before the next save replaces it. Saving
+/// writes a temporary file and renames it over the old one, so a crash never leaves a torn file; a save
+/// that cannot write is logged once and the game goes on with its values in memory.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Far beyond any real file (a few hundred bytes); a larger one is not ours to parse.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Keys whose value was asked for as the other kind; each is reported once.</summary>
+    private readonly HashSet<string> _kindReported = new(StringComparer.Ordinal);
 
     // Saving is asked for after every write; a save with nothing new would only wear the disk.
     private bool _dirty;
+
+    /// <summary>The file on disk was not read whole: keep it aside before writing over it.</summary>
+    private bool _keepAside;
+
+    /// <summary>The last save failed and said so; the next failures stay quiet until one succeeds.</summary>
+    private bool _saveFailing;
 
     public PreferenceStore(string filePath)
     {
@@ -25,11 +40,31 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v))
+            return defaultValue;
+        if (v.TryGetValue(out int i))
+            return i;
+        ReportKind(key, "text", "a number");
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v))
+            return defaultValue;
+        if (v.TryGetValue(out string? s))
+            return s;
+        ReportKind(key, "a number", "text");
+        return defaultValue;
+    }
+
+    private void ReportKind(string key, string holds, string wanted)
+    {
+        if (_kindReported.Add(key))
+            Log.Warning($"preferences: '{key}' in {FilePath} holds {holds} where {wanted} is read; using the default");
+    }
 
     public void SetInt(string key, int value)
     {
@@ -57,48 +92,154 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>Writes the values to the file; never throws for want of a writable file.</summary>
     public void Save()
     {
-        if (!_dirty && File.Exists(FilePath))
+        if (!_dirty && !_keepAside && File.Exists(FilePath))
             return;
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            obj[k] = v.DeepClone();
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            JsonSerializer.Serialize(stream, obj, new JsonSerializerOptions { WriteIndented = true });
-            stream.Flush(flushToDisk: true);
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            if (_keepAside)
+            {
+                MoveAside();
+                _keepAside = false;
+            }
+            else if (File.Exists(FilePath) && File.GetAttributes(FilePath).HasFlag(FileAttributes.ReadOnly))
+            {
+                // Someone locked the file on purpose: leave it as it is.
+                throw new UnauthorizedAccessException($"{FilePath} is read-only");
+            }
+            var obj = new JsonObject();
+            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                obj[k] = v.DeepClone();
+            DurableFile.Replace(FilePath, FilePath + ".tmp",
+                stream => JsonSerializer.Serialize(stream, obj, new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+            if (_saveFailing)
+                Log.Info($"preferences: {FilePath} is written again");
+            _saveFailing = false;
         }
-        File.Move(temp, FilePath, overwrite: true);
-        _dirty = false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailing)
+                Log.Warning($"preferences: cannot write {FilePath} ({e.Message}); changes last until the game closes");
+            _saveFailing = true;
+        }
+    }
+
+    /// <summary>The name an unreadable file is kept under: "prefs.json.broken", or numbered when that is taken.</summary>
+    public string AsidePath
+    {
+        get
+        {
+            string aside = FilePath + ".broken";
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = $"{FilePath}.broken-{n}";
+            return aside;
+        }
+    }
+
+    private void MoveAside()
+    {
+        string aside = AsidePath;
+        if (Directory.Exists(FilePath))
+            Directory.Move(FilePath, aside);
+        else if (File.Exists(FilePath))
+            File.Move(FilePath, aside);
+        else
+            return;
+        Log.Info($"preferences: the unreadable file is kept as {aside}");
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        var problems = new List<string>();
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in node)
+            if (Directory.Exists(FilePath))
             {
-                if (v is JsonValue value && (value.TryGetValue(out int _) || value.TryGetValue(out string? _)))
-                    _values[k] = (JsonValue)value.DeepClone();
+                problems.Add("it is a directory");
+            }
+            else if (File.Exists(FilePath))
+            {
+                using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (file.Length > MaxFileBytes)
+                {
+                    problems.Add($"it is {file.Length} bytes long, more than a preference file holds");
+                }
                 else
-                    Log.Warning($"preferences: ignoring entry '{k}' of an unknown kind");
+                {
+                    var bytes = new byte[file.Length];
+                    file.ReadExactly(bytes);
+                    Parse(bytes, problems);
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            // The next save replaces the unreadable file even if nothing is written before it.
-            _dirty = true;
-            Log.Error($"preferences: could not read {FilePath}, starting empty ({e.Message})");
+            problems.Add(e.Message);
+        }
+        if (problems.Count == 0)
+            return;
+        // Whatever was not read would be lost by the next save: that one keeps the file aside first,
+        // and is made even if nothing changes before it.
+        _keepAside = true;
+        _dirty = true;
+        Log.Warning($"preferences: {FilePath} is not read whole ({string.Join("; ", problems)}); what it lacks starts from the defaults");
+    }
+
+    /// <summary>
+    /// Reads the top-level entries in order, keeping each whole number and text; a key given twice is
+    /// dropped (neither value is more right than the other), and at a syntax error the entries before it stay.
+    /// </summary>
+    private void Parse(byte[] bytes, List<string> problems)
+    {
+        var twice = new HashSet<string>(StringComparer.Ordinal);
+        int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var reader = new Utf8JsonReader(bytes.AsSpan(start), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("the top level is not an object");
+                return;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                JsonValue? value = reader.TokenType switch
+                {
+                    JsonTokenType.Number when reader.TryGetInt32(out int i) => JsonValue.Create(i),
+                    JsonTokenType.String => JsonValue.Create(reader.GetString()!),
+                    _ => null,
+                };
+                if (value is null)
+                {
+                    problems.Add($"'{key}' is neither a whole number nor text");
+                    reader.Skip();
+                }
+                else if (!_values.TryAdd(key, value))
+                {
+                    twice.Add(key);
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject)
+                problems.Add("the object does not end");
+            else if (reader.Read())
+                problems.Add("something follows the object");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            problems.Add(e.Message);
+        }
+        foreach (var key in twice)
+        {
+            _values.Remove(key);
+            problems.Add($"'{key}' is given twice");
         }
     }
 }

@@ -10,9 +10,8 @@ public partial class ZombieManager
     /// <summary>The island's list; a fresh one when the file is missing or cannot be read.</summary>
     public static ZombieManager Open(StoragedScene scene)
     {
+        // A broken file has been reported by the store already.
         var file = scene.OpenFile<ZombieManager>(FileName);
-        if (file.Result == FileOperationResult.FileBroken)
-            Log.Warning($"island: {FileName} cannot be read; the island starts without zombies");
         return file.Result == FileOperationResult.Success && file.Value is { } list ? list : new ZombieManager();
     }
 

@@ -28,6 +28,9 @@ public static class PlotAllControl
         }
     }
 
+    /// <summary>The stored state outside the table that has been reported, so the per-frame hook does not repeat it.</summary>
+    private static int? _reportedBadState;
+
     /// <summary>
     /// The chapter now in force, looked up on every access so a state change reaches the very next
     /// event. A stored state outside 0..2 (never written by the game) is read as chapter one.
@@ -38,12 +41,17 @@ public static class PlotAllControl
         {
             var states = States ?? throw new InvalidOperationException("the chapter table is not built yet");
             int state = StoragedState;
-            if ((uint)state >= (uint)states.Length)
+            if ((uint)state < (uint)states.Length)
             {
-                Log.Warning($"story: stored chapter state {state} is not a chapter; playing chapter one");
-                state = 0;
+                _reportedBadState = null;
+                return states[state];
             }
-            return states[state];
+            if (_reportedBadState != state)
+            {
+                _reportedBadState = state;
+                Log.Warning($"story: stored chapter state {state} is not a chapter; playing chapter one");
+            }
+            return states[0];
         }
     }
 

@@ -40,8 +40,35 @@ public class StorageManager : Component
         }
     }
 
-    /// <summary>Every island directory, in the order the file system lists them.</summary>
-    public static string[] AllStoragedSceneFiles => Directory.GetDirectories(StoragedFileDir);
+    /// <summary>
+    /// The name an island directory carries while it is being made; no GUID starts with it. The list
+    /// skips such directories, and the next start removes those a crash left behind.
+    /// </summary>
+    public const string StagingPrefix = ".creating-";
+
+    /// <summary>Every island directory, in the order the file system lists them; islands still being made are not listed.</summary>
+    public static string[] AllStoragedSceneFiles =>
+        Array.FindAll(Directory.GetDirectories(StoragedFileDir), dir => !IsStaging(dir));
+
+    private static bool IsStaging(string dir) => Path.GetFileName(dir).StartsWith(StagingPrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Removes what creations cut short by a crash or a power cut left in the store. Run once when the
+    /// game starts, before any island can be in the making.
+    /// </summary>
+    public static void RemoveUnfinishedIslands()
+    {
+        string store = DataDirectory.Path + "/StoragedScenes";
+        if (!Directory.Exists(store))
+            return;
+        foreach (string dir in Directory.GetDirectories(store))
+        {
+            if (!IsStaging(dir))
+                continue;
+            StoragedScene.TryDeleteDirectory(dir);
+            Log.Info($"store: removed {dir}, an island whose making was cut short");
+        }
+    }
 
     /// <summary>The island's name; an island without a name file shows the store directory's path.</summary>
     public static string GetStoragedSceneName(string storagedscenefile)

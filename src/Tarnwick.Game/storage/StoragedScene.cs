@@ -1,7 +1,19 @@
+using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Island.Storage;
+
+/// <summary>The steps of creating an island, each told when it is done.</summary>
+internal enum CreationStep
+{
+    Directory,
+    Name,
+    Terrain,
+    Chunks,
+    Player,
+    InPlace,
+}
 
 /// <summary>One island held in memory: its terrain, its player record and its directory.</summary>
 public sealed class StoragedScene
@@ -25,32 +37,58 @@ public sealed class StoragedScene
     {
     }
 
-    /// <summary>Creation with the terrain step supplied, so the store can be exercised without a full generation.</summary>
-    internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null)
+    /// <summary>
+    /// Creation with the terrain step supplied, so the store can be exercised without a full generation;
+    /// <paramref name="reached"/> is told each step as it is done, so a test can stop the creation there.
+    /// </summary>
+    internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null,
+        Action<CreationStep>? reached = null)
     {
-        DirToSave = StorageManager.StoragedFileDir + "/" + Guid.NewGuid().ToString("D");
-        Directory.CreateDirectory(DirToSave);
+        // The island is made in a staging directory that the list skips, and moved into place whole:
+        // a creation cut short by a crash or a power cut never shows as an island that fails to open.
+        string store = StorageManager.StoragedFileDir;
+        string guid = Guid.NewGuid().ToString("D");
+        string staging = store + "/" + StorageManager.StagingPrefix + guid;
+        DirToSave = staging;
+        Directory.CreateDirectory(staging);
         try
         {
+            reached?.Invoke(CreationStep.Directory);
             Name = newname;
+            reached?.Invoke(CreationStep.Name);
             AllTerrainData = new TerrainScene { EditPerChunk = difficulty };
             progress?.Generating(AllTerrainData);
             generate(AllTerrainData);
+            reached?.Invoke(CreationStep.Terrain);
             Player = new PlayerInfo();
             progress?.Writing();
             SaveChunks(AllTerrainData.Chunks ?? throw new InvalidOperationException("the terrain produced no chunks"));
+            reached?.Invoke(CreationStep.Chunks);
             SavePlayer(Player);
-            progress?.Done();
+            reached?.Invoke(CreationStep.Player);
+            // Every file is on the disk already (each save forces its own); the move is one rename.
+            Directory.Move(staging, store + "/" + guid);
+            DirToSave = store + "/" + guid;
         }
         catch
         {
-            // A half-made island would show in the list and fail to open: take it away again.
-            TryDeleteDirectory(DirToSave);
+            TryDeleteDirectory(staging);
             throw;
         }
+        try
+        {
+            DurableFile.SyncDirectory(store);
+        }
+        catch (IOException e)
+        {
+            // The island is whole and listed; only a power cut in the next moments could still lose it.
+            Log.Warning($"store: could not force the new island {DirToSave} to the disk ({e.Message})");
+        }
+        reached?.Invoke(CreationStep.InPlace);
+        progress?.Done();
     }
 
-    private static void TryDeleteDirectory(string dir)
+    internal static void TryDeleteDirectory(string dir)
     {
         try
         {
@@ -95,7 +133,8 @@ public sealed class StoragedScene
             var bytes = new byte[preamble.Length + StorageManager.Utf8WithBom.GetByteCount(value)];
             preamble.CopyTo(bytes);
             StorageManager.Utf8WithBom.GetBytes(value, bytes.AsSpan(preamble.Length));
-            File.WriteAllBytes(DirToSave + "/name", bytes);
+            string file = DirToSave + "/name";
+            DurableFile.Replace(file, RecordFile.TemporaryPath(file), stream => stream.Write(bytes));
         }
     }
 
@@ -115,9 +154,10 @@ public sealed class StoragedScene
             result.Value = Open<T>(name);
             result.Result = FileOperationResult.Success;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // Any failure at all means the caller starts from a fresh record.
+            // Any failure at all means the caller starts from a fresh record; the log says what was lost.
+            Log.Warning($"store: {DirToSave}/{name} cannot be read, starting from a fresh record ({e.Message})");
             result.Value = default;
             result.Result = FileOperationResult.FileBroken;
         }

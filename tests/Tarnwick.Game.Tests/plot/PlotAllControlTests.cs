@@ -50,6 +50,27 @@ public sealed class PlotAllControlTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_state_outside_the_table_is_reported_once_however_often_it_is_read()
+    {
+        new GameObject("first").AddComponent<PlotRunFirst>(p => p.WhoCallMe = 2);
+        PlotAllControl.StoragedState = 0;
+        _ = PlotAllControl.CurrentPlotState;
+        Log.Clear();
+
+        PlotAllControl.StoragedState = -3;
+        for (int frame = 0; frame < 100; frame++)
+            Assert.IsType<PL_First_HappyState>(PlotAllControl.CurrentPlotState);
+        PlotAllControl.StoragedState = 9;
+        for (int frame = 0; frame < 100; frame++)
+            _ = PlotAllControl.CurrentPlotState;
+
+        var warnings = Log.Snapshot().Where(e => e.Level == LogLevel.Warning && e.Message.Contains("chapter state")).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains("-3", warnings[0].Message);
+        Assert.Contains("9", warnings[1].Message);
+    }
+
+    [Fact]
     public void A_table_only_starter_leaves_the_frame_rate_alone_and_the_lobby_one_sets_it()
     {
         Time.targetFrameRate = 75;

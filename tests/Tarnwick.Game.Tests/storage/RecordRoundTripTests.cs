@@ -8,29 +8,102 @@ namespace Tarnwick.Game.Tests.Storage;
 
 public class RecordRoundTripTests
 {
-    [Fact]
-    public void Player_comes_back_member_for_member()
+    public static TheoryData<string, int> TableRows()
     {
-        var saved = FullPlayer();
-        var read = RoundTrip(saved);
+        var data = new TheoryData<string, int>();
+        foreach (var (type, rows) in RecordTables.Rows)
+        {
+            // Value records are no file's root: they come back inside their owners' rows.
+            if (type.IsValueType)
+                continue;
+            for (int row = 0; row < rows().Length; row++)
+                data.Add(type.Name, row);
+        }
+        return data;
+    }
 
-        Assert.Equal(saved.EXP, read.EXP);
-        Assert.Equal(saved.Position, read.Position);
-        Assert.Equal(saved.Rotation, read.Rotation);
-        Assert.Equal((saved.Weather, saved.Time, saved.HP, saved.firstClosedItemManager),
-            (read.Weather, read.Time, read.HP, read.firstClosedItemManager));
-        Assert.Equal((11, 22, 33), (read.plot1Killed, read.plot2Killed, read.plot3Killed));
+    [Theory]
+    [MemberData(nameof(TableRows))]
+    public void Every_member_of_every_saved_class_comes_back(string type, int row)
+    {
+        var saved = RecordTables.Rows.Single(t => t.Key.Name == type).Value()[row];
+        var bytes = (byte[])Generic(nameof(Encode), saved.GetType()).Invoke(null, [saved])!;
+        var read = Generic(nameof(Decode), saved.GetType()).Invoke(null, [bytes])!;
 
-        var items = read.Items!;
-        Assert.Equal((3, 16), (items.EquipItemId, items.LastAddId));
-        Assert.Equal(saved.Items!.Items.Select(Describe), items.Items.Select(Describe));
-        Assert.Equal(2, items.MergeBlocks.Blocks.Count);
-        var block = items.MergeBlocks.Blocks[0];
-        Assert.Equal((7, 2, 3, "item_spec_sharp"), (block.Type, block.Level, block.Count, block.SpecDesc!.NameString));
-        Assert.Null(items.MergeBlocks.Blocks[1].SpecDesc);
+        RecordTables.AssertSameRecord(saved, read, type);
+        // Nothing the next save writes is lost either: list room, pair order, sharing.
+        Assert.Equal(bytes, (byte[])Generic(nameof(Encode), saved.GetType()).Invoke(null, [read])!);
 
-        static string Describe(StorItem i) =>
-            $"{i.ItemType}/{i.ItemId}/{i.StackedCount}/{i.IsDisposed}/{i.ItemExtra?.Level}/{i.ItemExtra?.SpecDescription?.NameString ?? "-"}";
+        static System.Reflection.MethodInfo Generic(string name, Type type) =>
+            typeof(RecordFixtures).GetMethod(name)!.MakeGenericMethod(type);
+    }
+
+    [Fact]
+    public void The_tables_tell_every_member_apart_and_from_a_fresh_record()
+    {
+        foreach (var (type, make) in RecordTables.Rows)
+        {
+            var rows = make().Select(r => RecordTables.Leaves(r).ToArray()).ToArray();
+            var fresh = RecordTables.Leaves(RecordTables.Fresh(type)).ToArray();
+            var scalar = typeof(IConvertible);
+            for (int m = 0; m < fresh.Length; m++)
+            {
+                var (path, memberType, start) = fresh[m];
+                bool simple = scalar.IsAssignableFrom(memberType) || memberType.IsEnum;
+                Assert.True(rows.Any(r => simple ? !Equals(r[m].Value, start) : RecordTables.HoldsSomething(r[m].Value)),
+                    $"{type.Name}.{path} never differs from a fresh record's");
+                if (!simple)
+                    continue;
+                for (int other = m + 1; other < fresh.Length; other++)
+                {
+                    if (fresh[other].Type != memberType)
+                        continue;
+                    Assert.True(rows.Any(r => !Equals(r[m].Value, r[other].Value)),
+                        $"{type.Name}.{path} and {fresh[other].Path} hold the same value in every row");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_schema_lists_each_class_members_as_the_type_declares_them()
+    {
+        var classes = new (Type Type, ClassLayout Layout)[]
+        {
+            (typeof(PlayerInfo), RecordSchema.PlayerInfo), (typeof(Vector3s), RecordSchema.Vector3s),
+            (typeof(TreeInfo), RecordSchema.TreeInfo), (typeof(TreeData), RecordSchema.TreeData),
+            (typeof(StorItems), RecordSchema.StorItems), (typeof(StorItem), RecordSchema.StorItem),
+            (typeof(StorItemExtra), RecordSchema.StorItemExtra), (typeof(lstr), RecordSchema.Lstr),
+            (typeof(StorMergeBlocks), RecordSchema.StorMergeBlocks), (typeof(StorMergeBlock), RecordSchema.StorMergeBlock),
+            (typeof(Chunk), RecordSchema.Chunk), (typeof(HeightmapData), RecordSchema.HeightmapData),
+            (typeof(ZombieManager), RecordSchema.ZombieManager), (typeof(StorZombie), RecordSchema.StorZombie),
+            (typeof(StorGrover), RecordSchema.StorGrover), (typeof(StorRealWorld), RecordSchema.StorRealWorld),
+            (typeof(StorRealEnd), RecordSchema.StorRealEnd), (typeof(StorSaveableEntity), RecordSchema.StorSaveableEntity),
+            (typeof(StorSaveableEntity.EntityType), RecordSchema.EntityType),
+        };
+        foreach (var (type, layout) in classes)
+        {
+            Assert.Equal(type.FullName, layout.Name);
+            var declared = RecordTables.Members(type).Select(f => (f.Name, Expected(f.FieldType)));
+            var listed = layout.Members.Select(m => (m.Name, (m.Kind, m.Primitive, m.TypeName)));
+            Assert.Equal(declared, listed);
+            if (!type.IsEnum && type != typeof(Vector3s))
+                Assert.True(RecordTables.Rows.ContainsKey(type), $"{type.Name} has no table of rows");
+        }
+
+        static (BinaryKind, PrimitiveCode, string?) Expected(Type t) => t switch
+        {
+            _ when t == typeof(int) => (BinaryKind.Primitive, PrimitiveCode.Int32, null),
+            _ when t == typeof(long) => (BinaryKind.Primitive, PrimitiveCode.Int64, null),
+            _ when t == typeof(float) => (BinaryKind.Primitive, PrimitiveCode.Single, null),
+            _ when t == typeof(bool) => (BinaryKind.Primitive, PrimitiveCode.Boolean, null),
+            _ when t == typeof(string) => (BinaryKind.String, 0, null),
+            _ when t == typeof(float[,]) => (BinaryKind.SystemClass, 0, "System.Single[,]"),
+            _ when t == typeof(Dictionary<int, TreeData>) => (BinaryKind.SystemClass, 0, RecordSchema.TreeDictionaryName),
+            { IsGenericType: true } when t.GetGenericTypeDefinition() == typeof(List<>) =>
+                (BinaryKind.SystemClass, 0, RecordSchema.ListOf(t.GetGenericArguments()[0].FullName!)),
+            _ => (BinaryKind.Class, 0, t.FullName),
+        };
     }
 
     [Fact]
@@ -105,33 +178,6 @@ public class RecordRoundTripTests
         var read = RoundTrip(emptied);
         Assert.Empty(read.Trees);
         Assert.Equal(1, read.currentid);
-    }
-
-    [Fact]
-    public void Chapter_records_come_back()
-    {
-        var grover = new StorGrover
-        {
-            position = new Vector3s(4, 5, 6),
-            plot = "plot_grover_ask",
-            startPlot = true,
-            message = 3,
-            didPlayerSaysHeIsGod = true,
-            didPlayerCutOneTree = true,
-        };
-        var g = RoundTrip(grover);
-        Assert.Equal((grover.position, "plot_grover_ask", true, 3, true, true),
-            (g.position, g.plot, g.startPlot, g.message, g.didPlayerSaysHeIsGod, g.didPlayerCutOneTree));
-
-        Assert.Equal(250, RoundTrip(new StorRealWorld { revivalCost = 250 }).revivalCost);
-
-        var end = new StorRealEnd { isfinal = true };
-        foreach (var type in Enum.GetValues<StorSaveableEntity.EntityType>())
-            end.saveablezombies.Add(new StorSaveableEntity { Type = type, needdel = type == StorSaveableEntity.EntityType.People1, position = new Vector3s((int)type, 1, 2), eulerAngle = new Vector3s(0, 90, 0) });
-        var e = RoundTrip(end);
-        Assert.True(e.isfinal);
-        Assert.Equal(end.saveablezombies.Select(s => (s.Type, s.needdel, s.position, s.eulerAngle)),
-            e.saveablezombies.Select(s => (s.Type, s.needdel, s.position, s.eulerAngle)));
     }
 
     [Fact]

@@ -10,12 +10,12 @@ namespace Tarnwick.Game.Tests.Storage;
 public class RecordSafetyTests
 {
     /// <summary>Refused as a broken record, without allocating anything near what the file claims.</summary>
-    internal static void AssertRefused<T>(byte[] bytes) where T : class
+    internal static void AssertRefused<T>(byte[] bytes, long limit = 64L << 20) where T : class
     {
         long before = GC.GetTotalAllocatedBytes(precise: true);
         Assert.Throws<RecordFileException>(() => Decode<T>(bytes));
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-        Assert.True(allocated < 64L << 20, $"refusing a {bytes.Length}-byte file allocated {allocated >> 20} MB");
+        Assert.True(allocated < limit, $"refusing a {bytes.Length}-byte file allocated {allocated >> 10} KB");
     }
 
     private static byte[] Patch(byte[] bytes, byte[] find, byte[] replace)
@@ -160,5 +160,66 @@ public class RecordSafetyTests
             AssertRefused<TreeInfo>(bytes);
         else
             AssertRefused<PlayerInfo>(bytes);
+    }
+
+    public static TheoryData<string, byte[]> SmallFilesDeclaringHugeLists()
+    {
+        var data = new TheoryData<string, byte[]>();
+        // The writer's own output for lists that have room for far more than the file holds.
+        var one = FullPlayer();
+        one.Items!.Items.Capacity = 1 << 20;
+        data.Add("an item list with room for 2^20", Encode(one));
+        var two = FullPlayer();
+        two.Items!.Items.Capacity = 40_000;
+        two.Items.MergeBlocks.Blocks.Capacity = 40_000;
+        data.Add("two lists each within the allowance, together beyond it", Encode(two));
+
+        // The tree pairs (the last record) made to claim 2^20 slots: the one pair, then a run of empty ones.
+        var trees = new TreeInfo();
+        trees.Trees.Add(0, default);
+        var bytes = Encode(new PlayerInfo { Trees = trees });
+        // Single, rank 1, length 1, elements of a system class.
+        int at = Find(bytes, [0x00, .. Le(1), .. Le(1), 0x03]) + 1 + 4;
+        data.Add("tree pairs claiming 2^20 slots", [.. bytes[..at], .. Le(1 << 20), .. bytes[(at + 4)..^1], 0x0E, .. Le((1 << 20) - 1), 0x0B]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SmallFilesDeclaringHugeLists))]
+    public void A_small_file_declaring_huge_lists_is_refused_before_they_are_set_aside(string what, byte[] bytes)
+    {
+        Assert.True(bytes.Length < 8 << 10, $"{what}: the fixture is {bytes.Length} bytes");
+        AssertRefused<PlayerInfo>(bytes, limit: 2L << 20);
+
+        // A stream that cannot tell its length is measured as it is read.
+        Assert.Throws<RecordFileException>(() => RecordFile.Read<PlayerInfo>(Unseekable(bytes)));
+    }
+
+    /// <summary>The bytes behind a stream that cannot seek: a decompressing one.</summary>
+    private static Stream Unseekable(byte[] bytes)
+    {
+        var packed = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            zip.Write(bytes);
+        var unpacking = new System.IO.Compression.GZipStream(new MemoryStream(packed.ToArray()), System.IO.Compression.CompressionMode.Decompress);
+        Assert.False(unpacking.CanSeek);
+        return unpacking;
+    }
+
+    [Fact]
+    public void A_list_emptied_after_holding_thousands_reads_back_with_its_room()
+    {
+        var zombies = new ZombieManager { inited = true };
+        for (int i = 0; i < 5000; i++)
+            zombies.zombies.Add(new StorZombie { health = i });
+        zombies.zombies.RemoveRange(1, 4999);
+        var bytes = Encode(zombies);
+        Assert.True(bytes.Length < 1 << 10);
+
+        var read = Decode<ZombieManager>(bytes);
+        Assert.Equal(8192, read.zombies.Capacity);
+        Assert.Equal(8192, RecordFile.Read<ZombieManager>(Unseekable(bytes)).zombies.Capacity);
+        Assert.Equal(0f, Assert.Single(read.zombies).health);
+        Assert.Equal(bytes, Encode(read));
     }
 }

@@ -16,10 +16,12 @@ public class StorageManagerTests : StoreDirectory
     }
 
     [Fact]
-    public void Any_subdirectory_is_an_island_and_a_nameless_one_shows_the_store_path()
+    public void Any_subdirectory_but_one_being_made_is_an_island_and_a_nameless_one_shows_the_store_path()
     {
         string stray = StoreDir + "/not-a-guid";
         Directory.CreateDirectory(stray);
+        // An island still being made is not one yet.
+        Directory.CreateDirectory(StoreDir + "/" + StorageManager.StagingPrefix + Guid.NewGuid().ToString("D"));
 
         Assert.Equal(new[] { stray }, StorageManager.AllStoragedSceneFiles);
         Assert.Equal(StoreDir, StorageManager.GetStoragedSceneName(stray));

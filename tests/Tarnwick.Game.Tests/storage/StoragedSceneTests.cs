@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
@@ -116,6 +117,7 @@ public class StoragedSceneTests : StoreDirectory
         var island = CreateSmall("Bay");
         island.SaveFile("real_world", new StorRealWorld { revivalCost = 30 });
         File.WriteAllBytes(island.DirToSave + "/real_end", [0x00, 0x01, 0x00]);
+        Log.Clear();
 
         var ok = island.OpenFile<StorRealWorld>("real_world");
         Assert.Equal((FileOperationResult.Success, 30), (ok.Result, ok.Value!.revivalCost));
@@ -125,6 +127,15 @@ public class StoragedSceneTests : StoreDirectory
         Assert.Equal((FileOperationResult.FileBroken, null), (broken.Result, broken.Value));
         var other = island.OpenFile<ZombieManager>("real_world");
         Assert.Equal((FileOperationResult.FileBroken, null), (other.Result, other.Value));
+
+        // Each refusal is one warning naming the file and the decoder's reason; a missing file is no news.
+        var warnings = Log.Snapshot().Where(e => e.Message.Contains(island.DirToSave)).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.Equal(LogLevel.Warning, w.Level));
+        Assert.Contains("/real_end", warnings[0].Message);
+        Assert.Contains("not a readable StorRealEnd record: ", warnings[0].Message);
+        Assert.Contains("/real_world", warnings[1].Message);
+        Assert.Contains("ZombieManager", warnings[1].Message);
     }
 
     [Fact]
@@ -168,5 +179,74 @@ public class StoragedSceneTests : StoreDirectory
     {
         Assert.Throws<InvalidOperationException>(() => new StoragedScene("No stamps", 10));
         Assert.Empty(StorageManager.AllStoragedSceneFiles);
+        Assert.Empty(Directory.GetFileSystemEntries(StoreDir));
+    }
+
+    public static TheoryData<string> Steps() => new(Enum.GetNames<CreationStep>());
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_creation_cut_short_at_any_step_never_lists_a_half_made_island(string step)
+    {
+        var stop = Enum.Parse<CreationStep>(step);
+        var before = CreateSmall("Before");
+
+        // A failure the creation sees: it takes its staging directory away and passes the failure on.
+        if (stop != CreationStep.InPlace)
+        {
+            var failure = Assert.Throws<IOException>(() => new StoragedScene("Failing", 3, t => t.Init(SmallChunks()), null,
+                reached => { if (reached == stop) throw new IOException("the disk went away"); }));
+            Assert.Equal("the disk went away", failure.Message);
+            Assert.Equal(new[] { before.DirToSave }, StorageManager.AllStoragedSceneFiles);
+            Assert.Equal(new[] { before.DirToSave }, Directory.GetFileSystemEntries(StoreDir));
+        }
+
+        // A crash or a power cut: the store as the disk holds it at that moment, with nobody to clean up.
+        string cut = DataDir + "/cut";
+        new StoragedScene("Cut", 3, t => t.Init(SmallChunks()), null, reached =>
+        {
+            if (reached == stop)
+                CopyDirectory(StoreDir, cut + "/StoragedScenes");
+        });
+        DataDirectory.Path = cut;
+        try
+        {
+            var listed = StorageManager.AllStoragedSceneFiles.Select(Path.GetFileName).ToArray();
+            var made = listed.Where(d => d != Path.GetFileName(before.DirToSave)).ToArray();
+            var staged = Directory.GetDirectories(cut + "/StoragedScenes")
+                .Where(d => Path.GetFileName(d).StartsWith(StorageManager.StagingPrefix, StringComparison.Ordinal));
+            if (stop == CreationStep.InPlace)
+            {
+                Assert.Equal("Cut", new StoragedScene(cut + "/StoragedScenes/" + Assert.Single(made)).Name);
+                Assert.Empty(staged);
+            }
+            else
+            {
+                Assert.Empty(made);
+                Assert.Single(staged);
+            }
+
+            // The next start removes the leftovers and nothing else.
+            Tarnwick.Game.GameSetup.Install();
+            using (new Tarnwick.Engine.Hosting.HeadlessHost(cut))
+            {
+            }
+            var left = Directory.GetDirectories(cut + "/StoragedScenes").Select(Path.GetFileName).Order();
+            Assert.Equal(listed.Order(), left);
+            Assert.Equal(80, new StoragedScene(cut + "/StoragedScenes/" + Path.GetFileName(before.DirToSave)).Player.HP);
+        }
+        finally
+        {
+            DataDirectory.Path = DataDir;
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

@@ -1,3 +1,5 @@
+using Tarnwick.Engine;
+
 namespace Tarnwick.Island.Storage;
 
 /// <summary>Reading and writing whole record files: one MS-NRBF message each.</summary>
@@ -12,7 +14,8 @@ public static class RecordFile
 
     /// <summary>
     /// Writes the record beside <paramref name="path"/>, forces it to the disk and renames it over the old
-    /// file, so a crash or a full disk leaves the old record or the new one, never a torn one.
+    /// file, then forces the rename to the disk, so a crash, a power cut or a full disk leaves the old
+    /// record or the new one, never a torn one.
     /// </summary>
     public static void Save<T>(string path, T root) where T : class
     {
@@ -32,37 +35,6 @@ public static class RecordFile
     /// <summary>The temporary file a save writes before it replaces <paramref name="path"/>.</summary>
     internal static string TemporaryPath(string path) => path + ".saving";
 
-    internal static void ReplaceAtomically(string path, Action<Stream> write)
-    {
-        string temporary = TemporaryPath(path);
-        try
-        {
-            // The writer buffers by itself and hands heightmaps over whole; a second buffer would only copy.
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                write(file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    internal static void ReplaceAtomically(string path, Action<Stream> write) =>
+        DurableFile.Replace(path, TemporaryPath(path), write);
 }

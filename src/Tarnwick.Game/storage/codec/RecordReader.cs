@@ -39,6 +39,11 @@ internal sealed class RecordReader
 
     private readonly Dictionary<SerializationRecordId, object> _built = new();
 
+    /// <summary>List and dictionary slots this message may still declare: what the reader sets aside follows the file's size.</summary>
+    private long _slotsLeft;
+
+    private RecordReader(long slots) => _slotsLeft = slots;
+
     /// <summary>Height arrays whose values are copied out last, once every shape has been accepted.</summary>
     private readonly Dictionary<HeightmapData, ArrayRecord> _heightMaps = new(ReferenceEqualityComparer.Instance);
 
@@ -50,8 +55,13 @@ internal sealed class RecordReader
             throw new ArgumentException($"{typeof(T).FullName} is not a record class");
         try
         {
-            var root = NrbfDecoder.Decode(input, Options, leaveOpen: true);
-            var reader = new RecordReader();
+            // The decoder reads a seekable stream in bulk (three times as fast for a terrain), so only a
+            // stream that cannot tell its position is counted on the way through.
+            long start = input.CanSeek ? input.Position : 0;
+            var counted = input.CanSeek ? null : new CountingStream(input);
+            var root = NrbfDecoder.Decode(counted ?? input, Options, leaveOpen: true);
+            long length = counted?.BytesRead ?? input.Position - start;
+            var reader = new RecordReader(RecordSchema.FreeSlots + length);
             var result = (T)readRoot(reader, root);
             reader.FillHeightMaps();
             return result;
@@ -98,13 +108,19 @@ internal sealed class RecordReader
         return new Vector3s(v.GetSingle("x"), v.GetSingle("y"), v.GetSingle("z"));
     }
 
-    /// <summary>A one-dimensional array of records, its length checked before it is materialised.</summary>
+    /// <summary>Takes <paramref name="slots"/> from the message's allowance, before anything of that size is set aside.</summary>
+    private void Reserve(int slots, string what)
+    {
+        if (slots > RecordSchema.MaxCollectionLength || slots > _slotsLeft)
+            throw Broken($"{what} declares {slots} slots, more than a message of its size can hold");
+        _slotsLeft -= slots;
+    }
+
+    /// <summary>A one-dimensional array of records whose length has been reserved.</summary>
     private static SerializationRecord?[] Slots(ArrayRecord? array, string what)
     {
         if (array is not SZArrayRecord<SerializationRecord> slots)
             throw Broken($"{what} is not an array of records");
-        if (slots.Length > RecordSchema.MaxCollectionLength)
-            throw Broken($"{what} declares {slots.Length} slots");
         return slots.GetArray();
     }
 
@@ -119,8 +135,7 @@ internal sealed class RecordReader
             throw Broken("a list's item array is not an array of records");
         int capacity = (array as SZArrayRecord<SerializationRecord>)?.Length ?? 0;
         // The capacity comes back too (a later save writes the same array length), so it is bounded first.
-        if (capacity > RecordSchema.MaxCollectionLength)
-            throw Broken($"a list declares {capacity} slots");
+        Reserve(capacity, "a list");
         if (size < 0 || size > capacity)
             throw Broken($"a list of {size} in an array of {capacity}");
         var list = new List<T>(capacity);
@@ -252,6 +267,7 @@ internal sealed class RecordReader
         // A dictionary that was never added to has no pair array at all.
         if (!c.HasMember("KeyValuePairs") || c.GetArrayRecord("KeyValuePairs") is not { } array)
             return new Dictionary<int, TreeData>();
+        Reserve((array as SZArrayRecord<SerializationRecord>)?.Length ?? 0, "the tree pairs");
         var pairs = Slots(array, "the tree pairs");
         var trees = new Dictionary<int, TreeData>(pairs.Length);
         foreach (var slot in pairs)
@@ -358,5 +374,48 @@ internal sealed class RecordReader
             eulerAngle = Vector(c, "eulerAngle"),
             Type = (StorSaveableEntity.EntityType)Expect(type, typeof(StorSaveableEntity.EntityType)).GetInt32("value__"),
         };
+    }
+
+    /// <summary>Passes reads through and counts them: the length of the message once it is decoded.</summary>
+    private sealed class CountingStream(Stream inner) : Stream
+    {
+        public long BytesRead { get; private set; }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Counted(inner.Read(buffer, offset, count));
+
+        public override int Read(Span<byte> buffer) => Counted(inner.Read(buffer));
+
+        public override int ReadByte()
+        {
+            int b = inner.ReadByte();
+            if (b >= 0)
+                BytesRead++;
+            return b;
+        }
+
+        private int Counted(int n)
+        {
+            BytesRead += n;
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -113,6 +113,14 @@ internal static class RecordSchema
     /// <summary>Largest list or dictionary a file may declare; real inventories and herds are far smaller.</summary>
     public const int MaxCollectionLength = 1 << 20;
 
+    /// <summary>
+    /// Slots that all the lists and dictionaries of one message may declare together, beyond one per byte
+    /// of the message. A run of empty slots costs five bytes however long it is, so without this a few
+    /// kilobytes could make the reader set aside megabytes; a list emptied after holding many items still
+    /// reads, as its unused slots fit in here.
+    /// </summary>
+    public const int FreeSlots = 1 << 16;
+
     public static string ListOf(string element) => $"System.Collections.Generic.List`1[[{element}, {Library}]]";
 
     private static readonly string Int32Arg = $"[System.Int32, {Mscorlib}]";
