@@ -59,6 +59,7 @@ internal sealed class DesktopApp
         engine.LoadSceneNow(scene);
         var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
 
+        var window = new FullscreenSwitch(_options.Width, _options.Height);
         var stats = new FrameStats();
         long frame = 0;
         bool screenshotTaken = false;
@@ -86,6 +87,8 @@ internal sealed class DesktopApp
             input.Poll(engine.Service<InputSystem>());
             script?.BeforeFrame(frame, engine);
             engine.RunFrame(dt);
+            if (engine.Service<InputSystem>().GetKeyDown(Key.F11))
+                window.Toggle();
             if (frame > 1)
                 stats.Add(dt);
             if (_options.Frames is { } max && frame >= max)

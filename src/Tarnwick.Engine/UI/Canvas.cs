@@ -144,6 +144,9 @@ public enum TextOverflow
 
     /// <summary>Lines run past the rectangle.</summary>
     Overflow,
+
+    /// <summary>One line; a text wider than the rectangle is cut short and ends in "…".</summary>
+    Ellipsis,
 }
 
 /// <summary>A label. "\n" breaks lines; long lines wrap inside the rectangle unless told otherwise.</summary>
@@ -163,4 +166,30 @@ public sealed class Text : Graphic
 
     /// <summary>Width and height the text wants at its font size, in canvas units, without wrapping.</summary>
     public Vector2 preferredSize => TextLayout.Measure(text, fontSize, FontMetrics.Current, lineSpacing);
+
+    // The last cut of an ellipsised text, kept while the text and the room stay the same, so a
+    // frame allocates nothing.
+    private string? _cutOf;
+    private float _cutSize, _cutWidth;
+    private IFontMetrics? _cutMetrics;
+    private string _cut = "";
+
+    /// <summary>
+    /// What the label shows in a rectangle of the given width at the given font size (both in the
+    /// same units): its text, or for <see cref="TextOverflow.Ellipsis"/> the text cut to fit one line.
+    /// </summary>
+    public string Shown(float size, float width, IFontMetrics metrics)
+    {
+        if (horizontalOverflow != TextOverflow.Ellipsis)
+            return text;
+        if (!ReferenceEquals(_cutOf, text) || _cutSize != size || _cutWidth != width || _cutMetrics != metrics)
+        {
+            _cutOf = text;
+            _cutSize = size;
+            _cutWidth = width;
+            _cutMetrics = metrics;
+            _cut = TextLayout.Ellipsize(text, size, width, metrics);
+        }
+        return _cut;
+    }
 }

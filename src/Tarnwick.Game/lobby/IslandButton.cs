@@ -61,6 +61,10 @@ public sealed class IslandButton : Component
         CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
         if (shouldDestroy)
         {
+            // A card that is going takes no more taps: joining or deleting it now would race the deletion.
+            if (btn != null)
+                btn.interactable = false;
+            DeleteButton?.gameObject.SetActive(false);
             if (Image != null)
                 GameObject.Destroy(Image.gameObject);
             if (Name != null)
