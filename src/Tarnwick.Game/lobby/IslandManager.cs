@@ -60,8 +60,11 @@ public sealed class IslandManager : Component
     {
         foreach (var entry in IslandButtons)
         {
-            if (!entry.IsDestroyed)
-                GameObject.Destroy(entry.gameObject);
+            if (entry.IsDestroyed)
+                continue;
+            // Hidden at once, so the new entries are laid out alone before the old ones go at the frame's end.
+            entry.gameObject.SetActive(false);
+            GameObject.Destroy(entry.gameObject);
         }
         IslandButtons.Clear();
         if (IslandButtonTemplate is null || Content is null)

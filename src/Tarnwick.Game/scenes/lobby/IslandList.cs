@@ -101,7 +101,8 @@ internal static class IslandList
         card.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.92f);
         // Shut, the card stays solid grey, so the cross reads on any backdrop (the god world's is red).
         card.disabledColor = new Color(0.8f, 0.8f, 0.8f, 1f);
-        card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, Vector2.Zero);
+        // Level with the island cards, which sit above the list's scroll bar.
+        card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, new Vector2(0, BarSpace / 2));
         // The plus is two bars, crisp at any size.
         var add = Widgets.Element(card, "AddImage");
         add.Stretch(0, 0, 10, 80);
