@@ -62,7 +62,7 @@ internal static class IslandList
             k.Step = CardSize.X + CardSpacing;
         });
 
-        var problemPlate = Widgets.Panel(scroll, "FolderProblem", new Color(1, 1, 1, 0.9f));
+        var problemPlate = Widgets.Panel(scroll, "FolderProblem", new Color(1, 1, 1, 0.95f));
         problemPlate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(860, 190), Vector2.Zero);
         problemPlate.raycastTarget = false;
         var problem = Widgets.Label(problemPlate, "FolderProblemText", "", 22);
@@ -98,8 +98,8 @@ internal static class IslandList
     private static (Button, GameObject Cross, GameObject Add, URText Tip) NewIslandCard(RectTransform area)
     {
         var card = Widgets.Button(area, "NewIsland", "", 24);
-        card.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.92f);
-        // Shut, the card stays solid grey, so the cross reads on any backdrop (the god world's is red).
+        // Solid, so that shut it turns a plain grey and its cross reads on any backdrop (the god world's is red).
+        card.GetComponent<Image>()!.color = new Color(0.94f, 0.97f, 1f);
         card.disabledColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         // Level with the island cards, which sit above the list's scroll bar.
         card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, new Vector2(0, BarSpace / 2));
