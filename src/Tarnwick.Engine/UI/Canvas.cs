@@ -158,6 +158,9 @@ public sealed class Text : Graphic
     public TextOverflow horizontalOverflow = TextOverflow.Wrap;
     public float lineSpacing = 1f;
 
+    /// <summary>For <see cref="TextOverflow.Ellipsis"/>: how many characters at the end are never cut (a tag after a name).</summary>
+    public int keepEnd;
+
     /// <summary>A copy of the text drawn underneath, offset by <see cref="shadowOffset"/> canvas units; none while its alpha is 0.</summary>
     public Color shadowColor = Color.Clear;
     public Vector2 shadowOffset = new(2f, -2f);
@@ -171,6 +174,7 @@ public sealed class Text : Graphic
     // frame allocates nothing.
     private string? _cutOf;
     private float _cutSize, _cutWidth;
+    private int _cutKeep;
     private IFontMetrics? _cutMetrics;
     private string _cut = "";
 
@@ -182,13 +186,14 @@ public sealed class Text : Graphic
     {
         if (horizontalOverflow != TextOverflow.Ellipsis)
             return text;
-        if (!ReferenceEquals(_cutOf, text) || _cutSize != size || _cutWidth != width || _cutMetrics != metrics)
+        if (!ReferenceEquals(_cutOf, text) || _cutSize != size || _cutWidth != width || _cutMetrics != metrics || _cutKeep != keepEnd)
         {
             _cutOf = text;
             _cutSize = size;
             _cutWidth = width;
             _cutMetrics = metrics;
-            _cut = TextLayout.Ellipsize(text, size, width, metrics);
+            _cutKeep = keepEnd;
+            _cut = TextLayout.Ellipsize(text, size, width, metrics, keepEnd);
         }
         return _cut;
     }

@@ -184,24 +184,23 @@ public static class TextLayout
     }
 
     /// <summary>
-    /// The text cut to one line of at most the width, ending in "…" when cut: line breaks become
-    /// spaces, and a cut drops the blanks before the ellipsis. Returns the text itself when it fits.
+    /// The text cut to one line of at most the width, "…" where it is cut: line breaks become spaces,
+    /// and a cut drops the blanks before the ellipsis. The last <paramref name="keepEnd"/> characters
+    /// (a tag after a name) are kept whole and the cut is made before them. Returns the text itself
+    /// when it fits.
     /// </summary>
-    public static string Ellipsize(string text, float fontSize, float maxWidth, IFontMetrics metrics)
+    public static string Ellipsize(string text, float fontSize, float maxWidth, IFontMetrics metrics, int keepEnd = 0)
     {
-        bool oneLine = !text.Contains('\n');
-        if (oneLine && Width(text, 0, text.Length, fontSize, metrics) <= maxWidth + 0.001f)
-            return text;
-        if (!oneLine)
-        {
+        if (text.Contains('\n'))
             text = text.Replace('\n', ' ');
-            if (Width(text, 0, text.Length, fontSize, metrics) <= maxWidth + 0.001f)
-                return text;
-        }
-        float room = maxWidth - metrics.Advance(Ellipsis[0], fontSize);
+        if (Width(text, 0, text.Length, fontSize, metrics) <= maxWidth + 0.001f)
+            return text;
+        keepEnd = Math.Clamp(keepEnd, 0, text.Length);
+        int tail = text.Length - keepEnd;
+        float room = maxWidth - metrics.Advance(Ellipsis[0], fontSize) - Width(text, tail, keepEnd, fontSize, metrics);
         float width = 0f;
         int end = 0;
-        while (end < text.Length)
+        while (end < tail)
         {
             float adv = metrics.Advance(CodepointAt(text, end, out int n), fontSize);
             if (width + adv > room + 0.001f)
@@ -211,7 +210,7 @@ public static class TextLayout
         }
         while (end > 0 && text[end - 1] == ' ')
             end--;
-        return string.Concat(text.AsSpan(0, end), Ellipsis);
+        return string.Concat(text.AsSpan(0, end), Ellipsis, text.AsSpan(tail));
     }
 
     /// <summary>What ends a shortened line.</summary>

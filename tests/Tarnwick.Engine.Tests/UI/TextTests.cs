@@ -65,9 +65,11 @@ public class TextTests
     [InlineData("北岸的小岛屿", 45, "北岸的…")]
     [InlineData("two\nlines", 100, "two lines")]           // one line: a break becomes a space
     [InlineData("abc", 4, "…")]
-    public void An_ellipsised_line_keeps_what_fits_and_ends_in_an_ellipsis(string text, float width, string expected)
+    [InlineData("Harbour Bay · god world", 110, "Harbour… · god world", 12)] // the tag after the name stays whole
+    [InlineData("Harbour · god world", 120, "Harbour · god world", 12)]
+    public void An_ellipsised_line_keeps_what_fits_and_ends_in_an_ellipsis(string text, float width, string expected, int keepEnd = 0)
     {
-        string cut = TextLayout.Ellipsize(text, 10, width, FixedFontMetrics.Instance);
+        string cut = TextLayout.Ellipsize(text, 10, width, FixedFontMetrics.Instance, keepEnd);
         Assert.Equal(expected, cut);
         if (cut.Length > 1)
             Assert.True(TextLayout.Width(cut, 0, cut.Length, 10, FixedFontMetrics.Instance) <= width + 0.01f);

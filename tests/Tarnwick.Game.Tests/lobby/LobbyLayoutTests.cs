@@ -69,6 +69,11 @@ public sealed class LobbyLayoutTests : LobbyHost
         OpenLobby();
         Host.RunSeconds(IslandButton.DeleteDelaySeconds + 0.1f);
         Assert.True(GE_ResetButton.instance!.gameObject.activeInHierarchy);
+        // The open island's long name is cut before the words that say why it is open.
+        var chosen = List.Entries.Single(e => !e.IsDestroyed && e.Name!.text.StartsWith("Chosen", StringComparison.Ordinal));
+        var shown = Placed(chosen.Name!);
+        Assert.EndsWith("…" + lstr.Translate("REAL_ISLAND_ADD"), shown.Shown);
+        Assert.Equal(1, shown.LineCount);
         var faults = TextOverflows("god world");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
