@@ -70,6 +70,7 @@ internal sealed class DesktopApp
         engine.LoadSceneNow(scene);
         var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
 
+        var window = new FullscreenSwitch(_options.Width, _options.Height);
         bool screenshotTaken = false;
         int exitCode = 0;
         host.BeforePresent = () =>
@@ -97,6 +98,8 @@ internal sealed class DesktopApp
             script?.BeforeFrame(frame, engine);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(dt);
+            if (engine.Service<InputSystem>().GetKeyDown(Key.F11))
+                window.Toggle();
             // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
             if (frame > sceneFirstFrame)
                 stats.Add(dt, allocatedBefore);

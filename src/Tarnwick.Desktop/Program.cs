@@ -5,8 +5,13 @@ using Tarnwick.Engine.Hosting;
 try
 {
     var cli = new CommandLine(args);
-    cli.ApplyEngineOptions();
     var options = WindowOptions.From(cli);
+    if (cli.Has("help"))
+    {
+        Console.Write(WindowOptions.Usage);
+        return 0;
+    }
+    cli.ApplyEngineOptions();
     EngineSetup.Add(static _ => SceneLoader.Register(WindowHost.PlaceholderScene, static _ => { }));
     EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.GalleryScene.Register());
     EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.SkyPreviewScene.Register());
@@ -16,6 +21,6 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"tarnwick: {e.Message}");
-    Console.Error.WriteLine("usage: tarnwick [--size WxH] [--fullscreen] [--data-dir DIR] [--lang N|LOCALE] [--scene NAME] [--frames N] [--screenshot FILE] [--stats] [--unlocked] [--no-splat] [--script STEPS]");
+    Console.Error.Write(WindowOptions.Usage);
     return 2;
 }

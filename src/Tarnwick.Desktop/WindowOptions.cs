@@ -2,9 +2,59 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop;
 
+/// <summary>One option the program takes: its name, what its value is (null for a flag), and what it does.</summary>
+public sealed record OptionSpec(string Name, string? Value, string Help);
+
 /// <summary>The window's own command-line options; the engine reads --data-dir and --lang.</summary>
 public sealed record WindowOptions
 {
+    /// <summary>Every option the program knows, in the order the usage lists them: one line each.</summary>
+    public static readonly OptionSpec[] Known =
+    [
+        new("size", "WxH", "window size, at least 320x240 (default 1280x720)"),
+        new("fullscreen", null, "start full screen (F11 switches at any time)"),
+        new("lang", "N|LOCALE", "language: 40 or zh_CN for Chinese, 10 or en_US for English"),
+        new("data-dir", "DIR", "where islands and preferences are kept"),
+        new("scene", "NAME", "scene to start in (MainScene, the lobby; Gallery shows every widget)"),
+        new("stats", null, "print the frame rate and the slow frames at exit"),
+        new("unlocked", null, "draw as fast as possible, whatever frame rate the game asks for"),
+        new("frames", "N", "run N frames and exit"),
+        new("screenshot", "FILE", "save the last frame as PNG (60 frames unless --frames says)"),
+        new("script", "STEPS", "play scripted input, e.g. \"click:NewIsland@5; type:Harbour@10; key:Enter@12\""),
+        new("no-splat", null, "paint close ground from its colour map only (less work per pixel)"),
+        new("join", "NAME", "join the island of that name at start"),
+        new("help", null, "show this text and exit"),
+    ];
+
+    /// <summary>The usage text, built from <see cref="Known"/>.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var text = new System.Text.StringBuilder("usage: tarnwick [options]\n");
+            int width = Known.Max(o => Flag(o).Length);
+            foreach (var o in Known)
+                text.Append("  ").Append(Flag(o).PadRight(width + 2)).Append(o.Help).Append('\n');
+            return text.ToString();
+        }
+    }
+
+    private static string Flag(OptionSpec o) => o.Value is null ? "--" + o.Name : $"--{o.Name} {o.Value}";
+
+    /// <summary>Refuses an option the program does not know, a flag given a value and an option left without one.</summary>
+    public static void Validate(CommandLine cli)
+    {
+        foreach (string name in cli.Names)
+        {
+            var spec = Array.Find(Known, o => o.Name == name) ?? throw new ArgumentException($"unknown option --{name}");
+            bool hasValue = cli.Get(name) is not null;
+            if (spec.Value is null && hasValue)
+                throw new ArgumentException($"--{name} takes no value, not '{cli.Get(name)}'");
+            if (spec.Value is not null && !hasValue)
+                throw new ArgumentException($"--{name} wants {spec.Value}");
+        }
+    }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -32,6 +82,7 @@ public sealed record WindowOptions
 
     public static WindowOptions From(CommandLine cli)
     {
+        Validate(cli);
         var options = new WindowOptions
         {
             Fullscreen = cli.Has("fullscreen"),

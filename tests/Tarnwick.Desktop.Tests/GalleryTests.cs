@@ -54,6 +54,62 @@ public sealed class GalleryTests : WindowTest
         Assert.DoesNotContain("lower-left #4CB266", reads[1]);
     }
 
+    [Fact]
+    public void Chinese_and_Latin_letters_on_one_line_stand_in_the_same_em()
+    {
+        // "Difficulty · 难度: 7": the ideographs, set in the Latin face's em, stand about a quarter taller
+        // than the capital D (a tenth, when both faces were loaded at one size), on the same baseline.
+        var shot = Path.Combine(Dir, "mixed.png");
+        var run = Run("--scene", "Gallery", "--size", "1920x1080", "--frames", "12", "--screenshot", shot, "--script", "print:DifficultyLabel@5");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var rect = System.Text.RegularExpressions.Regex.Match(run.Output, @"DifficultyLabel: rect=\(x:([\d.]+), y:([\d.]+), w:([\d.]+), h:([\d.]+)\)");
+        Assert.True(rect.Success, run.Output);
+        int[] r = [.. Enumerable.Range(1, 4).Select(i => (int)float.Parse(rect.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture))];
+        var glyphs = InkRuns(Png.TryLoad(shot)!, r[0], r[1], r[2], r[3]);
+        // The D comes first; the middle dot is the flattest mark; the two ideographs come after it,
+        // before the colon and the 7.
+        var capital = glyphs[0];
+        int dot = glyphs.IndexOf(glyphs.MinBy(g => g.Top - g.Bottom));
+        var ideographs = glyphs.Skip(dot + 1).SkipLast(2).ToArray();
+        Assert.NotEmpty(ideographs);
+        int top = ideographs.Max(g => g.Top), bottom = ideographs.Min(g => g.Bottom);
+        float ratio = (top - bottom + 1f) / (capital.Top - capital.Bottom + 1f);
+        string seen = $"ideographs {bottom}..{top} against the capital {capital.Bottom}..{capital.Top}: {ratio} ({string.Join(" ", glyphs)})";
+        Assert.True(ratio is >= 1.17f and <= 1.35f, seen);
+        Assert.True(capital.Bottom - bottom is >= 0 and <= 4, seen); // a little below the baseline, as the face draws them
+    }
+
+    /// <summary>Runs of columns with dark ink in a screen rectangle (y from the bottom), with their ink's lowest and highest rows.</summary>
+    private static List<(int Left, int Right, int Bottom, int Top)> InkRuns(Picture p, int x0, int y0, int w, int h)
+    {
+        var runs = new List<(int, int, int, int)>();
+        int start = -1, bottom = int.MaxValue, top = int.MinValue;
+        for (int x = x0; x <= x0 + w; x++)
+        {
+            bool any = false;
+            for (int y = y0; y < y0 + h && x < x0 + w; y++)
+            {
+                var c = p.GetPixel(x, y);
+                if (0.3f * c.R8 + 0.59f * c.G8 + 0.11f * c.B8 < 110)
+                {
+                    any = true;
+                    bottom = Math.Min(bottom, y);
+                    top = Math.Max(top, y);
+                }
+            }
+            if (any && start < 0)
+                start = x;
+            else if (!any && start >= 0)
+            {
+                runs.Add((start, x - 1, bottom, top));
+                start = -1;
+                bottom = int.MaxValue;
+                top = int.MinValue;
+            }
+        }
+        return runs;
+    }
+
     private static int Colours(Picture p, int x0, int y0, int w, int h)
     {
         var set = new HashSet<int>();

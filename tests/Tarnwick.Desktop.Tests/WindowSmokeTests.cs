@@ -16,12 +16,17 @@ public sealed class WindowSmokeTests : WindowTest
         Assert.True(DistinctColours(picture) > 20, "the screenshot is (nearly) a single colour");
     }
 
-    [Fact]
-    public void Bad_options_are_answered_with_a_message()
+    [Theory]
+    [InlineData("--size wants", "--size", "huge")]
+    [InlineData("unknown option --fullscren", "--fullscren")]
+    [InlineData("unknown option --bogus", "--bogus", "3")]
+    public void Bad_options_are_answered_with_a_message_and_the_usage(string message, params string[] args)
     {
-        var run = Run("--size", "huge");
+        var run = Run(args);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--size", run.Errors);
+        Assert.Contains(message, run.Errors);
+        Assert.Contains("usage: tarnwick", run.Errors);
+        Assert.Contains("--screenshot FILE", run.Errors);
     }
 
     private static int DistinctColours(Picture p)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop.Rendering;
 
@@ -9,6 +10,12 @@ namespace Tarnwick.Desktop.Rendering;
 /// One font atlas merging a Latin font (the CJK font has no Latin glyphs) with a CJK one, holding
 /// ASCII, Latin-1, CJK punctuation and every character that the shipped texts use.
 /// </summary>
+/// <remarks>
+/// A face loaded at a pixel size is scaled so its ascent-to-descent height is that size, and the CJK
+/// face's is larger for its em than the Latin face's: at one size its ideographs came out a tenth
+/// smaller than they are designed to stand beside Latin letters. So the CJK face is loaded at the
+/// size that gives it the Latin face's em, and its glyphs are moved onto the Latin baseline.
+/// </remarks>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private readonly List<IntPtr> _ownedGlyphBuffers = [];
@@ -53,8 +60,19 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (int c = 0xFF01; c <= 0xFF5E; c++)
             cjk.Add(c); // fullwidth forms
 
+        var latinFace = TrueTypeFace.Load(latinFontPath);
+        var cjkFace = TrueTypeFace.Load(cjkFontPath);
+        int cjkSize = (int)MathF.Round(cjkFace.SizeForSameEm(latinFace, baseSize));
         var a = LoadGlyphs(latinFontPath, latin.ToArray(), baseSize);
-        var b = LoadGlyphs(cjkFontPath, cjk.ToArray(), baseSize);
+        var b = LoadGlyphs(cjkFontPath, cjk.ToArray(), cjkSize);
+        // Glyph offsets count from the top of the face's own ascent; the larger face's baseline sits lower.
+        int drop = Baseline(cjkFace, cjkSize) - Baseline(latinFace, baseSize);
+        for (int i = 0; i < b.Count; i++)
+        {
+            var g = b[i];
+            g.OffsetY -= drop;
+            b[i] = g;
+        }
         // A glyph the Latin font lacks comes out empty with no advance; keep the CJK font's version instead.
         var merged = new List<GlyphInfo>(a.Count + b.Count);
         var seen = new HashSet<int>();
@@ -93,8 +111,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < merged.Count; i++)
             _index[merged[i].Value] = i;
         BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"font atlas: {merged.Count} glyphs at {baseSize} px, {texture.Width}x{texture.Height}, built in {BuildMilliseconds:F0} ms");
+        Log.Info($"font atlas: {merged.Count} glyphs at {baseSize} px (CJK at {cjkSize} px), {texture.Width}x{texture.Height}, built in {BuildMilliseconds:F0} ms");
     }
+
+    /// <summary>Pixels from the top of a face's ascent to its baseline at a pixel size, rounded down as the glyph loader does.</summary>
+    private static int Baseline(TrueTypeFace face, int size) => (int)(face.Ascender * (size / (float)(face.Ascender - face.Descender)));
 
     /// <summary>Index of a character's glyph, or -1 when the atlas lacks it (raylib's own lookup scans every glyph).</summary>
     public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : -1;

@@ -10,6 +10,9 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // A bare "--" is the separator a launcher may pass on (dotnet run -- -- …); it says nothing.
+            if (a == "--")
+                continue;
             if (!a.StartsWith("--", StringComparison.Ordinal))
                 throw new ArgumentException($"unexpected argument '{a}'");
             var eq = a.IndexOf('=');
@@ -29,6 +32,9 @@ public sealed class CommandLine
     }
 
     public bool Has(string name) => _options.ContainsKey(name);
+
+    /// <summary>The option names given, without their dashes.</summary>
+    public IEnumerable<string> Names => _options.Keys;
 
     public string? Get(string name) => _options.TryGetValue(name, out var v) ? v : null;
 

@@ -144,6 +144,9 @@ public enum TextOverflow
 
     /// <summary>Lines run past the rectangle.</summary>
     Overflow,
+
+    /// <summary>One line; a text wider than the rectangle is cut short and ends in "…".</summary>
+    Ellipsis,
 }
 
 /// <summary>A label. "\n" breaks lines; long lines wrap inside the rectangle unless told otherwise.</summary>
@@ -155,6 +158,9 @@ public sealed class Text : Graphic
     public TextOverflow horizontalOverflow = TextOverflow.Wrap;
     public float lineSpacing = 1f;
 
+    /// <summary>For <see cref="TextOverflow.Ellipsis"/>: how many characters at the end are never cut (a tag after a name).</summary>
+    public int keepEnd;
+
     /// <summary>A copy of the text drawn underneath, offset by <see cref="shadowOffset"/> canvas units; none while its alpha is 0.</summary>
     public Color shadowColor = Color.Clear;
     public Vector2 shadowOffset = new(2f, -2f);
@@ -163,4 +169,32 @@ public sealed class Text : Graphic
 
     /// <summary>Width and height the text wants at its font size, in canvas units, without wrapping.</summary>
     public Vector2 preferredSize => TextLayout.Measure(text, fontSize, FontMetrics.Current, lineSpacing);
+
+    // The last cut of an ellipsised text, kept while the text and the room stay the same, so a
+    // frame allocates nothing.
+    private string? _cutOf;
+    private float _cutSize, _cutWidth;
+    private int _cutKeep;
+    private IFontMetrics? _cutMetrics;
+    private string _cut = "";
+
+    /// <summary>
+    /// What the label shows in a rectangle of the given width at the given font size (both in the
+    /// same units): its text, or for <see cref="TextOverflow.Ellipsis"/> the text cut to fit one line.
+    /// </summary>
+    public string Shown(float size, float width, IFontMetrics metrics)
+    {
+        if (horizontalOverflow != TextOverflow.Ellipsis)
+            return text;
+        if (!ReferenceEquals(_cutOf, text) || _cutSize != size || _cutWidth != width || _cutMetrics != metrics || _cutKeep != keepEnd)
+        {
+            _cutOf = text;
+            _cutSize = size;
+            _cutWidth = width;
+            _cutMetrics = metrics;
+            _cutKeep = keepEnd;
+            _cut = TextLayout.Ellipsize(text, size, width, metrics, keepEnd);
+        }
+        return _cut;
+    }
 }

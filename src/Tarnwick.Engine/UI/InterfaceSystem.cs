@@ -24,6 +24,9 @@ public readonly record struct InterfaceDrawCommand(
     DrawKind Kind, Rect Rect, Color Color, Rect Clip, Picture? Picture = null, string? Text = null, float FontSize = 0,
     TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f, float Dissolve = 0f);
 
+/// <summary>A drawn text: the widget, what it shows, its rectangle, its parent's, and the box its lines fill.</summary>
+public readonly record struct PlacedText(Text Widget, string Shown, Rect Rect, Rect Parent, Rect Lines, int LineCount);
+
 /// <summary>
 /// The interface of the running engine: the canvases and their layout, the pointer routed to the
 /// topmost widget under it, the focused text field, what to draw this frame (retained widgets and the
@@ -41,10 +44,11 @@ public sealed class InterfaceSystem : IPointerSink
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private readonly struct Entry(Graphic graphic, Rect rect, Rect clip, float alpha, float dissolve, bool hits, Vector2 scale)
+    private readonly struct Entry(Graphic graphic, Rect rect, Rect parent, Rect clip, float alpha, float dissolve, bool hits, Vector2 scale)
     {
         public readonly Graphic Graphic = graphic;
         public readonly Rect Rect = rect;
+        public readonly Rect Parent = parent;
         public readonly Rect Clip = clip;
         public readonly float Alpha = alpha;
         public readonly float Dissolve = dissolve;
@@ -166,12 +170,12 @@ public sealed class InterfaceSystem : IPointerSink
         foreach (var c in _sorted)
         {
             c.Fit(ScreenSize);
-            Visit(c.transform, Vector2.Zero, Vector2.One, 1f, 0f, true, screen);
+            Visit(c.transform, Vector2.Zero, Vector2.One, 1f, 0f, true, screen, screen);
         }
         _dirty = false;
     }
 
-    private void Visit(Transform t, Vector2 parentPivot, Vector2 parentScale, float alpha, float dissolve, bool hits, Rect clip)
+    private void Visit(Transform t, Vector2 parentPivot, Vector2 parentScale, float alpha, float dissolve, bool hits, Rect clip, Rect parentRect)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed)
@@ -215,11 +219,12 @@ public sealed class InterfaceSystem : IPointerSink
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic g && g.enabled && !g.IsDestroyed)
-                    _entries.Add(new Entry(g, screenRect, clip, alpha, dissolve, hits && g.raycastTarget && alpha > 0f, scale));
+                    _entries.Add(new Entry(g, screenRect, parentRect, clip, alpha, dissolve, hits && g.raycastTarget && alpha > 0f, scale));
             }
         }
+        var childParent = rt != null ? screenRect : parentRect;
         for (int i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), pivot, scale, alpha, dissolve, hits, clip);
+            Visit(t.GetChild(i), pivot, scale, alpha, dissolve, hits, clip, childParent);
     }
 
     // ---- hit testing ----
@@ -268,19 +273,56 @@ public sealed class InterfaceSystem : IPointerSink
                     _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip, Dissolve: e.Dissolve));
                     break;
                 case Text text when !string.IsNullOrEmpty(text.text):
-                    if (text.shadowColor.A > 0f)
                     {
-                        var off = text.shadowOffset * e.Scale;
-                        var shade = text.shadowColor with { A = text.shadowColor.A * c.A };
-                        _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect with { x = e.Rect.x + off.X, y = e.Rect.y + off.Y }, shade, e.Clip, null,
-                            text.text, text.fontSize * e.Scale.Y, text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing, e.Dissolve));
+                        float size = text.fontSize * e.Scale.Y;
+                        string shown = text.Shown(size, e.Rect.width, Metrics);
+                        bool wrap = text.horizontalOverflow == TextOverflow.Wrap;
+                        if (text.shadowColor.A > 0f)
+                        {
+                            var off = text.shadowOffset * e.Scale;
+                            var shade = text.shadowColor with { A = text.shadowColor.A * c.A };
+                            _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect with { x = e.Rect.x + off.X, y = e.Rect.y + off.Y }, shade, e.Clip, null,
+                                shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve));
+                        }
+                        _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve));
+                        break;
                     }
-                    _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, text.text, text.fontSize * e.Scale.Y,
-                        text.alignment, text.horizontalOverflow == TextOverflow.Wrap, text.lineSpacing, e.Dissolve));
-                    break;
             }
         }
         return _draw;
+    }
+
+    /// <summary>
+    /// Every text drawn this frame with where its lines land, in screen pixels: for checking that
+    /// labels stay inside their boxes at a given screen size and font.
+    /// </summary>
+    public void PlacedTexts(List<PlacedText> into)
+    {
+        Refresh();
+        into.Clear();
+        var lines = new List<TextLine>();
+        foreach (var e in _entries)
+        {
+            if (e.Graphic is not Text text || string.IsNullOrEmpty(text.text) || e.Alpha <= 0f || text.color.A * e.Alpha <= 0f)
+                continue;
+            float size = text.fontSize * e.Scale.Y;
+            string shown = text.Shown(size, e.Rect.width, Metrics);
+            bool wrap = text.horizontalOverflow == TextOverflow.Wrap;
+            TextLayout.Break(shown, size, wrap ? e.Rect.width : float.PositiveInfinity, Metrics, lines);
+            float lineHeight = Metrics.LineHeight(size) * text.lineSpacing;
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var o = TextLayout.LineOrigin(e.Rect, text.alignment, i, lines.Count, lines[i].Width, lineHeight);
+                // A line's box holds the glyphs, one font size tall, centred in the line's height.
+                float inset = (lineHeight - size) * 0.5f;
+                x0 = MathF.Min(x0, o.X);
+                x1 = MathF.Max(x1, o.X + lines[i].Width);
+                y0 = MathF.Min(y0, o.Y + inset);
+                y1 = MathF.Max(y1, o.Y + lineHeight - inset);
+            }
+            into.Add(new PlacedText(text, shown, e.Rect, e.Parent, Rect.MinMax(x0, y0, x1, y1), lines.Count));
+        }
     }
 
     private static Rect Fit(Rect r, Picture pic)

@@ -173,13 +173,76 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity = 30f;
 
+    /// <summary>
+    /// A bar that shows and moves the sideways position; it is hidden while the content fits the view.
+    /// </summary>
+    public Scrollbar? horizontalScrollbar;
+
     public readonly WidgetEvent<Vector2> onValueChanged = new();
 
     private RectTransform View => viewport ?? RectTransform.Of(gameObject);
+    private Scrollbar? _listenedBar;
 
     protected internal override void OnCreate() => RectTransform.Of(gameObject);
 
-    protected internal override void OnFrame() => Clamp();
+    protected internal override void OnFrame()
+    {
+        Clamp();
+        UpdateBar();
+    }
+
+    private void UpdateBar()
+    {
+        var bar = horizontalScrollbar;
+        if (bar is null || content is null)
+            return;
+        if (_listenedBar != bar)
+        {
+            _listenedBar = bar;
+            bar.onValueChanged.AddListener(OnBarMoved);
+        }
+        float view = View.screenRect.width, whole = content.screenRect.width;
+        bool needed = whole > view + 0.5f;
+        if (bar.gameObject.activeSelf != needed)
+            bar.gameObject.SetActive(needed);
+        if (!needed)
+            return;
+        bar.size = view / whole;
+        bar.SetValueWithoutNotify(normalizedPosition.X);
+    }
+
+    private void OnBarMoved(float value)
+    {
+        normalizedPosition = new Vector2(value, normalizedPosition.Y);
+        onValueChanged.Invoke(normalizedPosition);
+    }
+
+    /// <summary>Moves the content by canvas units (positive x shows what lies to the left), kept over the view.</summary>
+    public void ScrollBy(Vector2 units) => MoveBy(units);
+
+    /// <summary>
+    /// Moves the content the least that brings a child's whole rectangle into view (as much of it as
+    /// fits, from its start). The layout is brought up to date first, so a child made this frame counts.
+    /// </summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (content is null)
+            return;
+        InterfaceSystem.Current?.Refresh();
+        var v = View.screenRect;
+        var r = child.screenRect;
+        float dx = 0, dy = 0;
+        if (horizontal)
+            dx = r.xMin < v.xMin || r.width > v.width ? v.xMin - r.xMin : r.xMax > v.xMax ? v.xMax - r.xMax : 0;
+        if (vertical)
+            dy = r.yMax > v.yMax || r.height > v.height ? v.yMax - r.yMax : r.yMin < v.yMin ? v.yMin - r.yMin : 0;
+        if (dx == 0 && dy == 0)
+            return;
+        content.anchoredPosition += new Vector2(dx, dy) / PixelsPerUnit();
+        Clamp();
+        UpdateBar();
+        onValueChanged.Invoke(normalizedPosition);
+    }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -194,8 +257,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnScroll(PointerEventData eventData)
     {
         var d = eventData.scrollDelta;
-        // Wheel away from the user shows what lies above: the content moves down.
-        var move = vertical ? new Vector2(horizontal ? d.X : 0, -d.Y) : new Vector2(d.Y == 0 ? d.X : -d.Y, 0);
+        // Wheel away from the user shows what lies above: the content moves down. A list that only
+        // runs sideways reads the wheel as going on through it: towards the user shows what lies to
+        // the right, as further down would.
+        var move = vertical ? new Vector2(horizontal ? d.X : 0, -d.Y) : new Vector2(d.Y == 0 ? d.X : d.Y, 0);
         MoveBy(move * scrollSensitivity);
     }
 

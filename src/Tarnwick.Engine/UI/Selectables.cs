@@ -274,17 +274,131 @@ public sealed class Slider : Selectable, IDragHandler, IDragFromFirstPixel
 }
 
 /// <summary>
+/// A scroll bar: a handle on a track, as long as the share of the content in view and placed where the
+/// view is. Dragging the handle moves it; pressing the track brings the handle's middle to the
+/// pointer and the drag goes on from there. <see cref="value"/> is 0 at the start (left or top) and 1 at the end.
+/// </summary>
+public sealed class Scrollbar : Selectable, IDragHandler, IDragFromFirstPixel
+{
+    /// <summary>The handle; laid out through its anchors inside its parent, the track.</summary>
+    public RectTransform? handleRect;
+
+    public bool vertical;
+
+    public readonly WidgetEvent<float> onValueChanged = new();
+
+    private float _value;
+    private float _size = 0.2f;
+
+    // Where along the handle the pointer holds it (0 its start, 1 its end).
+    private float _grab = 0.5f;
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The handle's share of the track, 0 to 1.</summary>
+    public float size
+    {
+        get => _size;
+        set
+        {
+            _size = Math.Clamp(value, 0f, 1f);
+            UpdateVisuals();
+        }
+    }
+
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    private void Set(float v, bool notify)
+    {
+        v = Math.Clamp(v, 0f, 1f);
+        bool changed = v != _value;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify)
+            onValueChanged.Invoke(v);
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        UpdateVisuals();
+    }
+
+    private void UpdateVisuals()
+    {
+        if (handleRect is null)
+            return;
+        float lo = _value * (1f - _size), hi = lo + _size;
+        if (vertical)
+        {
+            handleRect.anchorMin = new Vector2(0, 1f - hi);
+            handleRect.anchorMax = new Vector2(1, 1f - lo);
+        }
+        else
+        {
+            handleRect.anchorMin = new Vector2(lo, 0);
+            handleRect.anchorMax = new Vector2(hi, 1);
+        }
+        handleRect.sizeDelta = Vector2.Zero;
+        handleRect.anchoredPosition = Vector2.Zero;
+    }
+
+    private Rect Track() => (handleRect?.parentRect ?? RectTransform.Of(gameObject)).screenRect;
+
+    /// <summary>The pointer's place along the track from its start, in pixels, and the track's length.</summary>
+    private (float At, float Length) Along(Vector2 p)
+    {
+        var r = Track();
+        return vertical ? (r.yMax - p.Y, r.height) : (p.X - r.xMin, r.width);
+    }
+
+    private void SetFromPointer(Vector2 position)
+    {
+        var (at, length) = Along(position);
+        float handle = length * _size, free = length - handle;
+        if (free <= 0f)
+            return;
+        value = (at - _grab * handle) / free;
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (!IsInteractable())
+            return;
+        var (at, length) = Along(eventData.position);
+        float handle = length * _size, start = _value * (length - handle);
+        // Taken by the handle: it keeps its hold; a press beside it brings the handle's middle there.
+        _grab = handle > 0f && at >= start && at <= start + handle ? (at - start) / handle : 0.5f;
+        SetFromPointer(eventData.position);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (IsInteractable())
+            SetFromPointer(eventData.position);
+    }
+}
+
+/// <summary>
 /// A one-line text field. A press gives it the focus; while focused it takes typed characters (any
 /// script), Backspace removes the last character, and Enter, Escape or a press elsewhere ends the edit.
 /// <see cref="textComponent"/> shows the text (with a caret while focused) and <see cref="placeholder"/>
-/// is shown while the text is empty.
+/// is shown while the text is empty. A text wider than the box is shown in part: its end, where the
+/// caret is, while focused, else its start, cut with "…".
 /// </summary>
 public sealed class InputField : Selectable
 {
+    public const string Caret = "|";
+
     public Text? textComponent;
     public Graphic? placeholder;
 
-    /// <summary>Most characters the field holds; 0 for no limit.</summary>
+    /// <summary>Most characters the field holds (a character of two UTF-16 units counts once); 0 for no limit.</summary>
     public int characterLimit;
 
     public readonly WidgetEvent<string> onValueChanged = new();
@@ -294,14 +408,21 @@ public sealed class InputField : Selectable
 
     private string _text = "";
 
+    // What the text widget shows, worked out again only when the text, the focus or the room change.
+    private string? _shownFor;
+    private bool _shownFocused;
+    private float _shownWidth, _shownSize;
+    private IFontMetrics? _shownMetrics;
+    private string _shown = "", _shownWithCaret = "";
+
     public string text
     {
         get => _text;
         set
         {
             value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit)
-                value = value[..characterLimit];
+            if (characterLimit > 0 && CharacterCount(value) > characterLimit)
+                value = value[..CharsOf(value, characterLimit)];
             if (value == _text)
                 return;
             _text = value;
@@ -309,6 +430,9 @@ public sealed class InputField : Selectable
             onValueChanged.Invoke(value);
         }
     }
+
+    /// <summary>Characters in the text, a pair of UTF-16 units counting once.</summary>
+    public int characterCount => CharacterCount(_text);
 
     public bool isFocused => InterfaceSystem.Current?.FocusedField == this;
 
@@ -378,16 +502,64 @@ public sealed class InputField : Selectable
         onEndEdit.Invoke(_text);
     }
 
+    private static int CharacterCount(string s)
+    {
+        int n = 0;
+        for (int i = 0; i < s.Length; n++)
+        {
+            TextLayout.CodepointAt(s, i, out int chars);
+            i += chars;
+        }
+        return n;
+    }
+
+    /// <summary>UTF-16 units taken by the first <paramref name="characters"/> characters.</summary>
+    private static int CharsOf(string s, int characters)
+    {
+        int i = 0;
+        for (int k = 0; k < characters && i < s.Length; k++)
+        {
+            TextLayout.CodepointAt(s, i, out int chars);
+            i += chars;
+        }
+        return i;
+    }
+
     private void UpdateShown()
     {
         bool focused = isFocused;
         if (textComponent != null)
         {
+            Refit(textComponent, focused);
             // The caret blinks twice a second, on the engine's clock.
             bool caret = focused && GameEngine.HasCurrent && (int)(GameEngine.Current.Time.UnscaledTime * 2) % 2 == 0;
-            textComponent.text = caret ? _text + "|" : _text;
+            textComponent.text = caret ? _shownWithCaret : _shown;
         }
         if (placeholder != null)
             placeholder.enabled = _text.Length == 0 && !focused;
+    }
+
+    private void Refit(Text label, bool focused)
+    {
+        var metrics = FontMetrics.Current;
+        float width = label.rectTransform.size.X;
+        float size = label.fontSize;
+        if (ReferenceEquals(_shownFor, _text) && _shownFocused == focused && _shownWidth == width && _shownSize == size && _shownMetrics == metrics)
+            return;
+        _shownFor = _text;
+        _shownFocused = focused;
+        _shownWidth = width;
+        _shownSize = size;
+        _shownMetrics = metrics;
+        if (!focused)
+        {
+            _shown = _shownWithCaret = TextLayout.Ellipsize(_text, size, width, metrics);
+            return;
+        }
+        // Room for the caret is kept whether it shows or not, so the text does not jump as it blinks.
+        float room = width - TextLayout.Width(Caret, 0, Caret.Length, size, metrics);
+        int start = TextLayout.FitTail(_text, size, room, metrics);
+        _shown = start == 0 ? _text : _text[start..];
+        _shownWithCaret = _shown + Caret;
     }
 }

@@ -149,6 +149,73 @@ public static class TextLayout
         return new Vector2(MathF.Max(widest, width), lines * metrics.LineHeight(fontSize) * lineSpacing);
     }
 
+    /// <summary>Width of a run of text on one line (line breaks are measured as any other character).</summary>
+    public static float Width(string text, int start, int length, float fontSize, IFontMetrics metrics)
+    {
+        float width = 0f;
+        for (int i = start; i < start + length;)
+        {
+            width += metrics.Advance(CodepointAt(text, i, out int n), fontSize);
+            i += n;
+        }
+        return width;
+    }
+
+    /// <summary>
+    /// Where the longest tail of the text that fits the width begins (0 when it all fits), so a field
+    /// too narrow for its text shows its end, where the caret is. Whole characters only.
+    /// </summary>
+    public static int FitTail(string text, float fontSize, float maxWidth, IFontMetrics metrics)
+    {
+        float width = 0f;
+        int start = text.Length;
+        while (start > 0)
+        {
+            int prev = start - 1;
+            if (prev > 0 && char.IsLowSurrogate(text[prev]) && char.IsHighSurrogate(text[prev - 1]))
+                prev--;
+            float adv = metrics.Advance(CodepointAt(text, prev, out _), fontSize);
+            if (width + adv > maxWidth + 0.001f)
+                break;
+            width += adv;
+            start = prev;
+        }
+        return start;
+    }
+
+    /// <summary>
+    /// The text cut to one line of at most the width, "…" where it is cut: line breaks become spaces,
+    /// and a cut drops the blanks before the ellipsis. The last <paramref name="keepEnd"/> characters
+    /// (a tag after a name) are kept whole and the cut is made before them. Returns the text itself
+    /// when it fits.
+    /// </summary>
+    public static string Ellipsize(string text, float fontSize, float maxWidth, IFontMetrics metrics, int keepEnd = 0)
+    {
+        if (text.Contains('\n'))
+            text = text.Replace('\n', ' ');
+        if (Width(text, 0, text.Length, fontSize, metrics) <= maxWidth + 0.001f)
+            return text;
+        keepEnd = Math.Clamp(keepEnd, 0, text.Length);
+        int tail = text.Length - keepEnd;
+        float room = maxWidth - metrics.Advance(Ellipsis[0], fontSize) - Width(text, tail, keepEnd, fontSize, metrics);
+        float width = 0f;
+        int end = 0;
+        while (end < tail)
+        {
+            float adv = metrics.Advance(CodepointAt(text, end, out int n), fontSize);
+            if (width + adv > room + 0.001f)
+                break;
+            width += adv;
+            end += n;
+        }
+        while (end > 0 && text[end - 1] == ' ')
+            end--;
+        return string.Concat(text.AsSpan(0, end), Ellipsis, text.AsSpan(tail));
+    }
+
+    /// <summary>What ends a shortened line.</summary>
+    public const string Ellipsis = "…";
+
     /// <summary>Bottom-left corner of line <paramref name="index"/> of a block placed in <paramref name="rect"/> (y grows upwards).</summary>
     public static Vector2 LineOrigin(Rect rect, TextAnchor alignment, int index, int count, float lineWidth, float lineHeight)
     {

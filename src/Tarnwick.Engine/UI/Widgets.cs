@@ -151,6 +151,23 @@ public static class Widgets
         });
     }
 
+    /// <summary>A scroll bar: the track is the object itself, with a "Sliding Area" holding the "Handle".</summary>
+    public static Scrollbar Scrollbar(Component parent, string name, bool vertical = false)
+    {
+        var track = Panel(parent, name, TrackColor);
+        track.rectTransform.sizeDelta = vertical ? new Vector2(14, 300) : new Vector2(300, 14);
+        var area = Element(track, "Sliding Area");
+        area.Stretch();
+        var handle = Panel(area, "Handle", Color.White);
+        handle.raycastTarget = false;
+        return track.gameObject.AddComponent<Scrollbar>(b =>
+        {
+            b.vertical = vertical;
+            b.handleRect = handle.rectTransform;
+            b.targetGraphic = handle;
+        });
+    }
+
     /// <summary>An on-screen joystick: a round-ish base with a "Thumb" knob.</summary>
     public static Joystick Joystick(Component parent, string name, float size = 200)
     {

@@ -27,6 +27,9 @@ public sealed class CreateIslandUI : Component
     /// <summary>The form's line for a creation that failed.</summary>
     public Text? ErrorText;
 
+    /// <summary>How many characters the name holds, of how many it may.</summary>
+    public Text? NameCount;
+
     private Shakeable? inputs;
     private bool nextnextframe_create;
     private bool nextframe_create;
@@ -48,6 +51,16 @@ public sealed class CreateIslandUI : Component
     }
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The dialog opens with the name field taking the keys, so typing goes straight in.</summary>
+    protected override void OnShown()
+    {
+        if (!IsStarted || Generating)
+            return;
+        if (ErrorText != null)
+            ErrorText.text = "";
+        NameInput?.ActivateInputField();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -91,7 +104,26 @@ public sealed class CreateIslandUI : Component
         }
         if (_job != null)
             FollowCreation();
+        ShowCount();
     }
+
+    private int _shownCount = -1;
+
+    private void ShowCount()
+    {
+        if (NameCount is null || NameInput is null)
+            return;
+        int count = NameInput.characterCount;
+        if (count == _shownCount)
+            return;
+        _shownCount = count;
+        NameCount.text = lstr.Translate("UI_CREATE_NAME_COUNT", count.ToString(), NameInput.characterLimit.ToString());
+        // At the limit the count turns red: the field takes nothing more.
+        NameCount.color = NameInput.characterLimit > 0 && count >= NameInput.characterLimit ? NameCountFullColour : NameCountColour;
+    }
+
+    public static readonly Color NameCountColour = new(0.45f, 0.47f, 0.5f);
+    public static readonly Color NameCountFullColour = new(0.82f, 0.26f, 0.22f);
 
     protected override void OnDestroyed()
     {
@@ -126,6 +158,9 @@ public sealed class CreateIslandUI : Component
         {
             StorageManager.OpenedStoragedScene = job.Result;
             gameObject.SetActive(false);
+            // The next island starts from an empty name, not a second copy of this one.
+            if (NameInput != null)
+                NameInput.text = "";
         }
         else
         {
@@ -133,10 +168,33 @@ public sealed class CreateIslandUI : Component
             Log.Error($"lobby: creating an island failed: {error}");
             // The form comes back with the name as typed, so the player can try again.
             if (ErrorText != null)
-                ErrorText.text = lstr.Translate("UI_CREATE_FAILED", error?.Message ?? "");
+                ErrorText.text = lstr.Translate(FailureKey(error));
         }
         IslandManager.instance?.LoadAll();
+        if (job.IsCompletedSuccessfully)
+            IslandManager.instance?.Reveal(job.Result.DirToSave);
     }
+
+    /// <summary>
+    /// The sentence for a creation that failed: the disk is full, the islands folder cannot be
+    /// written, or something else went wrong (the details go to the log).
+    /// </summary>
+    public static string FailureKey(Exception? error)
+    {
+        if (error is IOException io && IsDiskFull(io))
+            return "UI_CREATE_FAILED_DISK";
+        if (error is UnauthorizedAccessException || error is IOException { HResult: ReadOnlyFileSystem } || IslandFolder.Check() != IslandFolder.Fault.None)
+            return "UI_CREATE_FAILED_FOLDER";
+        return "UI_CREATE_FAILED_OTHER";
+    }
+
+    // The platform's error numbers: no space or quota left (ENOSPC, EDQUOT; ERROR_DISK_FULL,
+    // ERROR_HANDLE_DISK_FULL), and a file system mounted read-only (EROFS).
+    private const int ReadOnlyFileSystem = 30;
+
+    private static bool IsDiskFull(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) is 0x70 or 0x27
+        : e.HResult is 28 or 122;
 
     private void ShowProgress(float fraction)
     {

@@ -6,6 +6,9 @@ public sealed class EmptyListHint : Component
 {
     public GameObject? List;
 
+    /// <summary>A notice that says more than the hint (the list cannot be read at all); the hint gives way while it shows.</summary>
+    public GameObject? Instead;
+
     private CanvasGroup? _group;
 
     protected override void OnCreate() => _group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
@@ -13,7 +16,7 @@ public sealed class EmptyListHint : Component
     protected override void OnFrame()
     {
         if (_group != null && List != null)
-            _group.alpha = List.transform.childCount == 0 ? 1f : 0f;
+            _group.alpha = List.transform.childCount == 0 && Instead is not { activeSelf: true } ? 1f : 0f;
     }
 
     public bool Showing => _group?.alpha > 0f;

@@ -41,8 +41,10 @@ public sealed class IslandButton : Component
             SetName(lstr.Translate("JoinIsland_DISABLE"), Color.Black);
             if (StorageManager.GetIsGodAcceptScene(Dir))
             {
-                // The island where the box was opened is the one that can still be reached.
-                SetName(StorageManager.GetStoragedSceneName(Dir) + lstr.Translate("REAL_ISLAND_ADD"), Color.Red);
+                // The island where the box was opened is the one that can still be reached. A long
+                // name is cut before the god-world words, which say why this card is open.
+                string tag = lstr.Translate("REAL_ISLAND_ADD");
+                SetName(StorageManager.GetStoragedSceneName(Dir) + tag, Color.Red, tag.Length);
                 if (btn != null)
                     btn.interactable = true;
                 DisableImage?.SetActive(false);
@@ -61,6 +63,10 @@ public sealed class IslandButton : Component
         CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
         if (shouldDestroy)
         {
+            // A card that is going takes no more taps: joining or deleting it now would race the deletion.
+            if (btn != null)
+                btn.interactable = false;
+            DeleteButton?.gameObject.SetActive(false);
             if (Image != null)
                 GameObject.Destroy(Image.gameObject);
             if (Name != null)
@@ -72,12 +78,14 @@ public sealed class IslandButton : Component
 
     public void Remove() => GameObject.Destroy(gameObject);
 
-    private void SetName(string text, Color colour)
+    /// <param name="keepEnd">Characters at the end that a cut for a long name leaves whole.</param>
+    private void SetName(string text, Color colour, int keepEnd = 0)
     {
         if (Name is null || Name.IsDestroyed)
             return;
         Name.text = text;
         Name.color = colour;
+        Name.keepEnd = keepEnd;
     }
 
     private IEnumerator DelayedDelete()

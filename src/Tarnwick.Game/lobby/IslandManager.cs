@@ -16,6 +16,13 @@ public sealed class IslandManager : Component
     public GameObject? AddImage;
     public URText? NewIslandButtonTip;
 
+    /// <summary>The scroll view the entries are in; a new island is scrolled into view.</summary>
+    public ScrollRect? Scroll;
+
+    /// <summary>Shown in the list's place when the islands folder cannot be used, with its text.</summary>
+    public GameObject? FolderProblem;
+    public Text? FolderProblemText;
+
     private List<IslandButton> IslandButtons = [];
 
     /// <summary>The entries now shown, in list order (an entry removed by a delayed deletion stays until the next rebuild).</summary>
@@ -53,13 +60,29 @@ public sealed class IslandManager : Component
     {
         foreach (var entry in IslandButtons)
         {
-            if (!entry.IsDestroyed)
-                GameObject.Destroy(entry.gameObject);
+            if (entry.IsDestroyed)
+                continue;
+            // Hidden at once, so the new entries are laid out alone before the old ones go at the frame's end.
+            entry.gameObject.SetActive(false);
+            GameObject.Destroy(entry.gameObject);
         }
         IslandButtons.Clear();
         if (IslandButtonTemplate is null || Content is null)
             return;
-        foreach (string dir in StorageManager.AllStoragedSceneFiles)
+        string[] dirs;
+        var fault = IslandFolder.Check();
+        try
+        {
+            dirs = fault == IslandFolder.Fault.None ? StorageManager.AllStoragedSceneFiles : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"lobby: the islands folder cannot be listed: {e.Message}");
+            fault = IslandFolder.Fault.CannotRead;
+            dirs = [];
+        }
+        ShowFolderProblem(fault);
+        foreach (string dir in dirs)
         {
             var o = IslandButtonTemplate.Instantiate(Content.transform);
             o.transform.localScale = System.Numerics.Vector3.One;
@@ -67,5 +90,26 @@ public sealed class IslandManager : Component
             entry.Dir = dir;
             IslandButtons.Add(entry);
         }
+    }
+
+    /// <summary>Scrolls the list so the entry of this island directory is in view.</summary>
+    public void Reveal(string dir)
+    {
+        foreach (var entry in IslandButtons)
+        {
+            if (!entry.IsDestroyed && entry.Dir == dir)
+            {
+                Scroll?.ScrollIntoView(RectTransform.Of(entry.gameObject));
+                return;
+            }
+        }
+    }
+
+    /// <summary>The islands folder cannot be used: say so and where it is, in the list's place. Nothing in it is touched.</summary>
+    private void ShowFolderProblem(IslandFolder.Fault fault)
+    {
+        FolderProblem?.SetActive(fault != IslandFolder.Fault.None);
+        if (fault != IslandFolder.Fault.None && FolderProblemText != null)
+            FolderProblemText.text = lstr.Translate("UI_FOLDER_UNUSABLE", lstr.Translate(IslandFolder.ReasonKey(fault)), System.IO.Path.GetFullPath(IslandFolder.Path));
     }
 }

@@ -2,7 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 
-/// <summary>The developer panel's line naming the stored chapter state.</summary>
+/// <summary>The developer panel's line naming the stored chapter, in the words of the buttons beside it.</summary>
 public sealed class ChapterStateLabel : Component
 {
     private Text? _text;
@@ -16,6 +16,8 @@ public sealed class ChapterStateLabel : Component
         if (_text is null || state == _shown)
             return;
         _shown = state;
-        _text.text = lstr.Translate("UI_DEV_STATE", state.ToString());
+        // A state the game never writes has no name; it is shown as it is stored.
+        string chapter = state is >= 0 and <= 2 ? lstr.Translate("UI_DEV_CHAPTER_" + (state + 1)) : state.ToString();
+        _text.text = lstr.Translate("UI_DEV_STATE", chapter);
     }
 }

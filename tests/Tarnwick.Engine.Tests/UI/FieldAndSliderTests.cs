@@ -74,6 +74,41 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_name_longer_than_the_box_shows_its_end_while_typed_and_its_start_after()
+    {
+        var (ui, field, _) = Field();
+        using var __ = ui;
+        var shown = field.textComponent!;
+        float room = shown.rectTransform.size.X;
+        ui.Host.Click(field);
+        string name = string.Concat(Enumerable.Repeat("Harbour ", 8)).TrimEnd();
+        ui.Host.TypeText(name);
+        Assert.Equal(name, field.text);
+        string typed = shown.text.TrimEnd('|');
+        Assert.True(name.EndsWith(typed, StringComparison.Ordinal) && typed.Length < name.Length);
+        Assert.True(Width(shown.text, shown.fontSize) <= room + 0.01f, "the caret's end leaves the box");
+
+        ui.Host.Press(Key.Enter);
+        Assert.EndsWith("…", shown.text);
+        Assert.StartsWith(shown.text.TrimEnd('…'), name);
+        Assert.True(Width(shown.text, shown.fontSize) <= room + 0.01f);
+    }
+
+    [Fact]
+    public void The_limit_counts_a_pair_of_units_as_one_character_and_never_splits_it()
+    {
+        var (ui, field, _) = Field();
+        using var __ = ui;
+        field.characterLimit = 3;
+        ui.Host.Click(field);
+        ui.Host.TypeText("岛🌊🌊🌊");
+        Assert.Equal("岛🌊🌊", field.text);
+        Assert.Equal(3, field.characterCount);
+    }
+
+    private static float Width(string s, int size) => TextLayout.Width(s, 0, s.Length, size, FixedFontMetrics.Instance);
+
+    [Fact]
     public void ValueChangesAreReportedOncePerChange()
     {
         var (ui, field, _) = Field();

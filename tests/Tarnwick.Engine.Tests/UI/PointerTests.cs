@@ -185,6 +185,77 @@ public class PointerTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>A 300-wide view over a row of ten 100-wide cells, with a bar under it.</summary>
+    private static (ScrollRect, Scrollbar, RectTransform Content) Row(UiFixture ui)
+    {
+        ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var view = ui.Box("View", 0, 0, 300, 100);
+        view.gameObject.AddComponent<RectMask>();
+        var content = Widgets.Element(view, "Content");
+        content.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        content.gameObject.AddComponent<HorizontalLayout>(l => l.fitContent = true);
+        for (int i = 0; i < 10; i++)
+            Widgets.Button(content, "Cell" + i, "" + i).GetComponent<RectTransform>()!.sizeDelta = new Vector2(100, 100);
+        var bar = Widgets.Scrollbar(ui.Canvas, "Bar");
+        bar.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Center, new Vector2(300, 20), new Vector2(0, -70));
+        var scroll = view.gameObject.AddComponent<ScrollRect>(s =>
+        {
+            s.content = content;
+            s.horizontal = true;
+            s.vertical = false;
+            s.horizontalScrollbar = bar;
+        });
+        ui.Host.RunFrames(2);
+        return (scroll, bar, content);
+    }
+
+    [Fact]
+    public void A_scroll_bar_shows_the_share_in_view_and_moves_the_row_when_dragged_or_pressed()
+    {
+        using var ui = new UiFixture();
+        var (scroll, bar, _) = Row(ui);
+        Assert.Equal(0.3f, bar.size, 3);
+        var handle = bar.handleRect!.screenRect;
+        Assert.Equal(90, handle.width, 1); // 0.3 of the 300-pixel track
+        var track = RectTransform.Of(bar.gameObject).screenRect;
+
+        // The handle keeps its hold: dragging it by the track's free length takes the row to its end.
+        ui.Host.Drag(handle.center, handle.center + new Vector2(track.width - handle.width, 0));
+        Assert.Equal(1f, scroll.normalizedPosition.X, 3);
+        Assert.Equal(track.xMax, bar.handleRect.screenRect.xMax, 1);
+
+        // A press on the track brings the handle's middle to it.
+        ui.Host.Tap(track.center.X, track.center.Y);
+        Assert.Equal(0.5f, scroll.normalizedPosition.X, 2);
+        Assert.Equal(track.center.X, bar.handleRect.screenRect.center.X, 1);
+    }
+
+    [Fact]
+    public void A_sideways_row_goes_on_with_the_wheel_towards_the_user_and_can_bring_a_child_into_view()
+    {
+        using var ui = new UiFixture();
+        var (scroll, bar, content) = Row(ui);
+        ui.Host.Scroll(640, 360, -1);
+        Assert.Equal(-30, Find(ui, "Cell0").screenRect.xMin - 490, 1);
+        ui.Host.Scroll(640, 360, 1);
+
+        // A cell made this frame is laid out and brought in at the right edge, the least move that shows it.
+        var late = Widgets.Button(content, "Late", "late").GetComponent<RectTransform>()!;
+        late.sizeDelta = new Vector2(100, 100);
+        scroll.ScrollIntoView(late);
+        Assert.Equal(790, late.screenRect.xMax, 1);
+        Assert.Equal(1f, bar.value, 3);
+        scroll.ScrollIntoView(Find(ui, "Cell0"));
+        Assert.Equal(490, Find(ui, "Cell0").screenRect.xMin, 1);
+
+        // A row that fits has nothing to scroll: the bar goes.
+        for (int i = 3; i < 10; i++)
+            GameObject.Destroy(ui.Host.Find("Cell" + i)!);
+        GameObject.Destroy(late.gameObject);
+        ui.Host.RunFrames(2);
+        Assert.False(bar.gameObject.activeSelf);
+    }
+
     private static RectTransform Find(UiFixture ui, string name) => ui.Host.Find(name)!.GetComponent<RectTransform>()!;
 
     private static Vector2 HeadlessHostCentre(Component c) => Hosting.HeadlessHost.CentreOf(c.gameObject);

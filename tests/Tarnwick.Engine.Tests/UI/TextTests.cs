@@ -58,6 +58,53 @@ public class TextTests
     }
 
     [Theory]
+    // at 10 px: Latin 5.5 px, CJK 10 px, the ellipsis (Latin) 5.5 px
+    [InlineData("Harbour", 50, "Harbour")]                 // fits: the text itself
+    [InlineData("Harbour Bay East", 50, "Harbour…")]      // eight characters of room, one of them the ellipsis
+    [InlineData("Harbour  Bay", 55, "Harbour…")]          // blanks before the cut are dropped
+    [InlineData("北岸的小岛屿", 45, "北岸的…")]
+    [InlineData("two\nlines", 100, "two lines")]           // one line: a break becomes a space
+    [InlineData("abc", 4, "…")]
+    [InlineData("Harbour Bay · god world", 110, "Harbour… · god world", 12)] // the tag after the name stays whole
+    [InlineData("Harbour · god world", 120, "Harbour · god world", 12)]
+    public void An_ellipsised_line_keeps_what_fits_and_ends_in_an_ellipsis(string text, float width, string expected, int keepEnd = 0)
+    {
+        string cut = TextLayout.Ellipsize(text, 10, width, FixedFontMetrics.Instance, keepEnd);
+        Assert.Equal(expected, cut);
+        if (cut.Length > 1)
+            Assert.True(TextLayout.Width(cut, 0, cut.Length, 10, FixedFontMetrics.Instance) <= width + 0.01f);
+    }
+
+    [Theory]
+    [InlineData("Harbour", 50, 0)]
+    [InlineData("Harbour Bay", 33, 5)]     // six characters fit: "ur Bay"
+    [InlineData("岛🌊岛", 20, 1)]          // a pair of UTF-16 units is one character, kept whole
+    [InlineData("岛🌊岛", 15, 3)]
+    public void The_tail_that_fits_begins_on_a_whole_character(string text, float width, int start)
+    {
+        Assert.Equal(start, TextLayout.FitTail(text, 10, width, FixedFontMetrics.Instance));
+    }
+
+    [Fact]
+    public void A_label_set_to_cut_draws_one_shortened_line_and_keeps_its_text()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var label = Widgets.Label(ui.Canvas, "Name", "ABCDEFGHIJKLMNOPQRSTUVWX", 20);
+        label.rectTransform.sizeDelta = new Vector2(100, 60);
+        label.horizontalOverflow = TextOverflow.Ellipsis;
+        ui.Host.RunFrame();
+        var drawn = ui.Host.Interface.BuildDrawList().Single(c => c.Kind == DrawKind.Text);
+        Assert.False(drawn.Wrap);
+        Assert.EndsWith("…", drawn.Text);
+        Assert.True(TextLayout.Width(drawn.Text!, 0, drawn.Text!.Length, drawn.FontSize, FixedFontMetrics.Instance) <= drawn.Rect.width);
+        Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWX", label.text);
+        var placed = new List<PlacedText>();
+        ui.Host.Interface.PlacedTexts(placed);
+        Assert.Equal(1, placed.Single().LineCount);
+        Assert.Same(drawn.Text, ui.Host.Interface.BuildDrawList().Single(c => c.Kind == DrawKind.Text).Text); // worked out once
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, 0, 76)]
     [InlineData(TextAnchor.MiddleCenter, 40, 38)]
     [InlineData(TextAnchor.LowerRight, 80, 0)]

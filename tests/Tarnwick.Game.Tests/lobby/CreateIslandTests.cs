@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Storage;
 
@@ -116,5 +117,89 @@ public sealed class CreateIslandTests : LobbyHost
         Assert.InRange(heart.X, 0, 750);
         Assert.InRange(heart.Y, 0, 370);
         Assert.Equal(Vector3.One, shake.LoveSpwanArea.transform.GetChild(hearts).localScale);
+    }
+
+    [Fact]
+    public async Task The_dialog_opens_ready_for_typing_and_a_second_creation_starts_empty()
+    {
+        for (int i = 1; i <= 7; i++)
+            SeedIsland("Isle " + i);
+        OpenDialog();
+        Assert.True(Dialog.NameInput!.isFocused);
+        Host.TypeText("Harbour");
+        Host.Press(Tarnwick.Engine.Input.Key.Enter);
+        Host.Release(Tarnwick.Engine.Input.Key.Enter);
+        Assert.True(Dialog.WaitingView!.activeSelf);
+        Host.RunFrame();
+        await Dialog.CreationJob!.WaitAsync(TimeSpan.FromMinutes(1));
+        Host.RunFrames(2);
+        Assert.Equal("Harbour", StorageManager.OpenedStoragedScene!.Name);
+
+        // The new island's card is brought into view, in its place in the list's order.
+        var made = List.Entries.Single(e => e.Dir == StorageManager.OpenedStoragedScene.DirToSave);
+        Host.RunFrame();
+        Assert.True(InView(made));
+        Assert.Equal(StorageManager.AllStoragedSceneFiles, List.Entries.Select(e => e.Dir));
+
+        Host.Click(List.NewButton!);
+        Assert.Equal("", Dialog.NameInput.text);
+        Assert.True(Dialog.NameInput.isFocused);
+        Host.TypeText("Second");
+        Assert.Equal("Second", Dialog.NameInput.text);
+    }
+
+    [Fact]
+    public void The_name_count_shows_the_limit_and_turns_red_at_it()
+    {
+        OpenDialog();
+        var count = Dialog.NameCount!;
+        Assert.Equal("0/24", count.text);
+        Host.TypeText(new string('a', 30));
+        Assert.Equal(24, Dialog.NameInput!.text.Length);
+        Assert.Equal(("24/24", CreateIslandUI.NameCountFullColour), (count.text, count.color));
+        Host.Press(Tarnwick.Engine.Input.Key.Backspace);
+        Host.Release(Tarnwick.Engine.Input.Key.Backspace);
+        Assert.Equal(("23/24", CreateIslandUI.NameCountColour), (count.text, count.color));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.ChineseSimplified)]
+    public async Task A_creation_that_fails_says_why_in_a_sentence_inside_the_dialog(int language)
+    {
+        UseWindowFont(language);
+        File.WriteAllText(StoreDir, "in the way"); // the islands folder's place is taken by a file
+        OpenDialog();
+        Host.TypeText("Doomed");
+        Host.Click(Dialog.Create!);
+        Host.RunFrame();
+        var job = Dialog.CreationJob!;
+        await Assert.ThrowsAnyAsync<Exception>(() => job.WaitAsync(TimeSpan.FromMinutes(1)));
+        Host.RunFrames(2);
+
+        Assert.True(Dialog.InformationView!.activeSelf);
+        Assert.Equal("Doomed", Dialog.NameInput!.text);
+        Assert.Equal(lstr.Translate("UI_CREATE_FAILED_FOLDER"), Dialog.ErrorText!.text);
+        Assert.True(TextOverflows("failed creation").Count == 0, string.Join("\n", TextOverflows("failed creation")));
+        // The error sits above the buttons, not behind them.
+        var error = Placed(Dialog.ErrorText).Lines;
+        Assert.True(error.yMin >= RectTransform.Of(Dialog.Create!.gameObject).screenRect.yMax);
+        Assert.Equal("in the way", File.ReadAllText(StoreDir));
+    }
+
+    public static TheoryData<Exception, string> Failures => new()
+    {
+        { new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28), "UI_CREATE_FAILED_DISK" },
+        { new UnauthorizedAccessException("Access to the path is denied"), "UI_CREATE_FAILED_FOLDER" },
+        { new IOException("Read-only file system", 30), "UI_CREATE_FAILED_FOLDER" },
+        { new InvalidOperationException("the terrain produced no chunks"), "UI_CREATE_FAILED_OTHER" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_is_told_as_the_disk_the_folder_or_something_else(Exception error, string key)
+    {
+        OpenLobby(); // a usable folder
+        Assert.Equal(key, CreateIslandUI.FailureKey(error));
     }
 }

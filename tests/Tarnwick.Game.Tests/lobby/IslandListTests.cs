@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
@@ -76,6 +78,9 @@ public sealed class IslandListTests : LobbyHost
         }
         Assert.Equal(lstr.Translate("JoinIsland_DISABLE"), plain.Name!.text);
         Assert.Equal(Color.Black, plain.Name.color);
+        // Shut cards stay solid on the red backdrop, so their cross and words can be read.
+        foreach (var shut in new[] { List.NewButton.GetComponent<Image>()!, plain.GetComponent<Image>()! })
+            Assert.True(shut.color.A * shut.stateTint.A >= 0.9f, $"{shut.name} is see-through");
         // The island where the box was opened is the only way in, shown in red.
         var chosen = Entry("Chosen");
         Assert.Equal("Chosen" + lstr.Translate("REAL_ISLAND_ADD"), chosen.Name!.text);
@@ -105,18 +110,31 @@ public sealed class IslandListTests : LobbyHost
         var marked = SeedIsland("Marked", "deleteme");
         SetChapter(1, massacre: true);
         OpenLobby();
+        double started = Host.Clock.Seconds;
         var entry = List.Entries.Single();
         Assert.True(entry.Name!.IsDestroyed && entry.Image!.IsDestroyed);
         Assert.True(entry.GetComponent<Dissolve>()!.isPlaying);
         var reset = Find<GE_ResetButton>();
         Assert.False(reset.gameObject.activeSelf);
 
-        Host.RunSeconds(3.9f);
+        // While it fades it takes no taps: it cannot be joined, and it has no delete button.
+        Host.Click(entry);
+        Assert.False(LOADUI.instance!.gameObject.activeSelf);
+        Assert.False(entry.DeleteButton!.gameObject.activeSelf);
+        Host.RunSeconds(IslandButton.JoinDelaySeconds + 0.1f);
+        Assert.Equal("MainScene", Host.Scene.Name);
+
+        Host.RunSeconds(3.9f - (float)(Host.Clock.Seconds - started));
         Assert.True(Directory.Exists(marked.DirToSave));
         Host.RunSeconds(0.2f);
         Assert.False(Directory.Exists(marked.DirToSave));
         Assert.True(entry.IsDestroyed);
         Assert.True(reset.gameObject.activeInHierarchy);
+        // "Start over" stands in the row of the lobby's other buttons, as large as they are.
+        var beside = RectTransform.Of(Named("OpenAchievements")).screenRect;
+        var own = RectTransform.Of(reset.gameObject).screenRect;
+        Assert.Equal((beside.width, beside.height, beside.y), (own.width, own.height, own.y));
+        Assert.True(own.xMax < beside.xMin);
 
         Host.Click(reset);
         Host.RunFrame();
@@ -161,5 +179,137 @@ public sealed class IslandListTests : LobbyHost
         Host.Click(Entry("Good"));
         Host.RunSeconds(0.6f);
         Assert.Equal("GameScene", Host.Scene.Name);
+    }
+
+    public static TheoryData<int, int> ScreenSizes => new() { { 1280, 720 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void Seven_islands_can_all_be_reached_by_the_bar_the_arrow_keys_the_wheel_and_a_drag(int width, int height)
+    {
+        Host.ScreenSize = new Vector2(width, height);
+        for (int i = 1; i <= 7; i++)
+            SeedIsland("Isle " + i);
+        OpenLobby();
+        var entries = List.Entries;
+        // The order is the file system's, as listed.
+        Assert.Equal(StorageManager.AllStoragedSceneFiles, entries.Select(e => e.Dir));
+        Assert.True(InView(entries[0]));
+        Assert.False(InView(entries[^1]));
+
+        // The bar shows how much is in view, and dragging its handle to the end brings the last card in.
+        var bar = List.Scroll!.horizontalScrollbar!;
+        Assert.True(bar.gameObject.activeInHierarchy);
+        var handle = bar.handleRect!.screenRect;
+        Assert.InRange(handle.width / RectTransform.Of(bar.gameObject).screenRect.width, 0.3f, 0.7f);
+        Host.Drag(handle.center, handle.center + new Vector2(width, 0));
+        Assert.True(InView(entries[^1]));
+        Assert.False(InView(entries[0]));
+        Assert.Equal(1f, bar.value, 3);
+
+        // A press on the track at its start brings the handle there.
+        var track = RectTransform.Of(bar.gameObject).screenRect;
+        Host.Tap(track.xMin + 2, track.center.Y);
+        Assert.True(InView(entries[0]));
+
+        // The arrow keys step a card at a time, to the end and back.
+        int presses = 0;
+        while (!InView(entries[^1]) && presses++ < entries.Count)
+        {
+            Host.Press(Key.RightArrow);
+            Host.Release(Key.RightArrow);
+        }
+        Assert.True(InView(entries[^1]));
+        Assert.InRange(presses, 2, entries.Count - 1);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Host.Press(Key.LeftArrow);
+            Host.Release(Key.LeftArrow);
+        }
+        Assert.True(InView(entries[0]));
+
+        // The wheel turned towards the player goes on through the list; away from the player, back.
+        var centre = ViewRect.center;
+        for (int i = 0; i < 30 && !InView(entries[^1]); i++)
+            Host.Scroll(centre.X, centre.Y, -1);
+        Assert.True(InView(entries[^1]));
+        for (int i = 0; i < 30 && !InView(entries[0]); i++)
+            Host.Scroll(centre.X, centre.Y, 1);
+        Assert.True(InView(entries[0]));
+
+        // A drag across the cards moves the list and joins nothing.
+        Host.Drag(centre, centre - new Vector2(width, 0));
+        Assert.True(InView(entries[^1]));
+        Assert.False(LOADUI.instance!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_arrow_keys_leave_the_list_alone_while_a_panel_is_open()
+    {
+        for (int i = 1; i <= 7; i++)
+            SeedIsland("Isle " + i);
+        OpenLobby();
+        var first = List.Entries[0];
+        Host.Click("OpenSettings");
+        Host.Press(Key.RightArrow);
+        Host.Release(Key.RightArrow);
+        Assert.True(InView(first));
+    }
+
+    [Fact]
+    public void With_few_islands_the_bar_is_hidden()
+    {
+        SeedIsland("Only");
+        OpenLobby();
+        Assert.False(List.Scroll!.horizontalScrollbar!.gameObject.activeSelf);
+    }
+
+    public static TheoryData<string> UnusableFolders()
+    {
+        var cases = new TheoryData<string> { "a file in its place" };
+        // Permissions do not hold back the system's administrator, so this case needs an ordinary user.
+        if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
+            cases.Add("a folder without write permission");
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void An_unusable_islands_folder_is_named_in_the_lobby_and_left_as_it_is(string what)
+    {
+        UseWindowFont(SystemLanguage.English);
+        string folder = StoreDir;
+        if (what == "a file in its place")
+            File.WriteAllText(folder, "not a folder");
+        else if (!OperatingSystem.IsWindows())
+        {
+            SeedIsland("Kept");
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        try
+        {
+            OpenLobby();
+            var plate = List.FolderProblem!;
+            Assert.True(plate.activeInHierarchy);
+            string message = List.FolderProblemText!.text;
+            Assert.Contains(Path.GetFullPath(folder), message);
+            Assert.Contains(lstr.Translate(what == "a file in its place" ? "UI_FOLDER_NOT_A_FOLDER" : "UI_FOLDER_CANNOT_WRITE"), message);
+            Assert.False(Find<EmptyListHint>().Showing);
+            Assert.NotEqual(List.AddImage!.activeSelf, List.BigCross!.activeSelf);
+            Assert.True(TextOverflows("folder problem").Count == 0, string.Join("\n", TextOverflows("folder problem")));
+
+            // Nothing was changed: the file keeps its words, the folder its one island and no trial file.
+            if (what == "a file in its place")
+                Assert.Equal("not a folder", File.ReadAllText(folder));
+            else
+                Assert.Equal(["chunks", "name", "player"], Directory.GetFiles(Directory.GetDirectories(folder).Single()).Select(Path.GetFileName).Order());
+            if (Directory.Exists(folder))
+                Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            if (Directory.Exists(folder) && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 }

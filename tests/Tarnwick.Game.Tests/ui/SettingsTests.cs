@@ -49,6 +49,13 @@ public sealed class SettingsTests : LobbyHost
         SetChapter(state);
         OpenSettings();
         Assert.Equal(shown, Panel.ResetAll!.gameObject.activeSelf);
+        // The rows close up over a hidden button: the gap above the close button is the one between any two rows.
+        var fps = RectTransform.Of(Named("FpsRow")).screenRect;
+        var close = RectTransform.Of(Panel.CloseButton!.gameObject).screenRect;
+        var panel = RectTransform.Of(Panel.transform.Find("Panel")!.gameObject).screenRect;
+        float gap = fps.yMin - close.yMax;
+        Assert.Equal(shown ? 16 + 52 + 16 : 16, gap, 1);
+        Assert.Equal(22, close.yMin - panel.yMin, 1);
         if (!shown)
             return;
         Host.Click(Panel.ResetAll);
@@ -67,6 +74,8 @@ public sealed class SettingsTests : LobbyHost
         Host.Click(title);
         Host.RunFrames(2);
         Assert.True(Named("Developer").activeSelf);
+        // The stored chapter is named as the buttons name it.
+        Assert.Equal(lstr.Translate("UI_DEV_STATE", lstr.Translate("UI_DEV_CHAPTER_1")), TextOf(Named("State")));
 
         Host.Click("GotoTwo");
         Host.RunFrames(2);

@@ -56,14 +56,17 @@ internal static class AchievementsPanel
         var band = Widgets.Panel(bg, "Band", new Color(0, 0, 0, 0.12f));
         band.rectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(8, 0), Vector2.Zero);
         band.raycastTarget = false;
+        // The title has the tile's whole width on one line; the progress sits in the bottom corner
+        // under the description, so neither runs into the other.
         var title = Widgets.Label(bg, "Title", "", 19, TextAnchor.UpperLeft);
-        title.rectTransform.Stretch(16, 54, 8, 72);
+        title.rectTransform.Stretch(16, 8, 8, 76);
+        title.horizontalOverflow = TextOverflow.Ellipsis;
         title.color = Look.Ink;
         var desc = Widgets.Label(bg, "Desc", "", 15, TextAnchor.UpperLeft);
-        desc.rectTransform.Stretch(16, 8, 40, 4);
+        desc.rectTransform.Stretch(16, 8, 38, 28);
         desc.color = new Color(0.3f, 0.32f, 0.36f);
-        var progress = Widgets.Label(bg, "Progress", "", 18, TextAnchor.UpperRight);
-        progress.rectTransform.Stretch(150, 8, 8, 72);
+        var progress = Widgets.Label(bg, "Progress", "", 17, TextAnchor.LowerRight);
+        progress.rectTransform.Stretch(16, 8, 86, 6);
         progress.color = Look.Accent;
         bg.gameObject.AddComponent<ACHVGrid>(g =>
         {

@@ -9,6 +9,11 @@ namespace Tarnwick.Game.Scenes.Lobby;
 /// <summary>The new-island dialog: the form (name, difficulty, buttons) and the waiting view with its bar.</summary>
 internal static class CreateIslandDialog
 {
+    /// <summary>Most characters a name may have: enough for any name a card shows in full or nearly.</summary>
+    public const int NameLimit = 24;
+
+    private const float CountWidth = 64;
+
     public static CreateIslandUI Build(Canvas canvas, NoisePictureSet noise)
     {
         var dim = Look.Modal(canvas, "CreateIsland", new Vector2(620, 430), out var panel);
@@ -23,7 +28,13 @@ internal static class CreateIslandDialog
         var field = Widgets.InputField(form, "NameInput", "UI_CREATE_NAME_PLACEHOLDER", 26);
         field.GetComponent<RectTransform>()!.Top(new Vector2(480, 52), -110);
         field.placeholder!.gameObject.AddComponent<URText>();
-        field.characterLimit = 24;
+        field.characterLimit = NameLimit;
+        // The count sits at the field's right end; the text keeps clear of it.
+        field.placeholder.rectTransform.Stretch(12, CountWidth + 14, 4, 4);
+        field.textComponent!.rectTransform.Stretch(12, CountWidth + 14, 4, 4);
+        var count = Widgets.Label(field, "NameCount", "", 18, TextAnchor.MiddleRight);
+        count.rectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(CountWidth, 0), new Vector2(-10, 0));
+        count.color = CreateIslandUI.NameCountColour;
 
         // The hearts of the name field's little game: hidden decorations and a place to spawn more.
         var hearts = Widgets.Element(panel, "Hearts");
@@ -79,8 +90,9 @@ internal static class CreateIslandDialog
             j.JokeText = jokeText.GetComponent<URText>();
         });
 
+        // Two lines fit between the slider's line and the buttons.
         var error = Widgets.Label(form, "Error", "", 18);
-        error.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(560, 26), new Vector2(0, 92));
+        error.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(560, 48), new Vector2(0, 88));
         error.color = Look.Danger;
 
         var create = Look.KeyButton(form, "Create", "UI_CREATE_CONFIRM", Look.Accent, Look.AccentText, new Vector2(200, 56), 26);
@@ -113,6 +125,7 @@ internal static class CreateIslandDialog
             c.Progress = bar;
             c.ProgressText = percent;
             c.ErrorText = error;
+            c.NameCount = count;
         });
         // Escape cancels and Enter creates, except while the island is being made.
         dim.gameObject.AddComponent<CloseOnCancel>(c => c.CanClose = () => !waiting.gameObject.activeSelf);

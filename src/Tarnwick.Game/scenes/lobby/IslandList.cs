@@ -13,6 +13,13 @@ internal static class IslandList
 {
     public static readonly Vector2 CardSize = new(232, 330);
     public static readonly Vector2 PictureSize = new(212, 267); // the thumbnail's 384 x 484 shape
+    public const float CardSpacing = 18;
+
+    /// <summary>Room under the cards for the scroll bar.</summary>
+    private const float BarSpace = 30;
+
+    /// <summary>The cross on the new-island card when no island may be made: dark, to read on the grey card.</summary>
+    private static readonly Color ShutCross = new(0.55f, 0.12f, 0.1f);
 
     public static IslandManager Build(Canvas canvas)
     {
@@ -23,32 +30,56 @@ internal static class IslandList
 
         var scroll = Widgets.Panel(area, "Scroll", new Color(1, 1, 1, 0.18f));
         scroll.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(-CardSize.X - 24, 0), new Vector2(CardSize.X + 24, 0));
+        // The bar runs along the bottom, under the cards.
         var viewport = Widgets.Element(scroll, "Viewport");
-        viewport.Stretch(12, 12, 0, 0);
+        viewport.Stretch(12, 12, 0, BarSpace);
         viewport.gameObject.AddComponent<RectMask>();
         var content = Widgets.Element(viewport, "Content");
         content.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         content.gameObject.AddComponent<HorizontalLayout>(l =>
         {
-            l.spacing = 18;
+            l.spacing = CardSpacing;
             l.fitContent = true;
             l.childAlignment = TextAnchor.MiddleLeft;
             l.padding = new Padding(4, 4, 0, 0);
         });
-        scroll.gameObject.AddComponent<ScrollRect>(s =>
+        var bar = Widgets.Scrollbar(scroll, "ScrollBar");
+        bar.GetComponent<Image>()!.color = new Color(0.05f, 0.1f, 0.2f, 0.25f);
+        bar.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-24, 14), new Vector2(0, 8));
+        bar.handleRect!.gameObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.95f);
+        var list = scroll.gameObject.AddComponent<ScrollRect>(s =>
         {
             s.viewport = viewport;
             s.content = content;
             s.horizontal = true;
             s.vertical = false;
+            s.scrollSensitivity = 60f;
+            s.horizontalScrollbar = bar;
         });
+        scroll.gameObject.AddComponent<IslandListKeys>(k =>
+        {
+            k.Scroll = list;
+            k.Step = CardSize.X + CardSpacing;
+        });
+
+        var problemPlate = Widgets.Panel(scroll, "FolderProblem", new Color(1, 1, 1, 0.95f));
+        problemPlate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(860, 190), Vector2.Zero);
+        problemPlate.raycastTarget = false;
+        var problem = Widgets.Label(problemPlate, "FolderProblemText", "", 22);
+        problem.rectTransform.Stretch(24, 24, 16, 16);
+        problem.color = Look.Ink;
+        problemPlate.gameObject.SetActive(false);
 
         var emptyPlate = Widgets.Panel(scroll, "EmptyPlate", new Color(1, 1, 1, 0.75f));
         emptyPlate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(560, 60), Vector2.Zero);
         emptyPlate.raycastTarget = false;
         var empty = Look.Key(emptyPlate, "EmptyHint", "UI_ISLAND_LIST_EMPTY", 24);
         empty.rectTransform.Stretch();
-        emptyPlate.gameObject.AddComponent<EmptyListHint>(h => h.List = content.gameObject);
+        emptyPlate.gameObject.AddComponent<EmptyListHint>(h =>
+        {
+            h.List = content.gameObject;
+            h.Instead = problemPlate.gameObject;
+        });
 
         return canvas.gameObject.AddComponent<IslandManager>(m =>
         {
@@ -58,14 +89,20 @@ internal static class IslandList
             m.BigCross = cross;
             m.AddImage = add;
             m.NewIslandButtonTip = tip;
+            m.Scroll = list;
+            m.FolderProblem = problemPlate.gameObject;
+            m.FolderProblemText = problem;
         });
     }
 
     private static (Button, GameObject Cross, GameObject Add, URText Tip) NewIslandCard(RectTransform area)
     {
         var card = Widgets.Button(area, "NewIsland", "", 24);
-        card.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
-        card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, Vector2.Zero);
+        // Solid, so that shut it turns a plain grey and its cross reads on any backdrop (the god world's is red).
+        card.GetComponent<Image>()!.color = new Color(0.94f, 0.97f, 1f);
+        card.disabledColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        // Level with the island cards, which sit above the list's scroll bar.
+        card.GetComponent<RectTransform>()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), CardSize, new Vector2(0, BarSpace / 2));
         // The plus is two bars, crisp at any size.
         var add = Widgets.Element(card, "AddImage");
         add.Stretch(0, 0, 10, 80);
@@ -76,7 +113,7 @@ internal static class IslandList
         down.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(18, 96), Vector2.Zero);
         down.raycastTarget = false;
         var cross = Widgets.Label(card, "BigCross", "×", 140);
-        cross.color = Look.Danger;
+        cross.color = ShutCross;
         cross.rectTransform.Stretch(0, 0, 10, 80);
         var tip = Look.Key(card, "Tip", "NewIsland", 24);
         tip.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-16, 70), new Vector2(0, 10));
@@ -88,7 +125,7 @@ internal static class IslandList
     {
         var rt = root.AddComponent<RectTransform>(r => r.sizeDelta = CardSize);
         var bg = root.AddComponent<Image>(i => i.color = Look.Card);
-        root.AddComponent<Button>();
+        root.AddComponent<Button>(b => b.disabledColor = new Color(0.8f, 0.8f, 0.8f, 1f));
         root.AddComponent<Dissolve>(d => d.duration = 3.5f);
 
         var picture = Widgets.Panel(bg, "Image", Color.White, Thumbnails.None);
@@ -99,6 +136,8 @@ internal static class IslandList
         var name = Widgets.Label(bg, "Name", "", 22);
         name.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-16, 44), new Vector2(0, 6));
         name.color = Look.Ink;
+        // A long name keeps to one line under the picture and ends in "…".
+        name.horizontalOverflow = TextOverflow.Ellipsis;
 
         var cover = Widgets.Panel(bg, "DisableImage", new Color(0.25f, 0.27f, 0.3f, 0.55f));
         cover.rectTransform.Stretch();

@@ -7,6 +7,8 @@ namespace Tarnwick.Game.Scenes.Lobby;
 /// <summary>The loading overlay, the could-not-open message and the story reset button.</summary>
 internal static class LobbyOverlays
 {
+    private static readonly Color StartOverInk = new(0.62f, 0.08f, 0.06f);
+
     public static void Build(Canvas canvas)
     {
         var loading = Widgets.Panel(canvas, "Loading", Look.Dim);
@@ -31,8 +33,9 @@ internal static class LobbyOverlays
 
     public static void StoryReset(Canvas canvas)
     {
-        var reset = Look.KeyButton(canvas, "StoryReset", "UI_STORY_RESET", Look.Danger, Color.White, new Vector2(280, 64), 28);
-        reset.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(280, 64), new Vector2(0, 30));
+        // Shown on the god world's red: a light card like the buttons beside it, its words in dark red.
+        var reset = Look.KeyButton(canvas, "StoryReset", "UI_STORY_RESET", Look.Card, StartOverInk, new Vector2(220, 58), 24);
+        reset.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomRight, new Vector2(220, 58), new Vector2(-508, 28));
         reset.gameObject.AddComponent<GE_ResetButton>();
     }
 }

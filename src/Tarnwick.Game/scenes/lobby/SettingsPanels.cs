@@ -13,18 +13,26 @@ internal static class SettingsPanels
     public static void Build(Canvas canvas, Button open)
     {
         var dim = Look.Modal(canvas, "Settings", new Vector2(620, 470), out var panel);
+        // The rows stack from the top and the panel grows to hold them, so the restart button, shown
+        // only in chapter three, leaves no hole while it is hidden.
+        panel.gameObject.AddComponent<VerticalLayout>(l =>
+        {
+            l.spacing = 16;
+            l.padding = new Padding(0, 0, 16, 22);
+            l.childAlignment = TextAnchor.UpperCenter;
+            l.fitContent = true;
+        });
         var title = Look.Key(panel, "SettingsTitle", "UI_SETTINGS_TITLE", 34);
-        title.rectTransform.Top(new Vector2(560, 54), -16);
+        title.rectTransform.sizeDelta = new Vector2(560, 54);
         title.raycastTarget = true;
 
         var fixedDay = Widgets.Toggle(panel, "FixedTime", "UI_SETTINGS_FIXED_DAY", false, 26);
-        fixedDay.GetComponent<RectTransform>()!.Top(new Vector2(420, 48), -96);
+        fixedDay.GetComponent<RectTransform>()!.sizeDelta = new Vector2(420, 48);
         fixedDay.transform.Find("Label")!.gameObject.AddComponent<Tarnwick.Island.Language.URText>();
         fixedDay.transform.Find("Background")!.gameObject.GetComponent<Image>()!.color = new Color(0.8f, 0.79f, 0.75f);
 
-        Look.Key(panel, "FpsTitle", "UI_FPS_TITLE", 24).rectTransform.Top(new Vector2(420, 34), -168);
-        var row = Widgets.Element(panel, "FpsRow");
-        row.Top(new Vector2(540, 56), -210);
+        Look.Key(panel, "FpsTitle", "UI_FPS_TITLE", 24).rectTransform.sizeDelta = new Vector2(420, 34);
+        var row = Widgets.Element(panel, "FpsRow", new Vector2(540, 56));
         row.gameObject.AddComponent<HorizontalLayout>(l =>
         {
             l.spacing = 14;
@@ -42,9 +50,7 @@ internal static class SettingsPanels
         row.gameObject.AddComponent<CurrentFpsMarker>(m => m.Buttons = [(40, fps40), (60, fps60), (120, fps120)]);
 
         var resetAll = Look.KeyButton(panel, "ResetAll", "UI_SETTINGS_RESET_STORY", Look.Danger, Color.White, new Vector2(300, 52));
-        resetAll.GetComponent<RectTransform>()!.Top(new Vector2(300, 52), -300);
         var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(180, 52));
-        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(180, 52), new Vector2(0, 20));
 
         dim.gameObject.AddComponent<UISettings>(s =>
         {
@@ -69,16 +75,19 @@ internal static class SettingsPanels
         state.color = new Color(0.8f, 0.85f, 0.9f);
         state.gameObject.AddComponent<ChapterStateLabel>();
         var column = Widgets.Element(panel, "Buttons");
-        column.Top(new Vector2(320, 260), -106);
+        column.Top(new Vector2(400, 260), -106);
         column.gameObject.AddComponent<VerticalLayout>(l =>
         {
             l.spacing = 10;
             l.controlCrossSize = true;
         });
-        var one = Look.KeyButton(column, "GotoOne", "UI_DEV_CHAPTER_1", Look.Plain, Look.Ink, new Vector2(320, 52));
-        var two = Look.KeyButton(column, "GotoTwo", "UI_DEV_CHAPTER_2", Look.Plain, Look.Ink, new Vector2(320, 52));
-        var three = Look.KeyButton(column, "GotoThree", "UI_DEV_CHAPTER_3", Look.Plain, Look.Ink, new Vector2(320, 52));
-        var reset = Look.KeyButton(column, "Reset", "UI_DEV_RESET", Look.Danger, Color.White, new Vector2(320, 52));
+        var one = Look.KeyButton(column, "GotoOne", "UI_DEV_CHAPTER_1", Look.Plain, Look.Ink, new Vector2(400, 52));
+        var two = Look.KeyButton(column, "GotoTwo", "UI_DEV_CHAPTER_2", Look.Plain, Look.Ink, new Vector2(400, 52));
+        var three = Look.KeyButton(column, "GotoThree", "UI_DEV_CHAPTER_3", Look.Plain, Look.Ink, new Vector2(400, 52));
+        var reset = Look.KeyButton(column, "Reset", "UI_DEV_RESET", Look.Danger, Color.White, new Vector2(400, 52));
+        // The reset clears the preferences only; the note says so beside it.
+        var note = Look.Key(panel, "ResetNote", "UI_DEV_RESET_NOTE", 17, colour: new Color(0.75f, 0.8f, 0.86f));
+        note.rectTransform.Top(new Vector2(500, 24), -348);
         var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
         close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
         close.onClick.AddListener(() => dim.gameObject.SetActive(false));
