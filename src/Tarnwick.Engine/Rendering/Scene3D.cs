@@ -156,11 +156,13 @@ public sealed class TerrainRenderer : Component
     public Terrain.TerrainLayer[]? splatLayers;
 
     /// <summary>
-    /// How far from the camera the layers are drawn (world units), fading into the colour map before
-    /// that; 0 draws the colour map only. Only full-detail nodes carry the layers, so at most
-    /// 2 × <see cref="lodDistance"/>.
+    /// How far from the camera the layers are drawn (world units), fading into the colour map over the
+    /// last 30 %; 0 draws the colour map only. Only full-detail nodes carry the layers, so at most
+    /// 2 × <see cref="lodDistance"/>. The layers cost the rasteriser several texture reads a pixel over
+    /// the ground near the eye; at 24 units they show where the colour map is blurriest (under the
+    /// player's feet) for about half the cost of 50 on eight cores.
     /// </summary>
-    public float splatDistance = 50f;
+    public float splatDistance = 24f;
 
     /// <summary>Whether the five-layer painting is set up: a weight map and five layers with pictures.</summary>
     public bool HasSplat
