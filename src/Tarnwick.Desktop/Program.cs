@@ -16,6 +16,6 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"tarnwick: {e.Message}");
-    Console.Error.WriteLine("usage: tarnwick [--size WxH] [--fullscreen] [--data-dir DIR] [--lang N|LOCALE] [--scene NAME] [--frames N] [--screenshot FILE] [--stats] [--unlocked] [--no-splat] [--script STEPS]");
+    Console.Error.WriteLine("usage: tarnwick [--size WxH] [--fullscreen] [--data-dir DIR] [--lang N|LOCALE] [--scene NAME] [--frames N] [--screenshot FILE] [--stats] [--unlocked] [--splat|--no-splat] [--script STEPS]");
     return 2;
 }

@@ -21,8 +21,12 @@ public sealed record WindowOptions
     /// <summary>With --unlocked the window draws as fast as it can, whatever frame rate the game asks for (for measuring).</summary>
     public bool Unlocked { get; init; }
 
-    /// <summary>With --no-splat close ground shows the terrain's colour map instead of its five layers (less work per pixel).</summary>
-    public bool NoSplat { get; init; }
+    /// <summary>
+    /// Whether close ground is painted from the terrain's five layers: --splat and --no-splat choose;
+    /// by default only where the machine has 12 or more cores. On software GL every pixel of the
+    /// nearest terrain nodes then reads seven textures (measured on 8 cores: 64 → 51 fps walking).
+    /// </summary>
+    public bool Splat { get; init; } = Environment.ProcessorCount >= 12;
 
     /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
     public string? Script { get; init; }
@@ -41,7 +45,7 @@ public sealed record WindowOptions
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
             Unlocked = cli.Has("unlocked"),
-            NoSplat = cli.Has("no-splat"),
+            Splat = cli.Has("splat") || (!cli.Has("no-splat") && Environment.ProcessorCount >= 12),
             Join = cli.Get("join"),
         };
         if (cli.Get("size") is { } size)
