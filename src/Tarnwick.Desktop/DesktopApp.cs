@@ -34,7 +34,7 @@ internal sealed class DesktopApp
 
         var font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
             CollectCodepoints(), baseSize: 48));
-        var host = new WindowHost(font) { SplatEnabled = !_options.NoSplat };
+        var host = new WindowHost(font) { SplatEnabled = _options.Splat };
         var clock = new SystemClock();
         var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         var engine = new GameEngine(clock, prefs, host);

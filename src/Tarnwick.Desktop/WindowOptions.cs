@@ -21,6 +21,7 @@ public sealed record WindowOptions
         new("frames", "N", "run N frames and exit"),
         new("screenshot", "FILE", "save the last frame as PNG (60 frames unless --frames says)"),
         new("script", "STEPS", "play scripted input, e.g. \"click:NewIsland@5; type:Harbour@10; key:Enter@12\""),
+        new("splat", null, "paint close ground from its five layer pictures (on by itself with 12 or more cores)"),
         new("no-splat", null, "paint close ground from its colour map only (less work per pixel)"),
         new("join", "NAME", "join the island of that name at start"),
         new("help", null, "show this text and exit"),
@@ -71,8 +72,12 @@ public sealed record WindowOptions
     /// <summary>With --unlocked the window draws as fast as it can, whatever frame rate the game asks for (for measuring).</summary>
     public bool Unlocked { get; init; }
 
-    /// <summary>With --no-splat close ground shows the terrain's colour map instead of its five layers (less work per pixel).</summary>
-    public bool NoSplat { get; init; }
+    /// <summary>
+    /// Whether close ground is painted from the terrain's five layers: --splat and --no-splat choose;
+    /// by default only where the machine has 12 or more cores. On software GL every pixel of the
+    /// nearest terrain nodes then reads seven textures (measured on 8 cores: 64 → 51 fps walking).
+    /// </summary>
+    public bool Splat { get; init; } = Environment.ProcessorCount >= 12;
 
     /// <summary>With --script STEPS the window plays scripted input (see <see cref="ScriptedInput"/>).</summary>
     public string? Script { get; init; }
@@ -92,7 +97,7 @@ public sealed record WindowOptions
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
             Unlocked = cli.Has("unlocked"),
-            NoSplat = cli.Has("no-splat"),
+            Splat = cli.Has("splat") || (!cli.Has("no-splat") && Environment.ProcessorCount >= 12),
             Join = cli.Get("join"),
         };
         if (cli.Get("size") is { } size)

@@ -126,9 +126,10 @@ internal static class SceneShaders
         }
         """;
 
-    // The five weights sum to one, so layer 4's is what the other four leave. Layers with no weight at
-    // a pixel are not fetched; towards the edge of the painted ground the layers fade into the colour
-    // map the coarser nodes show, so no border can be seen.
+    // The five weights sum to one, so layer 4's is what the other four leave. Towards the edge of the
+    // painted ground the layers fade into the colour map the coarser nodes show, so no border can be
+    // seen. The branches spare a GPU the fetches nothing needs; software GL runs every lane through
+    // both sides, so there a node drawn with this shader costs its seven reads on all of its pixels.
     public const string SplatFragment = """
         #version 330
         in vec2 fragUV;
@@ -148,16 +149,21 @@ internal static class SceneShaders
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            vec4 w = texture(texture0, fragUV * weightFit.x + weightFit.y);
-            float w4 = max(1.0 - w.r - w.g - w.b - w.a, 0.0);
-            vec3 c = vec3(0.0);
-            if (w.r > 0.004) c += texture(layer0, fragUV * layerRepeat[0]).rgb * w.r;
-            if (w.g > 0.004) c += texture(layer1, fragUV * layerRepeat[1]).rgb * w.g;
-            if (w.b > 0.004) c += texture(layer2, fragUV * layerRepeat[2]).rgb * w.b;
-            if (w.a > 0.004) c += texture(layer3, fragUV * layerRepeat[3]).rgb * w.a;
-            if (w4 > 0.004) c += texture(layer4, fragUV * layerRepeat[4]).rgb * w4;
-            c /= max(w.r + w.g + w.b + w.a + w4, 0.001);
-            if (fragFade > 0.001) c = mix(c, texture(colorMap, fragUV * colorFit.x + colorFit.y).rgb, fragFade);
+            vec3 c;
+            if (fragFade < 0.999) {
+                vec4 w = texture(texture0, fragUV * weightFit.x + weightFit.y);
+                float w4 = max(1.0 - w.r - w.g - w.b - w.a, 0.0);
+                c = vec3(0.0);
+                if (w.r > 0.004) c += texture(layer0, fragUV * layerRepeat[0]).rgb * w.r;
+                if (w.g > 0.004) c += texture(layer1, fragUV * layerRepeat[1]).rgb * w.g;
+                if (w.b > 0.004) c += texture(layer2, fragUV * layerRepeat[2]).rgb * w.b;
+                if (w.a > 0.004) c += texture(layer3, fragUV * layerRepeat[3]).rgb * w.a;
+                if (w4 > 0.004) c += texture(layer4, fragUV * layerRepeat[4]).rgb * w4;
+                c /= max(w.r + w.g + w.b + w.a + w4, 0.001);
+                if (fragFade > 0.001) c = mix(c, texture(colorMap, fragUV * colorFit.x + colorFit.y).rgb, fragFade);
+            } else {
+                c = texture(colorMap, fragUV * colorFit.x + colorFit.y).rgb;
+            }
             float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c * fragLight, fogColor, f), 1.0);
         }

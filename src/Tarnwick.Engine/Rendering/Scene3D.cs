@@ -158,9 +158,8 @@ public sealed class TerrainRenderer : Component
     /// <summary>
     /// How far from the camera the layers are drawn (world units), fading into the colour map over the
     /// last 30 %; 0 draws the colour map only. Only full-detail nodes carry the layers, so at most
-    /// 2 × <see cref="lodDistance"/>. The layers cost the rasteriser several texture reads a pixel over
-    /// the ground near the eye; at 24 units they show where the colour map is blurriest (under the
-    /// player's feet) for about half the cost of 50 on eight cores.
+    /// 2 × <see cref="lodDistance"/>. Full-detail nodes that come this near are drawn with the layers,
+    /// so the nearest ring of ground pays for them (see the window's splat switch).
     /// </summary>
     public float splatDistance = 24f;
 
