@@ -236,11 +236,22 @@ public static class EngineSetup
     // Input and the interface come first, so the game's own steps find them.
     private static readonly List<Action<GameEngine>> Steps = [StandardServices.Install];
 
-    public static IReadOnlyList<Action<GameEngine>> All => Steps;
+    /// <summary>A copy, so a host being set up never sees the list change under it.</summary>
+    public static IReadOnlyList<Action<GameEngine>> All
+    {
+        get
+        {
+            lock (Steps)
+                return [.. Steps];
+        }
+    }
 
     public static void Add(Action<GameEngine> step)
     {
-        if (!Steps.Contains(step))
-            Steps.Add(step);
+        lock (Steps)
+        {
+            if (!Steps.Contains(step))
+                Steps.Add(step);
+        }
     }
 }

@@ -46,14 +46,27 @@ public sealed class Scene
 /// </summary>
 public static class SceneLoader
 {
+    // Registered from every host's setup, and hosts run side by side in tests: one lock for the table.
     private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
 
-    public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+    public static void Register(string name, Action<Scene> build)
+    {
+        lock (Gate)
+            Builders[name] = build;
+    }
 
-    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+    public static bool IsRegistered(string name)
+    {
+        lock (Gate)
+            return Builders.ContainsKey(name);
+    }
 
-    internal static Action<Scene> BuilderOf(string name) =>
-        Builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"no scene named '{name}' is registered");
+    internal static Action<Scene> BuilderOf(string name)
+    {
+        lock (Gate)
+            return Builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"no scene named '{name}' is registered");
+    }
 
     /// <summary>Asks for the scene to be loaded at the end of this frame.</summary>
     public static void LoadScene(string name)
