@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Terrain;
 
@@ -19,6 +20,7 @@ public sealed partial class SceneManager
     private TerrainPainter? painter;
     private readonly List<TerrainRenderer> terrains = [];
     private Color[]? layerColors;
+    private readonly List<Task<(Picture ColorMap, Picture SplatWeights)>> pictures = [];
 
     /// <summary>The island's highest painted point (the god box stands on it).</summary>
     public Vector3 HighestPoint => height_max_pt;
@@ -41,13 +43,16 @@ public sealed partial class SceneManager
         {
             t.heights = chunk.Heights.HeightMap;
             t.size = td.Size;
-            // The noise of the colour map is laid out in world units, so neighbouring chunks join up.
-            t.colorMap = TerrainColorMap.Bake(td, layerColors, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z));
-            // Close ground shows the five layers themselves.
-            t.splatWeights = TerrainSplatMaps.Build(td).Weights;
             t.splatLayers = Layers;
         });
         terrains.Add(renderer);
+        // The pictures of a painted chunk are made while the next chunks are painted; the scene's start
+        // waits for them all (FinishTerrains). The noise of the colour map is laid out in world units,
+        // so neighbouring chunks join up; close ground shows the five layers themselves.
+        var colours = layerColors;
+        pictures.Add(Task.Run(() => (
+            TerrainColorMap.Bake(td, colours, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z)),
+            TerrainSplatMaps.Build(td).Weights)));
     }
 
     private void PaintTerrain(Chunk chunk, TerrainData td)
@@ -64,6 +69,10 @@ public sealed partial class SceneManager
     /// <summary>Takes the painter's findings over the whole island once every chunk is painted.</summary>
     private void FinishTerrains()
     {
+        Task.WaitAll([.. pictures]);
+        for (int k = 0; k < pictures.Count; k++)
+            (terrains[k].colorMap, terrains[k].splatWeights) = pictures[k].Result;
+        pictures.Clear();
         if (painter is null)
             return;
         height_max_pt = painter.HighestPoint;
