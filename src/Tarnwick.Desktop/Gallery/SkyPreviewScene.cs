@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
-using Tarnwick.Engine.Noise;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Sky;
+using Tarnwick.Engine.Terrain;
 using Tarnwick.Engine.UI;
 using Anchor = Tarnwick.Engine.UI.RectTransform.Anchor;
 
@@ -118,22 +118,7 @@ public static class SkyPreviewScene
     }
 
     /// <summary>A round island whose top stands near the middle and whose shore runs down under the sea.</summary>
-    private static float[,] Heights()
-    {
-        var h = new float[Samples, Samples];
-        for (int z = 0; z < Samples; z++)
-        {
-            for (int x = 0; x < Samples; x++)
-            {
-                float u = x / (float)(Samples - 1) * 2 - 1, v = z / (float)(Samples - 1) * 2 - 1;
-                float r = MathF.Sqrt(u * u + v * v);
-                float falloff = Math.Clamp(1.1f - r * 1.5f, 0f, 1f);
-                float hills = Perlin.Noise(x * 0.05f + 1.3f, z * 0.05f + 4.1f) * 0.55f + Perlin.Noise(x * 0.14f, z * 0.14f) * 0.25f;
-                h[z, x] = falloff * falloff * (0.3f + hills);
-            }
-        }
-        return h;
-    }
+    private static float[,] Heights() => new RoundIsland(1.1f, 1.5f, 0.3f, 0.05f, 0.55f, 1.3f, 4.1f, 0.14f, 0.25f).Heights(Samples);
 
     private static float HeightAt(float[,] h, float wx, float wz)
     {

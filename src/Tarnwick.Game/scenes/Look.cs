@@ -49,6 +49,22 @@ internal static class Look
         return dim;
     }
 
+    /// <summary>
+    /// A developer panel: dark, titled, with a close button at its foot, closed by Escape as well. The
+    /// caller fills it, adds its tools and hides it.
+    /// </summary>
+    public static Image DeveloperModal(Component canvas, string name, Vector2 panelSize, out Image panel)
+    {
+        var dim = Modal(canvas, name, panelSize, out panel);
+        panel.color = new Color(0.16f, 0.18f, 0.22f);
+        Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var close = KeyButton(panel, "Close", "UI_CLOSE", Plain, Ink, new Vector2(160, 48));
+        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
+        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        return dim;
+    }
+
     public static RectTransform Top(this RectTransform rt, Vector2 size, float y) =>
         rt.Place(RectTransform.Anchor.Top, size, new Vector2(0, y));
 }

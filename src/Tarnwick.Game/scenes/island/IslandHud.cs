@@ -96,9 +96,7 @@ public static class IslandHud
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.Modal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
-        panel.color = new Color(0.16f, 0.18f, 0.22f);
-        Look.Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -114,9 +112,6 @@ public static class IslandHud
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
-        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
-        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
-        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
             d.Hour = hour;
@@ -125,7 +120,6 @@ public static class IslandHud
             d.Overcast = overcast;
             d.Rain = rain;
         });
-        dim.gameObject.AddComponent<CloseOnCancel>();
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
-using Tarnwick.Engine.Noise;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Terrain;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 
@@ -55,22 +55,7 @@ internal static class LobbyBackdrop
     }
 
     /// <summary>A round island: rolling noise under a falloff to the shore.</summary>
-    private static float[,] Heights()
-    {
-        var h = new float[Samples, Samples];
-        for (int z = 0; z < Samples; z++)
-        {
-            for (int x = 0; x < Samples; x++)
-            {
-                float u = x / (float)(Samples - 1) * 2 - 1, v = z / (float)(Samples - 1) * 2 - 1;
-                float r = MathF.Sqrt(u * u + v * v);
-                float falloff = Math.Clamp(1.15f - r * 1.45f, 0f, 1f);
-                float hills = Perlin.Noise(x * 0.045f + 3.1f, z * 0.045f + 7.7f) * 0.7f + Perlin.Noise(x * 0.13f, z * 0.13f) * 0.3f;
-                h[z, x] = falloff * falloff * (0.25f + hills);
-            }
-        }
-        return h;
-    }
+    private static float[,] Heights() => new RoundIsland(1.15f, 1.45f, 0.25f, 0.045f, 0.7f, 3.1f, 7.7f, 0.13f, 0.3f).Heights(Samples);
 
     private static Picture Colours(float[,] heights)
     {

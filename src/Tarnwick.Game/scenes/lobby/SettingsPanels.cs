@@ -67,9 +67,7 @@ internal static class SettingsPanels
 
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.Modal(canvas, "Developer", new Vector2(560, 440), out var panel);
-        panel.color = new Color(0.16f, 0.18f, 0.22f);
-        Look.Key(panel, "Title", "UI_DEV_TITLE", 32, colour: Color.White).rectTransform.Top(new Vector2(500, 50), -16);
+        var dim = Look.DeveloperModal(canvas, "Developer", new Vector2(560, 440), out var panel);
         var state = Widgets.Label(panel, "State", "", 22);
         state.rectTransform.Top(new Vector2(500, 30), -66);
         state.color = new Color(0.8f, 0.85f, 0.9f);
@@ -88,9 +86,6 @@ internal static class SettingsPanels
         // The reset clears the preferences only; the note says so beside it.
         var note = Look.Key(panel, "ResetNote", "UI_DEV_RESET_NOTE", 17, colour: new Color(0.75f, 0.8f, 0.86f));
         note.rectTransform.Top(new Vector2(500, 24), -348);
-        var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(160, 48));
-        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(160, 48), new Vector2(0, 16));
-        close.onClick.AddListener(() => dim.gameObject.SetActive(false));
         dim.gameObject.AddComponent<DebugTools>(d =>
         {
             d.GotoOne = one;
@@ -98,7 +93,6 @@ internal static class SettingsPanels
             d.GotoThree = three;
             d.Reset = reset;
         });
-        dim.gameObject.AddComponent<CloseOnCancel>();
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
