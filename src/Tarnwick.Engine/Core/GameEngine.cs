@@ -249,20 +249,19 @@ public sealed class GameEngine
         // Components hidden before their first frame wait here; reusing the list keeps frames from allocating.
         var ready = _starting;
         ready.Clear();
+        // One pass that keeps the waiting ones in order: an island starts tens of thousands at once.
+        int kept = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.IsDestroyed)
-            {
-                _pendingStart.RemoveAt(i--);
                 continue;
-            }
             if (c.enabled && c.gameObject.activeInHierarchy)
-            {
                 ready.Add(c);
-                _pendingStart.RemoveAt(i--);
-            }
+            else
+                _pendingStart[kept++] = c;
         }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
         foreach (var c in ready)
         {
             c.State = Component.LifeState.Started;
@@ -384,6 +383,7 @@ public sealed class GameEngine
     private void TearDownScene()
     {
         Render.ClearDrawables();
+        Scene.BeginTearDown();
         foreach (var root in Scene.RootObjects.ToArray())
             DestroyTree(root);
         _destroyQueue.Clear();

@@ -35,6 +35,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>In its scene's list of root objects.</summary>
+    internal bool IsRoot { get; set; }
+
     public bool activeSelf => _activeSelf;
 
     public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);

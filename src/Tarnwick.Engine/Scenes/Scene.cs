@@ -31,13 +31,29 @@ public sealed class Scene
         }
     }
 
+    private bool _tearingDown;
+
+    // Islands hold ten thousand root objects: whether one is a root is kept on the object, so adding
+    // and re-parenting never search the list.
     internal void AttachRoot(GameObject o)
     {
-        if (!_roots.Contains(o))
-            _roots.Add(o);
+        if (o.IsRoot)
+            return;
+        o.IsRoot = true;
+        _roots.Add(o);
     }
 
-    internal void DetachRoot(GameObject o) => _roots.Remove(o);
+    internal void DetachRoot(GameObject o)
+    {
+        if (!o.IsRoot)
+            return;
+        o.IsRoot = false;
+        if (!_tearingDown)
+            _roots.Remove(o);
+    }
+
+    /// <summary>The whole scene goes: its objects stop leaving the root list one by one.</summary>
+    internal void BeginTearDown() => _tearingDown = true;
 }
 
 /// <summary>
