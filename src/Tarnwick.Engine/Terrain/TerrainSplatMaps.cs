@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Engine.Terrain;
@@ -20,7 +21,7 @@ public sealed record TerrainSplatMaps(Picture Weights, Picture Extra)
         var first = new Picture(a, a);
         var second = new Picture(a, a);
         byte[] p0 = first.Pixels, p1 = second.Pixels;
-        Parallel.For(0, a, z =>
+        Parallel.For(0, a, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (z) =>
         {
             float nz = z / (float)(a - 1);
             for (int x = 0; x < a; x++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Terrain;
 
@@ -164,6 +165,8 @@ public sealed class TerrainPainter
         var rowStartColumn = new int[a];
         var candidate = trees ? new bool[a * a] : null;
 
+        // Run once per island: compiled optimised at once, not first as quick unoptimised code.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int i)
         {
             Span<float> w = stackalloc float[Layers];
