@@ -53,6 +53,17 @@ public sealed class TerrainData
     /// <summary>World units between two neighbouring samples along x and z.</summary>
     public Vector2 Spacing => new(_size.X / (HeightmapResolution - 1), _size.Z / (HeightmapResolution - 1));
 
+    /// <summary>
+    /// Takes <paramref name="heights"/> [z, x] as the terrain's own, without a copy (an island's nine
+    /// heightmaps are 38 MB): the caller gives up changing it. Its side becomes the resolution.
+    /// </summary>
+    public void AdoptHeights(float[,] heights)
+    {
+        if (heights.GetLength(0) != heights.GetLength(1) || heights.GetLength(0) < 2)
+            throw new ArgumentException($"a heightmap must be square, not {heights.GetLength(0)} × {heights.GetLength(1)}", nameof(heights));
+        _heights = heights;
+    }
+
     /// <summary>Copies <paramref name="heights"/> [z, x] in with its first sample at column <paramref name="xBase"/>, row <paramref name="yBase"/>.</summary>
     public void SetHeights(int xBase, int yBase, float[,] heights)
     {

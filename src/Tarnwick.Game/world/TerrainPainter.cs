@@ -64,12 +64,9 @@ public sealed class TerrainPainter
     public static TerrainData CreateTerrainData(Chunk chunk, TerrainLayer[] layers,
         int paintResolution = PaintResolution, int detailResolution = DetailResolution)
     {
-        var data = new TerrainData
-        {
-            HeightmapResolution = chunk.HeightMapResolution,
-            AlphamapResolution = paintResolution,
-        };
-        data.SetHeights(0, 0, chunk.Heights.HeightMap);
+        var data = new TerrainData { AlphamapResolution = paintResolution };
+        // The island scene never changes its heights: the terrain shares the chunk's map.
+        data.AdoptHeights(chunk.Heights.HeightMap);
         data.Size = new Vector3(chunk.ChunkRealSize, ChunkHeight, chunk.ChunkRealSize);
         data.Layers = layers;
         data.SetDetailResolution(detailResolution, DetailResolutionPerPatch);
