@@ -47,12 +47,12 @@ public sealed record WindowOptions
     {
         foreach (string name in cli.Names)
         {
-            var spec = Array.Find(Known, o => o.Name == name) ?? throw new ArgumentException($"unknown option --{name}");
+            var option = Array.Find(Known, o => o.Name == name) ?? throw new ArgumentException($"unknown option --{name}");
             bool hasValue = cli.Get(name) is not null;
-            if (spec.Value is null && hasValue)
+            if (option.Value is null && hasValue)
                 throw new ArgumentException($"--{name} takes no value, not '{cli.Get(name)}'");
-            if (spec.Value is not null && !hasValue)
-                throw new ArgumentException($"--{name} wants {spec.Value}");
+            if (option.Value is not null && !hasValue)
+                throw new ArgumentException($"--{name} wants {option.Value}");
         }
     }
 

@@ -71,10 +71,10 @@ public abstract class InventoryFixture : LanguageScope, IDisposable
         };
 
     /// <summary>Adds <paramref name="units"/> units one call at a time, as the game's gifts do.</summary>
-    protected static void Add(StorItems to, int type, int units, int level = 0, lstr? spec = null)
+    protected static void Add(StorItems to, int type, int units, int level = 0, lstr? special = null)
     {
         for (int i = 0; i < units; i++)
-            to.AddItem(type, new StorItemExtra(level, spec));
+            to.AddItem(type, new StorItemExtra(level, special));
     }
 
     /// <summary>Each record as id:type, then /L and the level when it has one, then ×units for stacks.</summary>

@@ -77,7 +77,7 @@ public sealed partial class LanguageContentTests : LanguageScope
         const string code = """
             GameMessage.println(lstr.Translate("XMW_USE"));
             new Dialog(lstr.Translate("MERGE_SUCC", total.ToString()), Color.White, 100, 1000);
-            var spec = new StorItemExtra(0, new lstr("SENDFROMGROVER"));
+            var special = new StorItemExtra(0, new lstr("SENDFROMGROVER"));
             tips.EarlyAwakeSet(state.TipText.NameString);
             title = Language.Get("GODBOX_TEXT" + (state + 1));
             if (TextName == "ignored") { }
