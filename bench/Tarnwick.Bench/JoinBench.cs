@@ -73,11 +73,7 @@ internal static class JoinBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.5)
             host.RunFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(frames);
-        double us = watch.Elapsed.TotalMicroseconds / frames;
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var (us, bytes) = Timing.Frames(host, frames);
         Console.WriteLine($"  island frame (game and interface, no drawing) {us:F0} µs, {bytes:F0} managed bytes");
         results["island_frame_us"] = Math.Round(us);
         results["island_alloc_bytes_per_frame"] = Math.Round(bytes);

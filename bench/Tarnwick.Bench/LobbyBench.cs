@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Game;
 using Tarnwick.Game.Scenes;
@@ -25,11 +24,7 @@ internal static class LobbyBench
         host.Load(MainSceneBuilder.Name);
         host.RunFrames(Warmup);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(Frames);
-        double us = watch.Elapsed.TotalMicroseconds / Frames;
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        var (us, bytes) = Timing.Frames(host, Frames);
         Console.WriteLine($"lobby: {Islands} islands listed, {Frames} headless frames");
         Console.WriteLine($"  frame (game and interface, no drawing) {us,8:F1} µs");
         Console.WriteLine($"  managed allocation per frame           {bytes,8:F0} bytes");

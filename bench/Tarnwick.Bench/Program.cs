@@ -50,6 +50,15 @@ static int Usage()
 
 internal static class Timing
 {
+    /// <summary>Runs <paramref name="frames"/> headless frames: microseconds and managed bytes each, on the main thread.</summary>
+    public static (double Microseconds, double Bytes) Frames(Tarnwick.Engine.Hosting.HeadlessHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        return (watch.Elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+    }
+
     public static double Ms(Action action)
     {
         var sw = Stopwatch.StartNew();

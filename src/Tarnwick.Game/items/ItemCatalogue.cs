@@ -37,6 +37,11 @@ public sealed class ItemCatalogue
     // A misspelt field would otherwise read as false or 0 without a word.
     private static readonly JsonSerializerOptions Strict = new() { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
 
+    private static readonly Lazy<ItemCatalogue> ShippedOnce = new(() => Load());
+
+    /// <summary>The game's own catalogue, read once per process: every island scene shares it and none changes it.</summary>
+    public static ItemCatalogue Shipped => ShippedOnce.Value;
+
     public static ItemCatalogue Load(string? directory = null)
     {
         directory ??= DefaultDirectory;

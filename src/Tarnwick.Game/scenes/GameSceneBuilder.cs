@@ -31,7 +31,7 @@ public static class GameSceneBuilder
         var services = new GameObject("Island");
         services.AddComponent<LanguageService>();
         services.AddComponent<MobileControl>();
-        services.AddComponent<ItemTypeStructure>(ItemCatalogue.Load().Fill);
+        services.AddComponent<ItemTypeStructure>(ItemCatalogue.Shipped.Fill);
 
         var skyObject = new GameObject("Sky");
         // A new island gets a weather of its own; a saved one is put back by the controller.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
@@ -269,6 +270,25 @@ public sealed class IslandSceneTests : IslandHost
         Host.RunFrame();
         Assert.Equal("MainScene", Host.Scene.Name);
         Assert.Equal(1f, Host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Five_taps_on_the_menu_title_open_the_developer_panel_that_sets_the_hour_and_the_weather()
+    {
+        MakeIsland(ShoreMeadowPeak);
+        var island = Join();
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        for (int k = 0; k < 5; k++)
+            Host.Click("MenuTitle");
+        Assert.True(Host.Find("IslandDeveloper")!.activeInHierarchy);
+        Host.RunFrame();
+
+        Host.Find("Hour")!.GetComponent<Slider>()!.value = 19.5f;
+        Host.Click("Rain");
+        Host.RunFrame();
+        Assert.Equal(19.5f, island.SkyController!.timeOfDay, 3);
+        Assert.Equal(2, island.WeatherRandomizer!.choice);
     }
 
     private const float GameSceneBuilderEye = Tarnwick.Game.Scenes.GameSceneBuilder.EyeHeight;

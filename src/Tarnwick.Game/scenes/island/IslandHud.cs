@@ -42,6 +42,10 @@ public static class IslandHud
     public const string LetterChinese = "letters/letter_ch.png";
     public const string LetterEnglish = "letters/letter_en.png";
 
+    // Two 720 × 960 pictures: decoded once per process, not on every visit to an island.
+    private static readonly Lazy<(Picture? Chinese, Picture? English)> LetterPictures =
+        new(() => (Png.TryLoad(Assets.Path(LetterChinese)), Png.TryLoad(Assets.Path(LetterEnglish))));
+
     /// <summary>The log: white lines with a dark shadow, readable over sky, sea and night alike, newest at the bottom.</summary>
     public static GameMessage MessageLog(Canvas canvas)
     {
@@ -64,8 +68,7 @@ public static class IslandHud
         page.raycastTarget = false;
         return root.gameObject.AddComponent<LetterView>(l =>
         {
-            l.CH = Png.TryLoad(Assets.Path(LetterChinese));
-            l.EN = Png.TryLoad(Assets.Path(LetterEnglish));
+            (l.CH, l.EN) = LetterPictures.Value;
             l.ImageDest = page;
         });
     }
@@ -75,6 +78,8 @@ public static class IslandHud
         var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 360), out var panel);
         var title = Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32);
         title.rectTransform.Top(new Vector2(420, 60), -20);
+        // The title takes taps: five quick ones open the developer panel.
+        title.raycastTarget = true;
         var dev = Developer(canvas);
         title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
         var resume = Look.KeyButton(panel, "Resume", "UI_RESUME", Look.Accent, Look.AccentText, new Vector2(360, 56));
