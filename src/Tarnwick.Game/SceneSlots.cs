@@ -32,5 +32,10 @@ public static class SceneSlots
         CGManager.instance = null;
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;
+        FirstPersonMovement.instance = null;
+        MouseLook.defaultMouseLook = null;
+        DarkPlotUI.instance = null;
+        IngamePlotUI.instance = null;
+        AttackManager.instance = null;
     }
 }

@@ -65,6 +65,9 @@ public sealed class GameEngine
     /// <summary>What the running scene draws and how (cameras, drawables, light and fog).</summary>
     public Rendering.RenderWorld Render { get; } = new();
 
+    /// <summary>The current scene's physics; a new scene starts with an empty world.</summary>
+    public Physics.PhysicsWorld Physics { get; private set; } = new();
+
     /// <summary>Services that later layers hang on the engine (input, interface, physics), by type.</summary>
     public Dictionary<Type, object> Services { get; } = [];
 
@@ -107,6 +110,7 @@ public sealed class GameEngine
         TearDownScene();
         SceneUnloaded?.Invoke();
         Render.ResetSettings();
+        Physics = new Physics.PhysicsWorld();
         Scene = new Scene(name);
         using (DeferCreation())
             build(Scene);
