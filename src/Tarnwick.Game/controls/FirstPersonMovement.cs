@@ -1,13 +1,74 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Physics;
+using Camera = Tarnwick.Engine.Rendering.Camera;
 
 /// <summary>
-/// The player's body on the island: a capsule driven by impulses, with the camera as its child.
-/// Touch controls and keys write <see cref="MobileInput"/>; the cut-scene mode freezes it through <see cref="IdleMode"/>.
+/// The player's body on the island: a capsule driven by impulses, with the camera as its child. It
+/// walks at the speed the input asks for, follows the ground's slope, jumps, rests without sliding
+/// (kinematic while still) and keeps to the ground off small ledges. Touch controls and keys write
+/// <see cref="MobileInput"/>; the cut-scene mode freezes it through <see cref="IdleMode"/>.
 /// </summary>
 public sealed class FirstPersonMovement : Component
 {
+    [Serializable]
+    public sealed class MovementSettings
+    {
+        public float ForwardSpeed = 8f;
+        public float BackwardSpeed = 4f;
+        public float StrafeSpeed = 4f;
+        public float RunMultiplier = 2f;
+        public Key RunKey = Key.LeftShift;
+        public float JumpForce = 30f;
+
+        /// <summary>Force factor by slope angle in degrees: full on the flat and downhill, none up a wall.</summary>
+        public SlopeCurve SlopeCurveModifier = new();
+
+        public float CurrentTargetSpeed = 8f;
+
+        /// <summary>Picks the speed for the input's direction: backward or forward wins over sideways.</summary>
+        public void UpdateDesiredTargetSpeed(Vector2 input)
+        {
+            if (input == Vector2.Zero)
+                return;
+            if (input.X != 0)
+                CurrentTargetSpeed = StrafeSpeed;
+            if (input.Y < 0)
+                CurrentTargetSpeed = BackwardSpeed;
+            if (input.Y > 0)
+                CurrentTargetSpeed = ForwardSpeed;
+        }
+    }
+
+    /// <summary>
+    /// The keys (−90, 1), (0, 1), (90, 0) with flat tangents: between 0 and 90 degrees the factor eases
+    /// from 1 to 0 (1 − smoothstep), below 0 it stays 1.
+    /// </summary>
+    [Serializable]
+    public sealed class SlopeCurve
+    {
+        public float Evaluate(float degrees)
+        {
+            if (degrees <= 0f)
+                return 1f;
+            if (degrees >= 90f)
+                return 0f;
+            float t = degrees / 90f;
+            return 1f - t * t * (3f - 2f * t);
+        }
+    }
+
+    [Serializable]
+    public sealed class AdvancedSettings
+    {
+        public float groundCheckDistance = 0.01f;
+        public float stickToGroundHelperDistance = 0.5f;
+        public float slowDownRate = 20f;
+        public bool airControl;
+        public float shellOffset;
+    }
+
     public static FirstPersonMovement? instance;
 
     /// <summary>Desktop mode reads the named axes; the touch controls turn it off when they start.</summary>
@@ -21,15 +82,174 @@ public sealed class FirstPersonMovement : Component
     /// <summary>While set the body is kinematic and does not move; a pending jump waits.</summary>
     public static bool IdleMode;
 
+    /// <summary>Drag on the ground: walking stops within half a unit once the input is released.</summary>
+    public const float GroundDrag = 5f;
+
+    /// <summary>Steepest ground, in degrees, the body is held onto when it walks off an edge.</summary>
+    public const float StickMaxSlope = 85f;
+
+    public Camera? cam;
+    public MovementSettings movementSettings = new();
+    public MouseLook mouseLook = new();
+    public AdvancedSettings advancedSettings = new();
+
     private Rigidbody? m_RigidBody;
+    private CapsuleCollider? m_Capsule;
+    private Vector3 m_GroundContactNormal;
+    private bool m_Jump, m_PreviouslyGrounded, m_IsGrounded, m_Jumping;
 
     public Vector3 Velocity => m_RigidBody?.velocity ?? Vector3.Zero;
-
+    public bool Grounded => m_IsGrounded;
+    public bool Jumping => m_Jumping;
+    public bool Running => false;
     public bool IsMoving => Velocity.Length() > 0.5f;
 
-    protected override void OnCreate()
+    /// <summary>Whether the jump asked for has not been taken yet.</summary>
+    public bool JumpPending => m_Jump;
+
+    public Vector3 GroundContactNormal => m_GroundContactNormal;
+
+    /// <summary>A text field of the interface has the keyboard.</summary>
+    public static bool IsTypeing => InputSystem.Current?.IsTyping?.Invoke() == true;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnFirstFrame()
     {
         instance = this;
         m_RigidBody = GetComponent<Rigidbody>();
+        m_Capsule = GetComponent<CapsuleCollider>();
+        cam ??= GetComponentInChildren<Camera>();
+        if (cam != null)
+            mouseLook.Init(transform, cam.transform);
+    }
+
+    /// <summary>Takes the body's current heading as the look target (after the game has turned the body itself).</summary>
+    public void ResyncLook()
+    {
+        if (cam != null)
+            mouseLook.Resync(transform, cam.transform);
+    }
+
+    protected override void OnFrame()
+    {
+        RotateView();
+        if (GameInput.GetButtonDown("Jump") && !m_Jump && !IsTypeing)
+            m_Jump = true;
+    }
+
+    private void RotateView()
+    {
+        if (Time.timeScale == 0f || cam == null)
+            return;
+        mouseLook.LookRotation(transform, cam.transform);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (m_RigidBody is not { } body || m_Capsule is not { } capsule)
+            return;
+        GroundCheck(capsule);
+        var input = GetInput();
+
+        if (IdleMode)
+        {
+            body.isKinematic = true;
+            return;
+        }
+        body.isKinematic = false;
+
+        if ((MathF.Abs(input.X) > float.Epsilon || MathF.Abs(input.Y) > float.Epsilon) && (advancedSettings.airControl || m_IsGrounded) && cam != null)
+        {
+            var camera = cam.transform;
+            var desired = camera.forward * input.Y + camera.right * input.X;
+            desired = ProjectOnPlane(desired, m_GroundContactNormal);
+            // Looking straight down leaves nothing of forward on the ground.
+            if (desired.LengthSquared() > 1e-10f)
+            {
+                desired = Vector3.Normalize(desired) * movementSettings.CurrentTargetSpeed;
+                float target = movementSettings.CurrentTargetSpeed;
+                if (body.velocity.LengthSquared() < target * target)
+                    body.AddImpulse(desired * SlopeMultiplier());
+            }
+        }
+
+        if (m_IsGrounded)
+        {
+            body.drag = GroundDrag;
+            if (m_Jump)
+            {
+                body.drag = 0f;
+                var v = body.velocity;
+                body.velocity = new Vector3(v.X, 0f, v.Z);
+                body.AddImpulse(new Vector3(0f, movementSettings.JumpForce, 0f));
+                m_Jumping = true;
+            }
+            else if (!m_Jumping && input == Vector2.Zero && !IsMoving)
+            {
+                // Still on the ground: held in place, so slopes never slide it away.
+                body.isKinematic = true;
+            }
+        }
+        else
+        {
+            body.drag = 0f;
+            if (m_PreviouslyGrounded && !m_Jumping)
+                StickToGroundHelper(body, capsule);
+        }
+        m_Jump = false;
+    }
+
+    private Vector2 GetInput()
+    {
+        var input = IsPCMode && CanMoveFromChat
+            ? new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"))
+            : MobileInput;
+        movementSettings.UpdateDesiredTargetSpeed(input);
+        return input;
+    }
+
+    private float SlopeMultiplier() => movementSettings.SlopeCurveModifier.Evaluate(AngleDegrees(m_GroundContactNormal, Vector3.UnitY));
+
+    private Vector3 Centre(CapsuleCollider capsule) => transform.position + Vector3.Transform(capsule.center, transform.rotation);
+
+    private void GroundCheck(CapsuleCollider capsule)
+    {
+        m_PreviouslyGrounded = m_IsGrounded;
+        float radius = capsule.radius * (1f - advancedSettings.shellOffset);
+        float distance = capsule.height / 2f - capsule.radius + advancedSettings.groundCheckDistance;
+        if (Physics.SphereCast(Centre(capsule), radius, -Vector3.UnitY, distance, out var hit, gameObject))
+        {
+            m_IsGrounded = true;
+            m_GroundContactNormal = hit.normal;
+        }
+        else
+        {
+            m_IsGrounded = false;
+            m_GroundContactNormal = Vector3.UnitY;
+        }
+        if (!m_PreviouslyGrounded && m_IsGrounded && m_Jumping)
+            m_Jumping = false;
+    }
+
+    private void StickToGroundHelper(Rigidbody body, CapsuleCollider capsule)
+    {
+        float radius = capsule.radius * (1f - advancedSettings.shellOffset);
+        float distance = capsule.height / 2f - capsule.radius + advancedSettings.stickToGroundHelperDistance;
+        if (Physics.SphereCast(Centre(capsule), radius, -Vector3.UnitY, distance, out var hit, gameObject)
+            && AngleDegrees(hit.normal, Vector3.UnitY) < StickMaxSlope)
+            body.velocity = ProjectOnPlane(body.velocity, hit.normal);
+    }
+
+    private static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        float len2 = normal.LengthSquared();
+        return len2 < 1e-12f ? v : v - normal * (Vector3.Dot(v, normal) / len2);
+    }
+
+    private static float AngleDegrees(Vector3 a, Vector3 b)
+    {
+        float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        return d < 1e-12f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * (180f / MathF.PI);
     }
 }

@@ -1,12 +1,18 @@
 using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 
-/// <summary>Turns look input into the body's yaw and the camera's pitch.</summary>
+/// <summary>
+/// Turns look input into the body's yaw and the camera's pitch, eased towards their targets. Touch
+/// and mouse drags write <see cref="MobileInput"/>; each written value turns the view once.
+/// </summary>
 [Serializable]
 public sealed class MouseLook
 {
     /// <summary>Look input: x turns the body, y tilts the camera; used up by each turn.</summary>
     public static Vector2 MobileInput;
 
+    /// <summary>The look component set up last.</summary>
     public static MouseLook? defaultMouseLook;
 
     public float XSensitivity = 2f;
@@ -17,4 +23,82 @@ public sealed class MouseLook
     public bool smooth = true;
     public float smoothTime = 10f;
     public bool lockCursor = true;
+
+    private Quaternion m_CharacterTargetRot = Quaternion.Identity;
+    private Quaternion m_CameraTargetRot = Quaternion.Identity;
+
+    public Quaternion CharacterTargetRot => m_CharacterTargetRot;
+    public Quaternion CameraTargetRot => m_CameraTargetRot;
+
+    public void Init(Transform character, Transform camera)
+    {
+        m_CharacterTargetRot = character.localRotation;
+        m_CameraTargetRot = camera.localRotation;
+        defaultMouseLook = this;
+    }
+
+    /// <summary>Starts the targets again from where the body and camera stand now (after the game turns the body itself).</summary>
+    public void Resync(Transform character, Transform camera)
+    {
+        m_CharacterTargetRot = character.localRotation;
+        m_CameraTargetRot = camera.localRotation;
+    }
+
+    public void LookRotation(Transform character, Transform camera)
+    {
+        float yaw, pitch;
+        if (FirstPersonMovement.IsPCMode)
+        {
+            yaw = GameInput.GetAxis("Mouse X") * XSensitivity;
+            pitch = GameInput.GetAxis("Mouse Y") * YSensitivity;
+        }
+        else
+        {
+            yaw = MobileInput.X * XSensitivity * 0.5f;
+            pitch = MobileInput.Y * YSensitivity * 0.5f;
+            MobileInput = Vector2.Zero;
+        }
+
+        m_CharacterTargetRot *= Euler.FromDegrees(0f, yaw, 0f);
+        m_CameraTargetRot *= Euler.FromDegrees(-pitch, 0f, 0f);
+        if (clampVerticalRotation)
+            m_CameraTargetRot = ClampRotationAroundXAxis(m_CameraTargetRot, MinimumX, MaximumX);
+
+        if (smooth)
+        {
+            float t = Math.Clamp(smoothTime * Time.deltaTime, 0f, 1f);
+            character.localRotation = Quaternion.Slerp(character.localRotation, m_CharacterTargetRot, t);
+            camera.localRotation = Quaternion.Slerp(camera.localRotation, m_CameraTargetRot, t);
+        }
+        else
+        {
+            character.localRotation = m_CharacterTargetRot;
+            camera.localRotation = m_CameraTargetRot;
+        }
+        UpdateCursorLock();
+    }
+
+    /// <summary>In desktop mode a click holds the cursor for looking and Escape lets it go.</summary>
+    public void UpdateCursorLock()
+    {
+        if (!FirstPersonMovement.IsPCMode || !lockCursor || InputSystem.Current is not { } input)
+            return;
+        if (input.GetKeyUp(Key.Escape))
+            input.cursorLocked = false;
+        else if (input.GetMouseButtonUp(0))
+            input.cursorLocked = true;
+    }
+
+    /// <summary>Limits the tilt: the angle about x is read as 2·atan(x / w) and written back clamped.</summary>
+    public static Quaternion ClampRotationAroundXAxis(Quaternion q, float minimumX, float maximumX)
+    {
+        q.X /= q.W;
+        q.Y /= q.W;
+        q.Z /= q.W;
+        q.W = 1f;
+        float angleX = 2f * MathF.Atan(q.X) * (180f / MathF.PI);
+        angleX = Math.Clamp(angleX, minimumX, maximumX);
+        q.X = MathF.Tan(0.5f * angleX * (MathF.PI / 180f));
+        return Quaternion.Normalize(q);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
@@ -25,6 +26,12 @@ public static class GameSceneBuilder
 
     /// <summary>The sea's surface: below the sandy shore (painted up to 18 units) and the start point (17 to 18).</summary>
     public const float SeaLevel = 12f;
+
+    public const float BodyRadius = 0.5f;
+    public const float BodyHeight = 2f;
+
+    /// <summary>The movement's impulses are sized for this mass: a jump of 30 lifts the body by 3 units per second.</summary>
+    public const float BodyMass = 10f;
 
     public static void Build(Scene scene)
     {
@@ -58,6 +65,14 @@ public static class GameSceneBuilder
             c.farClipPlane = 3000f;
         });
         eye.AddComponent<AudioListener>();
+        // The body's object stands at the feet; the capsule rises from them.
+        body.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = BodyRadius;
+            c.height = BodyHeight;
+            c.center = new Vector3(0, BodyHeight / 2f, 0);
+        });
+        body.AddComponent<Rigidbody>(r => r.mass = BodyMass);
         var cg = body.AddComponent<CGManager>();
         // Far trees are switched off by their distance to the player.
         body.AddComponent<ExLodManager>();
@@ -72,6 +87,8 @@ public static class GameSceneBuilder
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });
+        // After the controller, so the look starts from the heading the controller gives the body.
+        body.AddComponent<FirstPersonMovement>();
         new GameObject("Ambience").AddComponent<IslandAmbience>(a =>
         {
             a.Hour = () => sky.timeOfDay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Terrain;
 
@@ -46,6 +47,11 @@ public sealed partial class SceneManager
             t.splatLayers = Layers;
         });
         terrains.Add(renderer);
+        o.AddComponent<TerrainCollider>(c =>
+        {
+            c.heights = chunk.Heights.HeightMap;
+            c.size = td.Size;
+        });
         // The pictures of a painted chunk are made while the next chunks are painted; the scene's start
         // waits for them all (FinishTerrains). The noise of the colour map is laid out in world units,
         // so neighbouring chunks join up; close ground shows the five layers themselves.

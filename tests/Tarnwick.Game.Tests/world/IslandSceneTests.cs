@@ -89,7 +89,9 @@ public sealed class IslandSceneTests : IslandHost
         Prefs.SetInt(SceneManager.ForcedDayKey, forcedDay);
         var island = Join();
         var trees = island.player.Trees!.Trees.ToDictionary(t => t.Key, t => (Vector3)t.Value.Position);
-        Body.position = new Vector3(-120f, 61f, -130f);
+        // On the ground, so the body stays where it is put until the island is left.
+        var spot = island.GetRealworldPosition(-120f, -130f);
+        Body.position = spot;
         island.WeatherRandomizer!.choice = 2;
         island.SkyController!.timeOfDay = 17.25f;
         island.SkyController.timeSpeed = 0f;
@@ -98,7 +100,7 @@ public sealed class IslandSceneTests : IslandHost
         LeaveAndReopen(island);
         island = Join();
 
-        AssertNear(new Vector3(-120f, 61f, -130f), Body.position);
+        AssertNear(spot, Body.position);
         Assert.Equal(2, island.WeatherRandomizer!.choice);
         Assert.Equal(trees, island.player.Trees!.Trees.ToDictionary(t => t.Key, t => (Vector3)t.Value.Position));
         if (hourKept)

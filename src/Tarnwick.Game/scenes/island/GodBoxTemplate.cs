@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Game.Scenes.Island;
@@ -25,6 +26,11 @@ internal static class GodBoxTemplate
         foreach (float x in new[] { -0.95f, 0.95f })
             Part(root, "Band", Gold, new Vector3(x, 1.0f, 0), new Vector3(0.22f, 1.64f, 1.74f));
         Part(root, "Lock", Lock, new Vector3(0, 1.62f, -0.9f), new Vector3(0.34f, 0.42f, 0.1f));
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.size = new Vector3(2.75f, 2.5f, 1.85f) * Unit;
+            c.center = new Vector3(0, 1.25f, 0) * Unit;
+        });
         root.AddComponent<GodBox>();
     });
 

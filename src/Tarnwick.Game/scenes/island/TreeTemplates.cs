@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using TarnwickServer.Terrain.Gen;
 
@@ -51,7 +52,15 @@ public static class TreeTemplates
     {
         root.AddComponent<TreeHandle>(h => h.ItemCount = kind.ItemCount);
         root.AddComponent<ExLodUser>();
-        MeshRenderer.Add(new GameObject("Body", root.transform), kind.Mesh, kind.Material);
+        var body = new GameObject("Body", root.transform);
+        MeshRenderer.Add(body, kind.Mesh, kind.Material);
+        // The trunk is what the body bumps into and what an axe's tap hits.
+        body.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = kind.TrunkRadius;
+            c.height = MathF.Max(kind.TrunkHeight, 2f * kind.TrunkRadius);
+            c.center = new Vector3(0, c.height / 2f, 0);
+        });
     });
 
     /// <summary>A short chunk of trunk with pale cut ends; <see cref="TreeTrunk"/> shrinks it to size and clears it away.</summary>
