@@ -8,12 +8,12 @@ namespace Tarnwick.Game.Scenes.Island;
 
 /// <summary>
 /// The touch controls on the island's screen: the walking joystick in the bottom-left corner (a
-/// see-through round base with a knob) and the tap marker. Their pictures are drawn here, once per process.
+/// see-through round base with a knob, kept under the message log) and the tap marker. Their pictures are drawn here, once per process.
 /// </summary>
 public static class TouchHud
 {
-    public const float JoystickSize = 220f;
-    public const float KnobSize = 96f;
+    public const float JoystickSize = 190f;
+    public const float KnobSize = 84f;
     public const float MarkerSize = 56f;
 
     private static readonly Lazy<Picture> Base = new(() => Disc(128, fill: 0.22f, rim: 0.75f, rimWidth: 0.045f));
@@ -23,7 +23,7 @@ public static class TouchHud
     public static Joystick Joystick(Canvas canvas)
     {
         var stick = Widgets.Joystick(canvas, "Joystick", JoystickSize);
-        stick.rectTransform.Place(RectTransform.Anchor.BottomLeft, new Vector2(JoystickSize, JoystickSize), new Vector2(56, 56));
+        stick.rectTransform.Place(RectTransform.Anchor.BottomLeft, new Vector2(JoystickSize, JoystickSize), new Vector2(40, 36));
         var plate = stick.GetComponent<Image>()!;
         plate.sprite = Base.Value;
         plate.color = new Color(1, 1, 1, 0.6f);
