@@ -14,7 +14,7 @@ public sealed class MobileControl : Component
 {
     public static MobileControl? instance;
 
-    /// <summary>Degrees of look input per pixel of drag, before the player's own speed.</summary>
+    /// <summary>Look input per pixel of drag, before the player's own speed.</summary>
     public const float LookPerPixel = 0.2f;
 
     /// <summary>The on-screen joystick; shown only while the gate is open and no cut-scene plays.</summary>
