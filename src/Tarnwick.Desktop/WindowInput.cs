@@ -6,7 +6,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Turns the window's mouse, wheel, keys and typed characters into the engine's input queue, once per
-/// frame before the frame runs. The mouse is finger 0; positions become pixels from the bottom-left.
+/// frame before the frame runs. The mouse is finger 0 (its left button); the right button is
+/// reported apart, as mouse button 1; positions become pixels from the bottom-left.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -63,6 +64,10 @@ internal sealed class WindowInput
             input.PointerDown(0, mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.PointerUp(0, mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right))
+            input.RightButtonDown(mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right))
+            input.RightButtonUp(mouse);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             input.Scroll(wheel);

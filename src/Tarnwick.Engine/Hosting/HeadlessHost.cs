@@ -174,6 +174,32 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Presses the right mouse button at a point and runs a frame.</summary>
+    public void RightButtonDown(float x, float y)
+    {
+        Input.RightButtonDown(new Vector2(x, y));
+        RunFrame();
+    }
+
+    public void RightButtonUp(float x, float y)
+    {
+        Input.RightButtonUp(new Vector2(x, y));
+        RunFrame();
+    }
+
+    /// <summary>Presses the right button, moves the mouse in even steps (a frame each) and lets go there.</summary>
+    public void RightDrag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.PointerMove(0, from);
+        RightButtonDown(from.X, from.Y);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            TouchMove(p.X, p.Y);
+        }
+        RightButtonUp(to.X, to.Y);
+    }
+
     /// <summary>Turns the mouse wheel over a point.</summary>
     public void Scroll(float x, float y, float notches)
     {

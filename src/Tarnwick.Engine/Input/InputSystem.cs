@@ -57,6 +57,8 @@ public sealed class InputSystem
         KeyDown,
         KeyUp,
         Char,
+        RightDown,
+        RightUp,
     }
 
     private readonly record struct Raw(RawKind Kind, int Finger, Vector2 Position, Key Key, int Codepoint);
@@ -82,6 +84,7 @@ public sealed class InputSystem
     private bool _mouseKnown;
     private float _horizontal, _vertical;
     private bool _mouseDown, _mousePressed, _mouseReleased;
+    private bool _rightDown, _rightPressed, _rightReleased;
 
     internal IPointerSink? Sink;
 
@@ -107,6 +110,14 @@ public sealed class InputSystem
     public void PointerMove(int finger, Vector2 position) => _queue.Add(new Raw(RawKind.Move, finger, position, Key.None, 0));
 
     public void PointerUp(int finger, Vector2 position) => _queue.Add(new Raw(RawKind.Up, finger, position, Key.None, 0));
+
+    /// <summary>
+    /// The right mouse button went down at a position. It is no finger: it makes no touch and the interface
+    /// does not see it; the game reads it as mouse button 1 together with <see cref="mouseDelta"/>.
+    /// </summary>
+    public void RightButtonDown(Vector2 position) => _queue.Add(new Raw(RawKind.RightDown, 0, position, Key.None, 0));
+
+    public void RightButtonUp(Vector2 position) => _queue.Add(new Raw(RawKind.RightUp, 0, position, Key.None, 0));
 
     /// <summary>Wheel notches (y positive away from the user) at the mouse position.</summary>
     public void Scroll(Vector2 delta) => _queue.Add(new Raw(RawKind.Scroll, 0, delta, Key.None, 0));
@@ -154,21 +165,43 @@ public sealed class InputSystem
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
 
-    public bool GetMouseButton(int button) => button == 0 && _mouseDown;
-    public bool GetMouseButtonDown(int button) => button == 0 && _mousePressed;
-    public bool GetMouseButtonUp(int button) => button == 0 && _mouseReleased;
+    /// <summary>Button 0 is the left button (finger 0), button 1 the right one.</summary>
+    public bool GetMouseButton(int button) => button switch
+    {
+        0 => _mouseDown,
+        1 => _rightDown,
+        _ => false,
+    };
 
-    /// <summary>Named buttons: "Jump" (Space), "Cancel" (Escape), "Submit" (Enter), "Fire1" (left mouse).</summary>
-    public bool GetButton(string name) => Button(name, _keys, _mouseDown);
-    public bool GetButtonDown(string name) => Button(name, _pressed, _mousePressed);
-    public bool GetButtonUp(string name) => Button(name, _released, _mouseReleased);
+    public bool GetMouseButtonDown(int button) => button switch
+    {
+        0 => _mousePressed,
+        1 => _rightPressed,
+        _ => false,
+    };
 
-    private bool Button(string name, bool[] keys, bool mouse) => name switch
+    public bool GetMouseButtonUp(int button) => button switch
+    {
+        0 => _mouseReleased,
+        1 => _rightReleased,
+        _ => false,
+    };
+
+    /// <summary>Whether the right button's current (or last) press began over an interface widget.</summary>
+    public bool rightPressOverInterface { get; private set; }
+
+    /// <summary>Named buttons: "Jump" (Space), "Cancel" (Escape), "Submit" (Enter), "Fire1" (left mouse), "Fire2" (right mouse).</summary>
+    public bool GetButton(string name) => Button(name, _keys, _mouseDown, _rightDown);
+    public bool GetButtonDown(string name) => Button(name, _pressed, _mousePressed, _rightPressed);
+    public bool GetButtonUp(string name) => Button(name, _released, _mouseReleased, _rightReleased);
+
+    private bool Button(string name, bool[] keys, bool mouse, bool right) => name switch
     {
         "Jump" => keys[(int)Key.Space],
         "Cancel" => keys[(int)Key.Escape],
         "Submit" => keys[(int)Key.Enter],
         "Fire1" => mouse,
+        "Fire2" => right,
         _ => Unknown(name),
     };
 
@@ -231,6 +264,7 @@ public sealed class InputSystem
         Array.Clear(_released);
         _typed.Clear();
         _mousePressed = _mouseReleased = false;
+        _rightPressed = _rightReleased = false;
         scrollDelta = Vector2.Zero;
         _mouseAtFrameStart = _mouse;
         foreach (var f in _fingers)
@@ -333,6 +367,19 @@ public sealed class InputSystem
                 break;
             case RawKind.Char:
                 _typed.Append(char.ConvertFromUtf32(e.Codepoint));
+                break;
+            case RawKind.RightDown:
+                MoveMouse(e.Position);
+                if (_rightDown)
+                    break;
+                _rightDown = _rightPressed = true;
+                rightPressOverInterface = Sink?.IsOverInterface(e.Position) ?? false;
+                break;
+            case RawKind.RightUp:
+                MoveMouse(e.Position);
+                if (_rightDown)
+                    _rightReleased = true;
+                _rightDown = false;
                 break;
         }
     }

@@ -37,7 +37,8 @@ public static class GameSceneBuilder
     {
         var services = new GameObject("Island");
         services.AddComponent<LanguageService>();
-        services.AddComponent<MobileControl>();
+        var controls = services.AddComponent<MobileControl>();
+        services.AddComponent<AttackManager>();
         services.AddComponent<ItemTypeStructure>(ItemCatalogue.Shipped.Fill);
 
         var skyObject = new GameObject("Sky");
@@ -51,6 +52,8 @@ public static class GameSceneBuilder
 
         var canvas = Widgets.Canvas("IslandCanvas");
         var health = IslandHud.HealthVial(canvas);
+        controls.Joystick = TouchHud.Joystick(canvas);
+        controls.circle = TouchHud.TapMarker(canvas);
         IslandHud.MessageLog(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);

@@ -2,7 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 
-/// <summary>The settings panel: a fixed daytime, and restarting the story once chapter three is reached.</summary>
+/// <summary>The settings panel: a fixed daytime, the view's turning speed and up-down choice, and restarting the story once chapter three is reached.</summary>
 public sealed class UISettings : Component
 {
     public const string ForcedDayKey = "ForcedDay";
@@ -11,6 +11,8 @@ public sealed class UISettings : Component
     public Button? CloseButton;
     public Button? ResetAll;
     public Toggle? FixedTime;
+    public Slider? LookSpeed;
+    public Toggle? InvertLook;
 
     /// <summary>No device is treated as able to show 120 frames a second.</summary>
     public static bool DidUserDeviceSupportPromotion => false;
@@ -27,6 +29,24 @@ public sealed class UISettings : Component
             {
                 Prefs.SetInt(ForcedDayKey, on ? 1 : 0);
                 Prefs.Save();
+            });
+        }
+        if (LookSpeed != null)
+        {
+            LookSpeed.SetValueWithoutNotify(LookSettings.SensitivityPercent);
+            LookSpeed.onValueChanged.AddListener(v =>
+            {
+                LookSettings.SetSensitivityPercent((int)MathF.Round(v));
+                MobileControl.instance?.ReadLookSettings();
+            });
+        }
+        if (InvertLook != null)
+        {
+            InvertLook.SetIsOnWithoutNotify(LookSettings.Inverted);
+            InvertLook.onValueChanged.AddListener(on =>
+            {
+                LookSettings.SetInverted(on);
+                MobileControl.instance?.ReadLookSettings();
             });
         }
         ResetAll?.onClick.AddListener(() =>

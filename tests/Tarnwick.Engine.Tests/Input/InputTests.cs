@@ -124,4 +124,36 @@ public class TouchAndAxisTests
         Assert.Equal(0f, GameInput.GetAxis("No Such Axis"));
         Assert.True(Log.Contains(LogLevel.Warning, "No Such Axis"));
     }
+
+    [Fact]
+    public void TheRightButtonIsButtonOneAndNoFinger()
+    {
+        using var ui = new UiFixture();
+        ui.Box("Button", 0, 0, 100, 100);
+        var host = ui.Host;
+        var input = host.Input;
+        var touches = new List<Touch>();
+        input.TouchStarted += touches.Add;
+        input.TouchEnded += touches.Add;
+
+        host.RightButtonDown(900, 100);
+        Assert.True(input.GetMouseButtonDown(1) && input.GetMouseButton(1) && GameInput.GetButtonDown("Fire2"));
+        Assert.False(input.GetMouseButton(0));
+        Assert.False(input.rightPressOverInterface);
+        host.TouchMove(950, 90);
+        Assert.False(input.GetMouseButtonDown(1));
+        Assert.True(input.GetMouseButton(1));
+        Assert.Equal(new Vector2(50, -10), input.mouseDelta);
+        host.RightButtonUp(950, 90);
+        Assert.True(input.GetMouseButtonUp(1));
+        Assert.False(input.GetMouseButton(1));
+        host.RunFrame();
+        Assert.False(input.GetMouseButtonUp(1));
+
+        host.RightButtonDown(640, 360);
+        Assert.True(input.rightPressOverInterface);
+        host.RightButtonUp(640, 360);
+        Assert.Empty(touches);
+        Assert.Equal(0, input.touchCount);
+    }
 }

@@ -5,7 +5,7 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Scenes.Lobby;
 
 /// <summary>
-/// The settings panel (fixed daytime, frame rate, restarting the story) and the developer panel,
+/// The settings panel (fixed daytime, how dragging turns the view, frame rate, restarting the story) and the developer panel,
 /// which opens after five quick taps on the settings title.
 /// </summary>
 internal static class SettingsPanels
@@ -30,6 +30,20 @@ internal static class SettingsPanels
         fixedDay.GetComponent<RectTransform>()!.sizeDelta = new Vector2(420, 48);
         fixedDay.transform.Find("Label")!.gameObject.AddComponent<Tarnwick.Island.Language.URText>();
         fixedDay.transform.Find("Background")!.gameObject.GetComponent<Image>()!.color = new Color(0.8f, 0.79f, 0.75f);
+
+        var lookSpeedLabel = Look.Key(panel, "LookSpeedValue", "", 24);
+        lookSpeedLabel.rectTransform.sizeDelta = new Vector2(420, 34);
+        var lookSpeed = Widgets.Slider(panel, "LookSpeed", LookSettings.MinPercent, LookSettings.MaxPercent, 100, wholeNumbers: true);
+        lookSpeed.GetComponent<RectTransform>()!.sizeDelta = new Vector2(420, 34);
+        lookSpeed.gameObject.AddComponent<SliderValueLabel>(l =>
+        {
+            l.Label = lookSpeedLabel;
+            l.Key = "UI_SETTINGS_LOOK_SPEED";
+        });
+        var invertLook = Widgets.Toggle(panel, "InvertLook", "UI_SETTINGS_LOOK_INVERT", false, 26);
+        invertLook.GetComponent<RectTransform>()!.sizeDelta = new Vector2(420, 48);
+        invertLook.transform.Find("Label")!.gameObject.AddComponent<Tarnwick.Island.Language.URText>();
+        invertLook.transform.Find("Background")!.gameObject.GetComponent<Image>()!.color = new Color(0.8f, 0.79f, 0.75f);
 
         Look.Key(panel, "FpsTitle", "UI_FPS_TITLE", 24).rectTransform.sizeDelta = new Vector2(420, 34);
         var row = Widgets.Element(panel, "FpsRow", new Vector2(540, 56));
@@ -58,6 +72,8 @@ internal static class SettingsPanels
             s.CloseButton = close;
             s.ResetAll = resetAll;
             s.FixedTime = fixedDay;
+            s.LookSpeed = lookSpeed;
+            s.InvertLook = invertLook;
         });
         dim.gameObject.AddComponent<CloseOnCancel>();
 
