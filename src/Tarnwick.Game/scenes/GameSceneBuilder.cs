@@ -44,6 +44,7 @@ public static class GameSceneBuilder
 
         var canvas = Widgets.Canvas("IslandCanvas");
         var health = IslandHud.HealthVial(canvas);
+        IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);
@@ -69,6 +70,8 @@ public static class GameSceneBuilder
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.ZombieTemplate = CreatureTemplates.Zombie();
+            m.GroverTemplate = CreatureTemplates.Grover();
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });

@@ -39,6 +39,36 @@ public static class IslandHud
         return bar;
     }
 
+    /// <summary>
+    /// The zombie's health under the top edge: a dark frame holding a 400-unit bar whose red fill is
+    /// stretched across it and shortened from the right, the numbers over it. Hidden until a hit.
+    /// </summary>
+    public static ZombieHPBar ZombieBar(Canvas canvas)
+    {
+        var holder = Widgets.Element(canvas, "ZombieHP");
+        holder.Stretch();
+        var frame = Widgets.Panel(holder, "ZombieHPFrame", Glass);
+        frame.raycastTarget = false;
+        frame.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(ZombieHPBar.BarWidth + 12, 40), new Vector2(0, -28));
+        var bar = Widgets.Panel(frame, "Bar", new Color(0.2f, 0.05f, 0.05f, 0.85f));
+        bar.raycastTarget = false;
+        bar.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(ZombieHPBar.BarWidth, 28), Vector2.Zero);
+        var fill = Widgets.Panel(bar, "Inner", new Color(0.85f, 0.16f, 0.14f));
+        fill.raycastTarget = false;
+        fill.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var text = Widgets.Label(bar, "ZombieHPText", "", 22);
+        text.color = Light;
+        text.shadowColor = new Color(0, 0, 0, 0.75f);
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        return holder.gameObject.AddComponent<ZombieHPBar>(b =>
+        {
+            b.Bar = frame.gameObject;
+            b.Inner = fill.rectTransform;
+            b.uitext = text;
+        });
+    }
+
     public const string LetterChinese = "letters/letter_ch.png";
     public const string LetterEnglish = "letters/letter_en.png";
 
