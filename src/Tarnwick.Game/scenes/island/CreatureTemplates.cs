@@ -8,7 +8,7 @@ namespace Tarnwick.Game.Scenes.Island;
 
 /// <summary>
 /// The island's two characters as content: a hunched, ragged zombie with glowing eyes, and the
-/// companion, shorter and stockier, in a green shirt, a straw hat and a pack. Both face +Z, feet at
+/// companion, shorter and stockier, in a green shirt, blue trousers, a straw hat and a pack. Both face +Z, feet at
 /// their object's position; their meshes are built once per process and shared by every copy.
 /// </summary>
 public static class CreatureTemplates
@@ -74,12 +74,12 @@ public static class CreatureTemplates
 
     public static FigureShape ZombieShape()
     {
-        var skin = C(0.47f, 0.6f, 0.38f);
-        var deadSkin = C(0.38f, 0.5f, 0.32f);
-        var shirt = C(0.3f, 0.36f, 0.5f);
-        var rag = C(0.24f, 0.28f, 0.4f);
-        var trousers = C(0.33f, 0.26f, 0.2f);
-        var shoe = C(0.16f, 0.13f, 0.12f);
+        var skin = C(0.56f, 0.74f, 0.44f);
+        var deadSkin = C(0.46f, 0.62f, 0.38f);
+        var shirt = C(0.38f, 0.46f, 0.66f);
+        var rag = C(0.3f, 0.36f, 0.52f);
+        var trousers = C(0.5f, 0.4f, 0.3f);
+        var shoe = C(0.22f, 0.18f, 0.16f);
         var eye = C(1f, 0.25f, 0.12f);
         var dark = C(0.12f, 0.07f, 0.07f);
         var hair = C(0.2f, 0.22f, 0.16f);
@@ -124,15 +124,15 @@ public static class CreatureTemplates
 
     public static FigureShape GroverShape()
     {
-        var skin = C(0.95f, 0.77f, 0.6f);
-        var shirt = C(0.33f, 0.64f, 0.34f);
-        var trousers = C(0.44f, 0.33f, 0.22f);
-        var boot = C(0.3f, 0.2f, 0.13f);
-        var straw = C(0.9f, 0.76f, 0.42f);
+        var skin = C(1f, 0.86f, 0.7f);
+        var shirt = C(0.38f, 0.76f, 0.36f);
+        var trousers = C(0.36f, 0.5f, 0.78f);
+        var boot = C(0.45f, 0.3f, 0.18f);
+        var straw = C(0.98f, 0.84f, 0.48f);
         var band = C(0.78f, 0.22f, 0.18f);
         var ink = C(0.12f, 0.1f, 0.1f);
         var cheek = C(0.96f, 0.6f, 0.55f);
-        var pack = C(0.62f, 0.42f, 0.22f);
+        var pack = C(0.78f, 0.54f, 0.28f);
 
         var s = new FigureShape
         {

@@ -131,7 +131,7 @@ public static class IslandHud
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 430), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -147,8 +147,19 @@ public static class IslandHud
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var creatures = Widgets.Element(panel, "Creatures");
+        creatures.Top(new Vector2(480, 52), -256);
+        creatures.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 10;
+            l.controlCrossSize = true;
+        });
+        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
+            d.Zombie = zombie;
+            d.Grover = grover;
             d.Hour = hour;
             d.HourLabel = hourLabel;
             d.Clear = clear;
