@@ -146,6 +146,7 @@ public sealed class GameEngine
             }
             t.DeltaTime = EngineTime.FixedStep;
             RunStep(_fixed, static c => c.OnFixedStep());
+            Physics.Step(EngineTime.FixedStep);
             FixedStepped?.Invoke();
         }
 

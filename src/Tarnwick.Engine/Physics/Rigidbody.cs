@@ -70,4 +70,12 @@ public sealed class Rigidbody : Component
     protected internal override void OnCreate() => GameEngine.Current.Physics.Add(this);
 
     protected internal override void OnDestroyed() => GameEngine.Current.Physics.Remove(this);
+
+    protected internal override void OnShown() => GameEngine.Current.Physics.Add(this);
+
+    protected internal override void OnHidden()
+    {
+        _velocity = velocity;
+        GameEngine.Current.Physics.Remove(this);
+    }
 }

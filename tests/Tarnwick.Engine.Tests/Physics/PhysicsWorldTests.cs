@@ -1,0 +1,204 @@
+using System.Numerics;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.Rendering;
+using Casts = Tarnwick.Engine.Physics.Physics;
+
+namespace Tarnwick.Engine.Tests.PhysicsWorlds;
+
+public sealed class PhysicsWorldTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A 2 × 2 patch of terrains, 16 units each, 1 unit between samples, heights from <paramref name="height"/>.</summary>
+    internal static void Ground(Func<float, float, float> height, float top = 50f, int chunks = 2, int cells = 16, float origin = -16f)
+    {
+        for (int cz = 0; cz < chunks; cz++)
+        {
+            for (int cx = 0; cx < chunks; cx++)
+            {
+                var h = new float[cells + 1, cells + 1];
+                float x0 = origin + cx * cells, z0 = origin + cz * cells;
+                for (int z = 0; z <= cells; z++)
+                {
+                    for (int x = 0; x <= cells; x++)
+                        h[z, x] = height(x0 + x, z0 + z) / top;
+                }
+                var o = new GameObject($"ground {cx} {cz}");
+                o.transform.position = new Vector3(x0, 0, z0);
+                o.AddComponent<TerrainCollider>(t =>
+                {
+                    t.heights = h;
+                    t.size = new Vector3(cells, top, cells);
+                });
+            }
+        }
+    }
+
+    internal static Rigidbody Capsule(Vector3 feet, float friction = 0.6f)
+    {
+        var o = new GameObject("capsule");
+        o.transform.position = feet;
+        o.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = 0.5f;
+            c.height = 2f;
+            c.center = new Vector3(0, 1f, 0);
+        });
+        return o.AddComponent<Rigidbody>(r => r.friction = friction);
+    }
+
+    [Fact]
+    public void A_capsule_dropped_on_flat_ground_comes_to_rest_on_it()
+    {
+        Ground((x, z) => 10f);
+        var body = Capsule(new Vector3(3, 12, -4));
+        _host.RunSeconds(3f);
+        Assert.InRange(body.transform.position.Y, 9.95f, 10.02f);
+        Assert.InRange(body.velocity.Length(), 0f, 0.05f);
+        Assert.Equal(3f, body.transform.position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(12.3f, -7.7f)]
+    [InlineData(-15.5f, 15.2f)]
+    [InlineData(0.0f, 8f)]
+    public void Rays_find_the_ground_where_a_fine_march_finds_it(float x, float z)
+    {
+        static float H(float x, float z) => 10f + 3f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f);
+        Ground(H);
+        var rng = new Random(7);
+        for (int i = 0; i < 40; i++)
+        {
+            var origin = new Vector3(x, 25f, z);
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, -(float)rng.NextDouble() - 0.2f, (float)rng.NextDouble() * 2 - 1));
+            float expected = March(origin, dir);
+            bool hit = Casts.Raycast(new Ray(origin, dir), 60f, out var h);
+            if (float.IsNaN(expected))
+                continue;
+            Assert.True(hit, $"ray {i} missed");
+            Assert.True(h.isTerrain);
+            // The march samples the same triangles, so only its step separates the two.
+            Assert.InRange(h.distance, expected - 0.02f, expected + 0.02f);
+            Assert.True(h.normal.Y > 0);
+        }
+    }
+
+    /// <summary>Distance along the ray to the triangulated ground, by small steps; NaN when it leaves the patch.</summary>
+    private static float March(Vector3 origin, Vector3 dir)
+    {
+        for (float t = 0; t < 60f; t += 0.001f)
+        {
+            var p = origin + dir * t;
+            if (p.X < -16 || p.X > 16 || p.Z < -16 || p.Z > 16)
+                return float.NaN;
+            if (p.Y <= Triangulated(p.X, p.Z))
+                return t;
+        }
+        return float.NaN;
+    }
+
+    private static float Triangulated(float x, float z)
+    {
+        static float H(float x, float z) => 10f + 3f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f);
+        float ix = MathF.Floor(x), iz = MathF.Floor(z), fx = x - ix, fz = z - iz;
+        float h00 = H(ix, iz), h11 = H(ix + 1, iz + 1);
+        // Cells are split along the rising diagonal.
+        return fx >= fz
+            ? h00 + (H(ix + 1, iz) - h00) * fx + (h11 - H(ix + 1, iz)) * fz
+            : h00 + (H(ix, iz + 1) - h00) * fz + (h11 - H(ix, iz + 1)) * fx;
+    }
+
+    [Fact]
+    public void A_ray_stops_at_its_length_and_skips_triggers()
+    {
+        Ground((x, z) => 0f);
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0, 1, 3);
+        post.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 2, 1));
+        var mist = new GameObject("mist");
+        mist.transform.position = new Vector3(0, 1, 1.5f);
+        mist.AddComponent<BoxCollider>(b => b.isTrigger = true);
+
+        var forward = new Ray(new Vector3(0, 1, 0), Vector3.UnitZ);
+        Assert.True(Casts.Raycast(forward, 5f, out var hit));
+        Assert.Same(post, hit.gameObject);
+        Assert.Equal(2.5f, hit.distance, 3);
+        Assert.False(Casts.Raycast(forward, 2f, out _));
+    }
+
+    [Fact]
+    public void A_sphere_cast_down_reports_the_ground_below_and_skips_its_own_body()
+    {
+        Ground((x, z) => 5f);
+        var body = Capsule(new Vector3(0, 5, 0));
+        _host.RunSeconds(0.5f);
+        var centre = body.transform.position + new Vector3(0, 1, 0);
+        Assert.True(Casts.SphereCast(centre, 0.5f, -Vector3.UnitY, 0.51f, out var hit, body.gameObject));
+        Assert.True(hit.isTerrain);
+        Assert.InRange(hit.normal.Y, 0.999f, 1.001f);
+        Assert.InRange(hit.distance, 0.45f, 0.51f);
+
+        Assert.True(Casts.SphereCast(new Vector3(0, 20, 0), 0.5f, -Vector3.UnitY, 30f, out var fromAbove));
+        Assert.Same(body.gameObject, fromAbove.gameObject);
+        Assert.InRange(fromAbove.distance, 12.4f, 12.6f);
+    }
+
+    [Fact]
+    public void The_same_pushes_give_the_same_positions()
+    {
+        Vector3 Run()
+        {
+            using var host = new HeadlessHost(frameSeconds: 0.02f);
+            Ground((x, z) => 4f + 0.3f * x);
+            var body = Capsule(new Vector3(-5, 4f + 0.3f * -5 + 2f, 2));
+            for (int i = 0; i < 150; i++)
+            {
+                body.AddImpulse(new Vector3(0.3f, 0, 0.1f * MathF.Sin(i)));
+                host.RunFrame();
+            }
+            return body.transform.position;
+        }
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void Drag_slows_a_sliding_body_and_kinematic_holds_it_on_a_slope()
+    {
+        // A 20° slope: friction 0.6 alone nearly holds it, the kinematic switch holds it dead.
+        float slope = MathF.Tan(20f * MathF.PI / 180f);
+        Ground((x, z) => 10f + slope * x);
+        var body = Capsule(new Vector3(0, 10.2f, 0));
+        _host.RunSeconds(1f);
+        body.isKinematic = true;
+        var at = body.transform.position;
+        _host.RunSeconds(5f);
+        Assert.Equal(at, body.transform.position);
+
+        body.isKinematic = false;
+        body.drag = 5f;
+        body.useGravity = false;
+        body.velocity = new Vector3(4, 0, 0);
+        _host.RunFrame();
+        // One step of drag 5 at 50 Hz divides the speed by 1.1 (friction aside).
+        Assert.InRange(body.velocity.X, 0f, 4f / 1.1f + 0.01f);
+    }
+
+    [Fact]
+    public void Hidden_fixed_shapes_leave_the_world_and_come_back_when_shown()
+    {
+        var post = new GameObject("post");
+        post.AddComponent<BoxCollider>();
+        var ray = new Ray(new Vector3(0, 0, -5), Vector3.UnitZ);
+        Assert.True(Casts.Raycast(ray, 10f, out _));
+        post.SetActive(false);
+        Assert.False(Casts.Raycast(ray, 10f, out _));
+        post.SetActive(true);
+        Assert.True(Casts.Raycast(ray, 10f, out _));
+    }
+}
