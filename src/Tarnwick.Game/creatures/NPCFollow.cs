@@ -47,17 +47,22 @@ public sealed class NPCFollow : Component
         if (h > limit)
         {
             isFollowing = true;
-            var step = Vector3.Normalize(there - here) * (dt * IdealSpeed);
+            var towards = Vector3.Normalize(there - here);
+            // The body covers its move over one physics step, whatever the frame lasted: a step's
+            // worth of the speed keeps it walking at the speed (a frame's worth would scale it by the frame rate).
             if (rg != null)
-                rg.MovePosition(rg.position + step);
+                rg.MovePosition(rg.position + towards * (EngineTime.FixedStep * IdealSpeed));
             else
-                transform.position = here + step;
+                transform.position = here + towards * (dt * IdealSpeed);
             if (!noAnim)
                 anim?.SetInteger(AnimationParameter, Walking);
         }
         else
         {
             isFollowing = false;
+            // A body keeps the speed it was moved with: standing still means moving to where it is.
+            if (rg != null)
+                rg.MovePosition(rg.position);
         }
         Turn(there - here, dt);
     }
