@@ -37,5 +37,7 @@ public static class SceneSlots
         DarkPlotUI.instance = null;
         IngamePlotUI.instance = null;
         AttackManager.instance = null;
+        ZombieHPBar.instance = null;
+        NPCGrover.instance = null;
     }
 }

@@ -2,7 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 
-/// <summary>Reading, writing and placing the island's zombie list ("npcdata_zombies").</summary>
+/// <summary>Reading, writing, spawning and placing the island's zombie list ("npcdata_zombies").</summary>
 public partial class ZombieManager
 {
     public const string FileName = "npcdata_zombies";
@@ -19,7 +19,18 @@ public partial class ZombieManager
 
     public int Count => zombies.Count;
 
-    public void DeleteZombie(StorZombie ptrZombie) => zombies.Remove(ptrZombie);
+    /// <summary>Forgets that record (compared by identity); nothing happens when it is not in the list.</summary>
+    public void DeleteZombie(StorZombie ptrZombie)
+    {
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            if (ReferenceEquals(zombies[i], ptrZombie))
+            {
+                zombies.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>One zombie object per record, in list order, at its spawn point and angle.</summary>
     public void LoadAllZombiesToScene()
@@ -30,6 +41,46 @@ public partial class ZombieManager
             Place(template, stor);
     }
 
-    private static void Place(Template template, StorZombie stor) =>
-        template.Instantiate(stor.position, Euler.FromDegrees(stor.eulerAngle));
+    /// <summary>A zombie that waits where it stands until it is hit.</summary>
+    public GameObject? AddZombie(Vector3s pos, Vector3s euler, float maxHealth, Action<Transform>? callback = null) =>
+        Spawn(pos, euler, maxHealth, follows: false, callback);
+
+    /// <summary>A zombie that chases the player from the start; it is also registered for <see cref="ZombieHelperEx.ClearAll"/>.</summary>
+    public GameObject? AddZombieWithFollowed(Vector3s pos, Vector3s euler, float maxHealth, Action<Transform>? callback = null)
+    {
+        var obj = Spawn(pos, euler, maxHealth, follows: true, callback);
+        if (obj != null)
+            ZombieHelperEx.AddZombie(obj);
+        return obj;
+    }
+
+    private GameObject? Spawn(Vector3s pos, Vector3s euler, float maxHealth, bool follows, Action<Transform>? callback)
+    {
+        var stor = new StorZombie
+        {
+            position = pos,
+            eulerAngle = euler,
+            health = maxHealth,
+            maxHealth = maxHealth,
+            didZombieFollowPlayer = follows,
+        };
+        zombies.Add(stor);
+        // Without a template (a scene that has none) the record still counts and is saved.
+        if (SceneManager.instance?.ZombieTemplate is not { } template)
+            return null;
+        var obj = Place(template, stor);
+        callback?.Invoke(obj.transform);
+        return obj;
+    }
+
+    private GameObject Place(Template template, StorZombie stor)
+    {
+        var obj = template.Instantiate(stor.position, Euler.FromDegrees(stor.eulerAngle));
+        if (obj.GetComponent<NPCZombie>() is { } zombie)
+        {
+            zombie.stor = stor;
+            zombie.mgr = this;
+        }
+        return obj;
+    }
 }

@@ -54,6 +54,7 @@ public static class GameSceneBuilder
         var health = IslandHud.HealthVial(canvas);
         controls.Joystick = TouchHud.Joystick(canvas);
         controls.circle = TouchHud.TapMarker(canvas);
+        IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);
@@ -87,6 +88,8 @@ public static class GameSceneBuilder
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.ZombieTemplate = CreatureTemplates.Zombie();
+            m.GroverTemplate = CreatureTemplates.Grover();
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });

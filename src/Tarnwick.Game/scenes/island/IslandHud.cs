@@ -39,6 +39,36 @@ public static class IslandHud
         return bar;
     }
 
+    /// <summary>
+    /// The zombie's health under the top edge: a dark frame holding a 400-unit bar whose red fill is
+    /// stretched across it and shortened from the right, the numbers over it. Hidden until a hit.
+    /// </summary>
+    public static ZombieHPBar ZombieBar(Canvas canvas)
+    {
+        var holder = Widgets.Element(canvas, "ZombieHP");
+        holder.Stretch();
+        var frame = Widgets.Panel(holder, "ZombieHPFrame", Glass);
+        frame.raycastTarget = false;
+        frame.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(ZombieHPBar.BarWidth + 12, 40), new Vector2(0, -28));
+        var bar = Widgets.Panel(frame, "Bar", new Color(0.2f, 0.05f, 0.05f, 0.85f));
+        bar.raycastTarget = false;
+        bar.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(ZombieHPBar.BarWidth, 28), Vector2.Zero);
+        var fill = Widgets.Panel(bar, "Inner", new Color(0.85f, 0.16f, 0.14f));
+        fill.raycastTarget = false;
+        fill.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var text = Widgets.Label(bar, "ZombieHPText", "", 22);
+        text.color = Light;
+        text.shadowColor = new Color(0, 0, 0, 0.75f);
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        return holder.gameObject.AddComponent<ZombieHPBar>(b =>
+        {
+            b.Bar = frame.gameObject;
+            b.Inner = fill.rectTransform;
+            b.uitext = text;
+        });
+    }
+
     public const string LetterChinese = "letters/letter_ch.png";
     public const string LetterEnglish = "letters/letter_en.png";
 
@@ -101,7 +131,7 @@ public static class IslandHud
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 430), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -117,8 +147,19 @@ public static class IslandHud
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var creatures = Widgets.Element(panel, "Creatures");
+        creatures.Top(new Vector2(480, 52), -256);
+        creatures.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 10;
+            l.controlCrossSize = true;
+        });
+        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
+            d.Zombie = zombie;
+            d.Grover = grover;
             d.Hour = hour;
             d.HourLabel = hourLabel;
             d.Clear = clear;

@@ -1,14 +1,12 @@
 using System.Numerics;
-using Tarnwick.Engine;
-using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Game.Scenes.Island;
+namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// Builds flat-shaded meshes from convex pieces (prisms, cones, boxes, diamonds): every triangle has its
 /// own three corners with the face's normal and colour, so faces read as facets under the sun.
 /// </summary>
-internal sealed class LowPolyMesh
+public sealed class LowPolyMesh
 {
     private readonly List<Vector3> _vertices = [];
     private readonly List<Vector3> _normals = [];
@@ -80,6 +78,27 @@ internal sealed class LowPolyMesh
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), turn);
+        var under = Scale(color, 0.8f);
+        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, centre);
+        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), under, centre);
+        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, centre);
+        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, centre);
+        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color, centre);
+        Quad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), color, centre);
+    }
+
+    /// <summary>
+    /// A box whose top face is <paramref name="topScale"/> times the bottom across (x and z), centred on
+    /// <paramref name="centre"/>: a limb, a torso, a head. The top is lit as it is, the underside darker.
+    /// </summary>
+    public void TaperedBox(Vector3 centre, Vector3 size, float topScale, Color color)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z)
+        {
+            float k = y > 0 ? topScale : 1f;
+            return centre + new Vector3(x * h.X * k, y * h.Y, z * h.Z * k);
+        }
         var under = Scale(color, 0.8f);
         Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, centre);
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), under, centre);

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Animation;
+using Tarnwick.Game.Tests.Storage;
+using Tarnwick.Island.Storage;
+
+namespace Tarnwick.Game.Tests.Creatures;
+
+public class ZombieManagerTests : CreatureScene
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpawningMakesARecordAndAZombieHookedToIt(bool withFollowed)
+    {
+        Transform? told = null;
+        int calls = 0;
+        Action<Transform> callback = t =>
+        {
+            told = t;
+            calls++;
+        };
+        var pos = new Vector3s(4, 5, 6);
+        var euler = new Vector3s(0, 90, 0);
+        var obj = withFollowed
+            ? Zombies.AddZombieWithFollowed(pos, euler, 75.5f, callback)
+            : Zombies.AddZombie(pos, euler, 75.5f, callback);
+
+        var stor = Assert.Single(Zombies.zombies);
+        Assert.Equal(1, Zombies.Count);
+        Assert.Equal((pos, euler, 75.5f, 75.5f, withFollowed), (stor.position, stor.eulerAngle, stor.health, stor.maxHealth, stor.didZombieFollowPlayer));
+        var zombie = obj!.GetComponent<NPCZombie>()!;
+        Assert.Same(stor, zombie.stor);
+        Assert.Same(Zombies, zombie.mgr);
+        Assert.Equal(new Vector3(4, 5, 6), obj.transform.position);
+        Assert.Equal(90f, obj.transform.eulerAngles.Y, 3);
+        Assert.Equal(1, calls);
+        Assert.Same(obj.transform, told);
+        Assert.Equal(withFollowed, ZombieHelperEx.objs.Contains(obj));
+    }
+
+    [Fact]
+    public void LoadingPlacesOneZombieForEachRecordInOrder()
+    {
+        var a = new StorZombie { position = new Vector3s(1, 2, 3), health = 5, maxHealth = 6 };
+        var b = new StorZombie { position = new Vector3s(-7, 8, 9), eulerAngle = new Vector3s(0, 45, 0), health = 10, maxHealth = 11, didZombieFollowPlayer = true };
+        Zombies.zombies.AddRange([a, b]);
+        Zombies.LoadAllZombiesToScene();
+        var placed = Alive<NPCZombie>().Select(o => o.GetComponent<NPCZombie>()!).ToArray();
+        Assert.Equal([a, b], placed.Select(z => z.stor));
+        Assert.Equal(new Vector3(-7, 8, 9), placed[1].transform.position);
+        Assert.Equal(2, Zombies.Count);
+    }
+
+    [Fact]
+    public void DeletingGoesByIdentityAndIgnoresStrangers()
+    {
+        var kept = new StorZombie { health = 3 };
+        var gone = new StorZombie { health = 3 };
+        Zombies.zombies.AddRange([kept, gone]);
+        Zombies.DeleteZombie(new StorZombie { health = 3 });
+        Assert.Equal(2, Zombies.Count);
+        Zombies.DeleteZombie(gone);
+        Zombies.DeleteZombie(gone);
+        Assert.Same(kept, Assert.Single(Zombies.zombies));
+    }
+
+    [Fact]
+    public void TheListComesBackFromItsFileAndAMissingOrBrokenFileGivesAnEmptyOne()
+    {
+        var island = new StoragedScene("Zombies", 1, t => t.Init(RecordFixtures.SmallChunks()));
+        Assert.Equal(0, ZombieManager.Open(island).Count);
+
+        var saved = new ZombieManager { inited = true };
+        saved.zombies.Add(new StorZombie { position = new Vector3s(1, 2, 3), eulerAngle = new Vector3s(4, 5, 6), didZombieFollowPlayer = true, health = 37.5f, maxHealth = 120 });
+        saved.zombies.Add(new StorZombie { position = new Vector3s(-7, 8.5f, 9), eulerAngle = new Vector3s(10, 11, 12), didZombieFollowPlayer = false, health = 13, maxHealth = 14 });
+        saved.Save(island);
+        var read = ZombieManager.Open(new StoragedScene(island.DirToSave));
+        Assert.True(read.inited);
+        Assert.Equal(
+            saved.zombies.Select(z => (z.position, z.eulerAngle, z.didZombieFollowPlayer, z.health, z.maxHealth)),
+            read.zombies.Select(z => (z.position, z.eulerAngle, z.didZombieFollowPlayer, z.health, z.maxHealth)));
+
+        File.WriteAllBytes(Path.Combine(island.DirToSave, ZombieManager.FileName), [1, 2, 3]);
+        Assert.Equal(0, ZombieManager.Open(island).Count);
+    }
+
+    [Fact]
+    public void ClearingTheRegistryDestroysWhatIsLeftAndEmptiesIt()
+    {
+        var first = Spawn(10, chasing: true).gameObject;
+        var second = Spawn(12, chasing: true).gameObject;
+        GameObject.Destroy(first);
+        Host.RunFrame();
+        ZombieHelperEx.ClearAll();
+        Host.RunFrame();
+        Assert.True(second.IsDestroyed);
+        Assert.Empty(ZombieHelperEx.objs);
+        Assert.Empty(Alive<NPCZombie>());
+    }
+}
+
+public class NPCZombieTests : CreatureScene
+{
+    [Theory]
+    // chasing, distance from the player, seconds, health points lost
+    [InlineData(false, 1.0f, 1f, 0f)]   // a waiting zombie next to the player is harmless
+    [InlineData(true, 1.0f, 1f, 10f)]   // ten points a second of contact
+    [InlineData(true, 1.49f, 0.5f, 5f)]
+    [InlineData(true, 1.5f, 1f, 0f)]    // reach is strictly closer than 1.5
+    [InlineData(true, 3f, 1f, 0f)]
+    public void AChasingZombieInReachDrainsHealthEachSecond(bool chasing, float distance, float seconds, float lost)
+    {
+        var zombie = Spawn(distance, chasing);
+        // Held where it stands, so the distance is the one in the table however the bodies move.
+        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
+        Host.RunSeconds(seconds);
+        Assert.Equal(lost, Damage, 2);
+        var anim = zombie.GetComponent<Animator>()!;
+        var (state, motion) = lost > 0 ? (NPCZombie.Attacking, FigureMotion.Attack)
+            : chasing ? (NPCFollow.Walking, FigureMotion.Walk)
+            : (NPCFollow.Standing, FigureMotion.Stand);
+        Assert.Equal(state, anim.GetInteger("animation"));
+        Assert.Equal(motion, anim.CurrentMotion);
+    }
+
+    [Fact]
+    public void OneHitMakesAWaitingZombieChaseAndBite()
+    {
+        var zombie = Spawn(1.0f);
+        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
+        Host.RunSeconds(0.5f);
+        zombie.Attack(20);
+        Assert.True(zombie.stor.didZombieFollowPlayer);
+        Assert.Equal(100f, zombie.stor.health);
+        Host.RunSeconds(1f);
+        Assert.Equal(10f, Damage, 2);
+        Assert.Same(Island.transform, zombie.follow!.Followed);
+        Assert.Equal("100/120", Bar.uitext!.text);
+    }
+
+    [Theory]
+    [InlineData(100.5f, true)]
+    [InlineData(99.5f, false)]
+    public void AZombieLeftFarBehindIsDroppedWithoutADeath(float distance, bool dropped)
+    {
+        var zombie = Spawn(distance, chasing: true);
+        Host.RunFrames(2);
+        Assert.Equal(dropped, zombie.gameObject.IsDestroyed);
+        Assert.Equal(dropped ? 0 : 1, Zombies.Count);
+        Assert.Equal(0, Chapter.Deaths);
+    }
+
+    [Fact]
+    public void AtExactlyZeroItDiesOnceFallsAndIsGoneASecondLater()
+    {
+        var zombie = Spawn(5f, chasing: true, maxHealth: 50f);
+        Host.RunFrames(2);
+        zombie.Attack(30);
+        zombie.Attack(20);
+        Assert.Equal(0f, zombie.stor.health);
+        Host.RunFrame();
+        Assert.Equal(1, Chapter.Deaths);
+        Assert.Equal(0, Zombies.Count); // a save now would not keep it
+        Assert.Null(zombie.GetComponent<NPCFollow>());
+
+        Host.RunSeconds(0.5f);
+        zombie.Attack(10); // hit again in its last second: the bar moves, nothing else happens
+        Assert.Equal("0/50", Bar.uitext!.text);
+        Host.RunSeconds(0.4f);
+        Assert.False(zombie.gameObject.IsDestroyed);
+        Assert.Equal(NPCZombie.Dying, zombie.GetComponent<Animator>()!.GetInteger("animation"));
+        Assert.Equal(FigureMotion.Die, zombie.GetComponent<Animator>()!.CurrentMotion);
+        Host.RunSeconds(0.15f);
+        Assert.True(zombie.gameObject.IsDestroyed);
+        Assert.Equal(1, Chapter.Deaths);
+        Assert.Equal(0f, Damage);
+    }
+}
+
+public class NPCFollowTests : CreatureScene
+{
+    private (NPCFollow Follow, Transform Target) Follower(Vector3 target, bool following)
+    {
+        var goal = new GameObject("Goal");
+        goal.transform.position = target;
+        var obj = new GameObject("Walker");
+        var anim = obj.AddComponent<Animator>();
+        var follow = obj.AddComponent<NPCFollow>(f =>
+        {
+            f.Followed = goal.transform;
+            f.isFollowing = following;
+        });
+        return (follow, goal.transform);
+    }
+
+    [Theory]
+    // horizontal distance, walking before, walking after
+    [InlineData(3.5f, false, false)] // in the gap between Near and FollowNear it keeps standing…
+    [InlineData(3.5f, true, true)]   // …or keeps walking
+    [InlineData(4.2f, false, true)]
+    [InlineData(2.9f, true, false)]
+    [InlineData(3.0f, true, false)]
+    public void ItStartsBeyondFollowNearAndStopsWithinNear(float distance, bool before, bool after)
+    {
+        var (follow, _) = Follower(new Vector3(0, 0, distance), before);
+        Host.RunFrame();
+        Assert.Equal(after, follow.isFollowing);
+        float moved = follow.transform.position.Length();
+        Assert.Equal(after ? follow.IdealSpeed * Host.FrameSeconds : 0f, moved, 4);
+        Assert.Equal(after ? NPCFollow.Walking : NPCFollow.Standing, follow.GetComponent<Animator>()!.GetInteger("animation"));
+    }
+
+    [Fact]
+    public void ATargetAboveButCloseIsNotWalkedToAndTheTurnStaysUpright()
+    {
+        var (follow, _) = Follower(new Vector3(0.5f, 1f, 0f), following: false);
+        Host.RunSeconds(1f);
+        Assert.False(follow.isFollowing);
+        Assert.Equal(Vector3.Zero, follow.transform.position);
+        var forward = follow.transform.forward;
+        Assert.Equal(0f, forward.Y, 4);
+        Assert.True(forward.X > 0.99f, $"faces {forward}");
+    }
+
+    [Fact]
+    public void WithAnotherOwnerOfTheAnimationItLeavesTheStateAlone()
+    {
+        var (follow, _) = Follower(new Vector3(0, 0, 10), following: false);
+        var anim = follow.GetComponent<Animator>()!;
+        anim.SetInteger("animation", NPCZombie.Attacking);
+        follow.noAnim = true;
+        Host.RunFrame();
+        Assert.True(follow.isFollowing);
+        Assert.Equal(NPCZombie.Attacking, anim.GetInteger("animation"));
+    }
+}
+
+public class ZombieHPBarTests : CreatureScene
+{
+    [Theory]
+    // health, maximum, reverse, text, fill (percent)
+    [InlineData(-5f, 120f, false, "0/120", 0f)]
+    [InlineData(-5f, 120f, true, "120/120", 100f)]
+    [InlineData(37.5f, 120f, false, "37.5/120", 31.25f)]
+    [InlineData(37.5f, 120f, true, "82.5/120", 68.75f)]
+    [InlineData(37.125f, 120f, false, "37.12/120", 30.9375f)] // ties go to the even digit
+    [InlineData(37.135f, 120.5f, false, "37.14/120.5", 30.8174f)]
+    [InlineData(10f / 3f, 100f, false, "3.33/100", 3.3333f)]
+    public void TheBarShowsTwoDecimalsAndTheFill(float health, float max, bool reverse, string text, float percent)
+    {
+        Bar.IsReverse = reverse;
+        Bar.SetHealth(health, max);
+        Host.RunFrame();
+        Assert.Equal(text, Bar.uitext!.text);
+        Assert.Equal(percent, Bar.Value, 2);
+        Assert.Equal(percent * 4f - 400f, Bar.Inner!.sizeDelta.X, 2);
+        Assert.Equal(0f, Bar.Inner.sizeDelta.Y);
+    }
+
+    [Fact]
+    public void ItShowsForTwoSecondsAfterEachHit()
+    {
+        Assert.False(Bar.Bar!.activeSelf);
+        Bar.SetHealth(50, 100);
+        Host.RunSeconds(1.5f);
+        Assert.True(Bar.Bar.activeSelf);
+        Bar.SetHealth(40, 100);
+        Host.RunSeconds(1.5f);
+        Assert.True(Bar.Bar.activeSelf);
+        Host.RunSeconds(0.6f);
+        Assert.False(Bar.Bar.activeSelf);
+    }
+}
