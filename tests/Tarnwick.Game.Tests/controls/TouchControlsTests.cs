@@ -24,6 +24,8 @@ public sealed class TouchControlsTests : IslandHost
     private void Play()
     {
         Join();
+        // The body would use the look input up in its frame; these tests read what the touches wrote.
+        FirstPersonMovement.instance!.enabled = false;
         AttackManager.instance!.TestAttack = p =>
         {
             _attacks.Add(p);
