@@ -97,9 +97,12 @@ public sealed class Worker
     internal double Origin;
     internal long SleptMs;
     internal bool Sleeping;
-    internal bool IsFinished;
+    internal volatile bool IsFinished;
 
     internal double Deadline => Origin + SleptMs / 1000.0;
+
+    /// <summary>The worker's body has returned (or thrown).</summary>
+    public bool HasEnded => IsFinished;
 
     /// <summary>Set once the worker has been asked to end; a worker checks it after every sleep.</summary>
     public bool StopRequested => _stopRequested;

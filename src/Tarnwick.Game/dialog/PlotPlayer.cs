@@ -41,6 +41,9 @@ public abstract class PlotPlayer : Component
     private readonly object _charaLock = new();
     private Worker? _worker;
 
+    /// <summary>The typing thread, from the first frame on.</summary>
+    public Worker? WorkerThread => _worker;
+
     // Made once, so typing queues no new delegates.
     private readonly Action _addChara, _updateAll, _setButtonInfo, _showButtons, _clearChara;
 
@@ -143,7 +146,6 @@ public abstract class PlotPlayer : Component
     protected override void OnDestroyed()
     {
         _worker?.Stop();
-        _worker = null;
     }
 
     /// <summary>A tap: complete the text at once, when the request allows it.</summary>

@@ -45,6 +45,7 @@ public static class GameSceneBuilder
         var canvas = Widgets.Canvas("IslandCanvas");
         var health = IslandHud.HealthVial(canvas);
         IslandHud.MessageLog(canvas);
+        var plots = PlotPanels.Build(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);
         services.AddComponent<GameScreenShot>();
@@ -69,6 +70,7 @@ public static class GameSceneBuilder
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.Plots = plots;
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });
