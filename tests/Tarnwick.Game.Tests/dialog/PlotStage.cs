@@ -54,5 +54,13 @@ public sealed class PlotStage : IDisposable
         return Now;
     }
 
+    /// <summary>Waits for the button to appear, lets the layout place it for a frame, and clicks it.</summary>
+    public void ClickWhenShown(Tarnwick.Engine.UI.Button button)
+    {
+        RunUntil(() => button.gameObject.activeSelf, what: button.gameObject.name);
+        Host.RunFrame();
+        Host.Click(button);
+    }
+
     public void Dispose() => Host.Dispose();
 }
