@@ -44,6 +44,7 @@ public sealed class GameEngine
         Preferences = preferences;
         Host = host ?? NullHost.Instance;
         Routines = new RoutineRunner(Time);
+        Workers = WorkerClock.For(clock);
         Scene = new Scene("");
         _current = this;
     }
@@ -57,6 +58,9 @@ public sealed class GameEngine
     public PreferenceStore Preferences { get; }
     public IFrameHost Host { get; set; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>How worker threads sleep: real time in the window, the manual clock's time headless.</summary>
+    public WorkerClock Workers { get; }
     public Scene Scene { get; private set; }
 
     /// <summary>The engine's one source of uniform random numbers; tests reseed it.</summary>
@@ -131,6 +135,8 @@ public sealed class GameEngine
         t.UnscaledTime += unscaled;
         t.Time += scaled;
 
+        // Workers catch up with the clock before anything of the frame reads what they made.
+        Workers.Settle();
         FrameStarting?.Invoke();
         StartPending();
 
@@ -402,6 +408,7 @@ public sealed class GameEngine
     public void Shutdown()
     {
         TearDownScene();
+        Workers.StopAll();
         if (_current == this)
             _current = null;
     }

@@ -1,27 +1,20 @@
 using Tarnwick.Engine;
 
-/// <summary>The player for characters who talk in the world.</summary>
-public sealed class IngamePlotUI : Component
+/// <summary>
+/// The player for characters who talk in the world: a text box over the lower part of the view. While
+/// it shows, the player cannot move. Taps reach it through the box's own <see cref="PlotPanelTap"/>.
+/// </summary>
+public sealed class IngamePlotUI : PlotPlayer
 {
     public static IngamePlotUI? instance;
 
-    internal readonly List<Dialog> preShowingDialogs = [];
-
-    public bool IsPlaying
-    {
-        get
-        {
-            lock (preShowingDialogs)
-                return preShowingDialogs.Count > 0;
-        }
-    }
-
-    public static void ShowDialog(Dialog dialogInfo)
-    {
-        var player = instance ?? throw new InvalidOperationException("the scene has no in-game dialog player");
-        lock (player.preShowingDialogs)
-            player.preShowingDialogs.Add(dialogInfo);
-    }
+    public static void ShowDialog(Dialog dialogInfo) =>
+        (instance ?? throw new InvalidOperationException("the scene has no in-game dialog player")).Enqueue(dialogInfo);
 
     protected override void OnCreate() => instance = this;
+
+    protected override bool AllowsControl(bool shown) => !shown;
+
+    // A dark panel over the whole screen is what the player reads: the keys are its.
+    protected override bool TakesKeys => DarkPlotUI.instance is not { IsDestroyed: false } dark || !dark.CoversScreen;
 }

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Island.Plot;
 
 /// <summary>The chest on the island's highest peak whose opening ends chapter one.</summary>
 public sealed class GodBox : Component
@@ -7,4 +8,23 @@ public sealed class GodBox : Component
     public static GodBox? instance;
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>A tap on the box: asks whether to open it; only "open" hands over to the chapter.</summary>
+    public void OnClick()
+    {
+        var question = new Dialog(lstr.Translate("GODBOX_TEXT" + (PlotAllControl.StoragedState + 1)), Color.Yellow, 100, 1000)
+        {
+            Ques01 = lstr.Translate("GODBOX_OPEN"),
+            Ques02 = lstr.Translate("GODBOX_CANCEL"),
+            Action = Answer,
+        };
+        question.ShowAsDarkPlot();
+    }
+
+    // Leaving it changes nothing: the box can be tapped again.
+    private static void Answer(int choose)
+    {
+        if (choose == 1)
+            PlotAllControl.OnOpenGodBox();
+    }
 }

@@ -56,6 +56,7 @@ public static class GameSceneBuilder
         controls.circle = TouchHud.TapMarker(canvas);
         IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
+        var plots = PlotPanels.Build(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);
         services.AddComponent<GameScreenShot>();
@@ -90,6 +91,7 @@ public static class GameSceneBuilder
             m.GodBoxTemplate = GodBoxTemplate.Create();
             m.ZombieTemplate = CreatureTemplates.Zombie();
             m.GroverTemplate = CreatureTemplates.Grover();
+            m.Plots = plots;
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });
