@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         var health = IslandHud.HealthVial(canvas);
         IslandHud.MessageLog(canvas);
         IslandHud.Letter(canvas);
+        InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
         services.AddComponent<GameScreenShot>();
 
