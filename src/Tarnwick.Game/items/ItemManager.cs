@@ -244,14 +244,14 @@ public sealed partial class ItemManager : ItemTiles
         var player = IslandPlayer;
         if (player.HP == 100f)
         {
-            new Dialog(lstr.Translate("NOTACCEPTUSEBLOOD"), Color.White).ShowAsDarkPlot();
+            Tell(lstr.Translate("NOTACCEPTUSEBLOOD"), Color.White);
             return;
         }
         float before = player.HP;
         player.HP = Math.Clamp(player.HP + item.LevelReplaceds, 0f, 100f);
         item.DisposeFrom(imgr);
         float gained = player.HP - before;
-        new Dialog(lstr.Translate("ACCEPTUSEBLOOD", gained.ToString("G7", CultureInfo.InvariantCulture)), Color.White).ShowAsDarkPlot();
+        Tell(lstr.Translate("ACCEPTUSEBLOOD", gained.ToString("G7", CultureInfo.InvariantCulture)), Color.White);
     }
 
     /// <summary>Equips the selection, or takes it off when it is the equipped record.</summary>
@@ -280,7 +280,7 @@ public sealed partial class ItemManager : ItemTiles
         {
             Prefs.SetInt(ThrowFirstKey, 0);
             Prefs.Save();
-            new Dialog(lstr.Translate("THROW_FIRST"), Color.Red).ShowAsDarkPlot();
+            Tell(lstr.Translate("THROW_FIRST"), Color.Red);
         }
         if (item.Type.CanStack)
             imgr.RemoveWithStacks(item, 1);
@@ -339,6 +339,18 @@ public sealed partial class ItemManager : ItemTiles
         string units = item.Type.CanStack ? item.StackedCount.ToString(CultureInfo.InvariantCulture) : "1";
         string text = lstr.Translate("SAYPLAYERGOT", units, item.Level.ToString(CultureInfo.InvariantCulture), item.Type.ItemTitleTranslated);
         if (GameMessage.instance is { IsDestroyed: false } log)
+            log.println(text);
+    }
+
+    /// <summary>
+    /// A narration on the dark player; a scene without one (a test of something else) gets the text in
+    /// the message log instead, so an action never fails for want of its notice.
+    /// </summary>
+    internal static void Tell(string text, Color colour)
+    {
+        if (DarkPlotUI.instance is { IsDestroyed: false })
+            new Dialog(text, colour).ShowAsDarkPlot();
+        else if (GameMessage.instance is { IsDestroyed: false } log)
             log.println(text);
     }
 

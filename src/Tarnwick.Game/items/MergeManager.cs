@@ -233,7 +233,7 @@ public sealed class MergeManager : Component
         ItemTypeStructure.instance ?? throw new InvalidOperationException("the scene has no item catalogue");
 
     private static void Show(string key, Color colour, params string[] args) =>
-        new Dialog(lstr.Translate(key, args), colour).ShowAsDarkPlot();
+        ItemManager.Tell(lstr.Translate(key, args), colour);
 
     private static void Show(GameObject? o, bool shown)
     {
