@@ -65,7 +65,8 @@ public abstract class ScreenHost : IslandHost
     {
         Screen.Open();
         Screen.ptrShowingItem = item;
-        Host.RunFrame();
+        // the pane shows its actions in this frame and packs them in the next
+        Host.RunFrames(2);
     }
 
     protected static string Describe(StorItems items) => string.Join(" ", items.Items.Select(i =>
