@@ -274,7 +274,9 @@ public static class InventoryScreen
     private static Image Help(Image panel, out Button close)
     {
         var help = Widgets.Panel(panel, "MergeHelp", new Color(0.16f, 0.18f, 0.22f, 0.97f));
+        // Over the grid, clear of the detail pane.
         help.rectTransform.sizeDelta = new Vector2(600, 340);
+        help.rectTransform.anchoredPosition = new Vector2(-PaneWidth / 2, -38);
         Look.Key(help, "MergeHelpTitle", "UI_MERGE_HELP_TITLE", 28, colour: Color.White).rectTransform.Top(new Vector2(560, 46), -16);
         var text = Look.Key(help, "MergeHelpText", "UI_MERGE_HELP_TEXT", 20, TextAnchor.UpperLeft, Light);
         text.rectTransform.Top(new Vector2(552, 190), -72);
