@@ -29,6 +29,8 @@ public static class SceneSlots
         ExLodManager.instance = null;
         ItemTypeStructure.instance = null;
         Tarnwick.Game.Items.ItemTiles.instance = null;
+        ItemManager.instance = null;
+        MergeManager.instance = null;
         CGManager.instance = null;
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;

@@ -58,6 +58,7 @@ public static class GameSceneBuilder
         IslandHud.MessageLog(canvas);
         var plots = PlotPanels.Build(canvas);
         IslandHud.Letter(canvas);
+        InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
         services.AddComponent<GameScreenShot>();
 

@@ -39,46 +39,15 @@ public abstract class LobbyHost : IDisposable
 
     private int? _deviceLanguage;
 
-    private static readonly Lazy<FaceMetrics> WindowFont = new(() => new FaceMetrics(
-        TrueTypeFace.Load(Assets.Path("fonts/DejaVuSans.ttf")), TrueTypeFace.Load(Assets.Path("fonts/DroidSansFallbackFull.ttf"))));
-
     /// <summary>Lays the interface out as the window would: its fonts, a screen size and a language (set before the lobby opens).</summary>
     protected void UseWindowFont(int language, int width = 1280, int height = 720)
     {
         _deviceLanguage ??= SystemLanguage.Current;
-        Language.ForgetTables();
-        SystemLanguage.Current = language;
-        Host.ScreenSize = new Vector2(width, height);
-        Host.Interface.Metrics = WindowFont.Value;
+        UI.TextFit.UseWindowFont(Host, language, width, height);
     }
 
-    /// <summary>
-    /// Texts drawn now whose lines leave their own box or their parent's by more than rounding, or run
-    /// into the lines of a text beside them (under the same parent), one line each.
-    /// </summary>
-    protected List<string> TextOverflows(string where)
-    {
-        var placed = new List<PlacedText>();
-        Host.Interface.PlacedTexts(placed);
-        var faults = new List<string>();
-        for (int i = 0; i < placed.Count; i++)
-        {
-            var p = placed[i];
-            foreach (var (box, what) in new[] { (p.Rect, "its box"), (p.Parent, "its parent") })
-            {
-                if (p.Lines.xMin < box.xMin - 1 || p.Lines.xMax > box.xMax + 1 || p.Lines.yMin < box.yMin - 1 || p.Lines.yMax > box.yMax + 1)
-                    faults.Add($"{where}: '{p.Widget.name}' (\"{p.Shown}\") lines {p.Lines} leave {what} {box}");
-            }
-            for (int j = i + 1; j < placed.Count; j++)
-            {
-                var q = placed[j];
-                var overlap = p.Lines.Intersect(q.Lines);
-                if (q.Widget.transform.parent == p.Widget.transform.parent && overlap.width > 1 && overlap.height > 1)
-                    faults.Add($"{where}: '{p.Widget.name}' (\"{p.Shown}\") runs into '{q.Widget.name}' (\"{q.Shown}\")");
-            }
-        }
-        return faults;
-    }
+    /// <summary>Texts drawn now that leave their box or their parent's, or run into a neighbour (<see cref="UI.TextFit.Overflows"/>).</summary>
+    protected List<string> TextOverflows(string where) => UI.TextFit.Overflows(Host, where);
 
     /// <summary>How the interface draws one text widget now.</summary>
     protected PlacedText Placed(Text widget)
