@@ -30,6 +30,8 @@ public static class SceneSlots
         ItemTypeStructure.instance = null;
         Tarnwick.Game.Items.ItemTiles.instance = null;
         CGManager.instance = null;
+        GE_End.instance = null;
+        GE_ResetButton.instance = null;
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;
         FirstPersonMovement.instance = null;

@@ -47,6 +47,7 @@ public static class GameSceneBuilder
         IslandHud.MessageLog(canvas);
         IslandHud.Letter(canvas);
         IslandHud.Menu(canvas, services);
+        StoryScenery.EndBar(canvas);
         services.AddComponent<GameScreenShot>();
 
         var body = new GameObject("Player");
@@ -58,7 +59,7 @@ public static class GameSceneBuilder
             c.farClipPlane = 3000f;
         });
         eye.AddComponent<AudioListener>();
-        var cg = body.AddComponent<CGManager>();
+        var cg = body.AddComponent<CGManager>(StoryScenery.CutScene);
         // Far trees are switched off by their distance to the player.
         body.AddComponent<ExLodManager>();
         var island = body.AddComponent<SceneManager>(m =>
@@ -69,6 +70,7 @@ public static class GameSceneBuilder
             m.HealthBar = health;
             m.cgSystem = cg;
             m.GodBoxTemplate = GodBoxTemplate.Create();
+            m.RealEndEntityTemplates = StoryScenery.RealEndEntities();
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });
