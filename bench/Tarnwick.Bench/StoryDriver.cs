@@ -202,7 +202,7 @@ public sealed class StoryDriver(HeadlessHost host)
     /// <summary>In the lobby: waits for the reset button the lobby shows after deleting a marked island, and presses it.</summary>
     public bool PressReset(float maxSeconds = 10f)
     {
-        if (!Until(() => GE_ResetButton.instance is { IsDestroyed: false } b && b.gameObject.activeInHierarchy, maxSeconds))
+        if (!Until(() => GE_ResetButton.instance is { IsDestroyed: false, button: not null } b && b.gameObject.activeInHierarchy, maxSeconds))
             return false;
         GE_ResetButton.instance!.button!.onClick.Invoke();
         Frames(2);
