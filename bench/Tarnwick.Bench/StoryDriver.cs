@@ -15,7 +15,22 @@ namespace Tarnwick.Bench;
 /// </summary>
 public sealed class StoryDriver(HeadlessHost host)
 {
-    public HeadlessHost Host { get; } = host;
+    public HeadlessHost Host { get; } = Prepare(host);
+
+    // The island scene brings its dialog players with the dialogs; until then two bare queues are put
+    // in front of the controller, which queues its first requests while it loads.
+    private static HeadlessHost Prepare(HeadlessHost host)
+    {
+        SceneLoader.Register(GameSceneBuilder.Name, scene =>
+        {
+            if (DarkPlotUI.instance is null)
+                new GameObject("DarkPlot").AddComponent<DarkPlotUI>();
+            if (IngamePlotUI.instance is null)
+                new GameObject("IngamePlot").AddComponent<IngamePlotUI>();
+            GameSceneBuilder.Build(scene);
+        });
+        return host;
+    }
 
     /// <summary>Every request taken off a player, in order: "dark: " or "ingame: " and its text.</summary>
     public List<string> Shown { get; } = [];
@@ -31,18 +46,8 @@ public sealed class StoryDriver(HeadlessHost host)
     {
         StorageManager.OpenedStoragedScene = new StoragedScene(dir);
         Host.Load(GameSceneBuilder.Name);
-        EnsurePlayers();
         Frames(2);
         return Island;
-    }
-
-    // The island scene brings its dialog players with the dialogs; until then the queues stand alone.
-    private void EnsurePlayers()
-    {
-        if (DarkPlotUI.instance is null)
-            new GameObject("DarkPlot").AddComponent<DarkPlotUI>();
-        if (IngamePlotUI.instance is null)
-            new GameObject("IngamePlot").AddComponent<IngamePlotUI>();
     }
 
     public void Frames(int count)
