@@ -154,23 +154,36 @@ public sealed class StoryDriver(HeadlessHost host)
         return true;
     }
 
-    /// <summary>Kills as zombies turn up until <paramref name="count"/> have fallen; false when time runs out first.</summary>
+    /// <summary>
+    /// Kills as zombies turn up until <paramref name="count"/> have fallen, turning to look elsewhere
+    /// after every quiet 15 seconds (they come where the player looks); false when time runs out first.
+    /// </summary>
     public bool KillAsTheyCome(int count, float maxSeconds)
     {
         double end = Host.Engine.Time.Time + maxSeconds;
+        double turnAt = Host.Engine.Time.Time + 15;
         for (int killed = 0; killed < count;)
         {
             if (Kill())
             {
                 killed++;
+                turnAt = Host.Engine.Time.Time + 15;
                 continue;
             }
             if (Host.Engine.Time.Time > end)
                 return false;
+            if (Host.Engine.Time.Time > turnAt)
+            {
+                Turn(45);
+                turnAt = Host.Engine.Time.Time + 15;
+            }
             Frames(1);
         }
         return true;
     }
+
+    /// <summary>Turns the player's body about the vertical by so many degrees.</summary>
+    public void Turn(float degrees) => Island.transform.Rotate(new System.Numerics.Vector3(0, degrees, 0));
 
     /// <summary>Confirms the god box's question.</summary>
     public void OpenBox()
