@@ -101,7 +101,7 @@ public static class IslandHud
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 360), out var panel);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 440), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -117,8 +117,26 @@ public static class IslandHud
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
+        var chapters = Widgets.Element(panel, "Chapters");
+        chapters.Top(new Vector2(520, 52), -250);
+        chapters.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 6;
+            l.controlCrossSize = true;
+        });
+        Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
+        var one = Chapter("ChapterOne", "UI_DEV_CH1");
+        var two = Chapter("ChapterTwo", "UI_DEV_CH2");
+        var twoMassacre = Chapter("ChapterTwoMassacre", "UI_DEV_CH2G");
+        var three = Chapter("ChapterThree", "UI_DEV_CH3");
+        var threeClean = Chapter("ChapterThreeClean", "UI_DEV_CH3A");
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
+            d.ChapterOne = one;
+            d.ChapterTwo = two;
+            d.ChapterTwoMassacre = twoMassacre;
+            d.ChapterThree = three;
+            d.ChapterThreeClean = threeClean;
             d.Hour = hour;
             d.HourLabel = hourLabel;
             d.Clear = clear;
