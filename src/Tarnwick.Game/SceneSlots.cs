@@ -32,6 +32,8 @@ public static class SceneSlots
         ItemManager.instance = null;
         MergeManager.instance = null;
         CGManager.instance = null;
+        GE_End.instance = null;
+        GE_ResetButton.instance = null;
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;
         FirstPersonMovement.instance = null;

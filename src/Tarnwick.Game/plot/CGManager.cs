@@ -1,8 +1,11 @@
+using System.Numerics;
 using Tarnwick.Engine;
+using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// The cut-scene player on the player's object. While <see cref="IsPlaying"/> is set the island is in
-/// its cut-scene mode: saving keeps the position the player had before it began.
+/// its cut-scene mode: the body is held at a fixed viewpoint under a fixed sky, the controls are put
+/// away, and saving keeps the position the player had before it began.
 /// </summary>
 public sealed class CGManager : Component
 {
@@ -10,5 +13,58 @@ public sealed class CGManager : Component
 
     public bool IsPlaying;
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>Where the body is held during the mode.</summary>
+    public Vector3 FixedPosition;
+
+    public int FixedDay;
+    public float FixedHour;
+
+    /// <summary>The sky's time speed given back when the mode ends.</summary>
+    public float SrcSpeed = 1f;
+
+    public static readonly Vector3 ViewAngles = new(0, 135, 0);
+
+    public SceneManager? sm;
+    public bool lastisplay;
+
+    protected override void OnCreate()
+    {
+        lastisplay = IsPlaying;
+        instance = this;
+    }
+
+    protected override void OnFrame()
+    {
+        sm ??= GetComponent<SceneManager>() ?? SceneManager.instance;
+        if (sm is null)
+            return;
+        var sky = sm.SkyController;
+        if (IsPlaying != lastisplay)
+        {
+            lastisplay = IsPlaying;
+            if (IsPlaying)
+            {
+                // The real place first: saving during the mode keeps it.
+                sm.player.Position = transform.position;
+                if (sky != null)
+                    sky.timeSpeed = 0f;
+                transform.rotation = Euler.FromDegrees(ViewAngles);
+            }
+            else
+            {
+                transform.position = sm.player.Position;
+                if (sky != null)
+                    sky.timeSpeed = SrcSpeed;
+            }
+        }
+        FirstPersonMovement.IdleMode = IsPlaying;
+        if (!IsPlaying)
+            return;
+        transform.position = FixedPosition;
+        if (sky != null)
+        {
+            sky.timeOfDay = FixedHour;
+            sky.day = FixedDay;
+        }
+    }
 }

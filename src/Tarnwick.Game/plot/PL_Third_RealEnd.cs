@@ -1,11 +1,33 @@
+using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Island.Player;
+using Tarnwick.Island.Storage;
+using TarnwickServer.Terrain.Gen;
+using static Tarnwick.Island.Plot.StoryDialog;
+using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
 
 namespace Tarnwick.Island.Plot;
 
-/// <summary>Chapter three: the real world, where survivors are gathered and the endings play.</summary>
+/// <summary>
+/// Chapter three: the real world. Lost ones appear around the player every few seconds until fifteen
+/// are there; each one called back follows the player, and when all fifteen are saved the ending plays.
+/// Death costs nothing here.
+/// </summary>
 public sealed class PL_Third_RealEnd : PlotState
 {
+    public const string RecordFile = "real_end";
+    public const float SpawnSeconds = 3f;
+    public const int EntityCount = 15;
+    public const float LowestSpawnGround = 18f;
+
+    /// <summary>Long enough that the last message never goes in play.</summary>
+    public const int Forever = int.MaxValue;
+
+    public float timer;
+    public StorRealEnd stor = new();
+
+    private static SceneManager Island => SceneManager.instance ?? throw new InvalidOperationException("chapter three runs on an island");
+
     public override void OnLoadIslandManagerView()
     {
         TitleColor = Color.Green;
@@ -14,20 +36,116 @@ public sealed class PL_Third_RealEnd : PlotState
         CanOpenAllScene = true;
     }
 
-    // The island-side operations arrive with the island scene.
     public override void OnFirstLoadItems(StorItems stor) { }
-
-    public override void OnDied(PlayerInfo player) { }
-
-    public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots) { }
-
-    public override void OnGameSceneSave() { }
 
     public override void OnOpenGodBox() { }
 
     public override void OnFirstCloseItemManager() { }
 
-    public override void OnUpdate() { }
+    public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots)
+    {
+        var file = Island.Storage.OpenFile<StorRealEnd>(RecordFile);
+        if (file.Result == FileOperationResult.Success && file.Value is { } saved)
+        {
+            stor = saved;
+        }
+        else
+        {
+            stor = new StorRealEnd();
+            FirstLoad();
+        }
+        // The bar shows how far a lost one has been brought back, not what is left of it.
+        if (ZombieHPBar.instance is { } bar)
+            bar.IsReverse = true;
+        stor.LoadAllZombieToScene();
+    }
 
-    public override void OnZombieDied() { }
+    private static void FirstLoad()
+    {
+        foreach (var key in Numbered("RE_START_DKSHOW0", 1, 2))
+            Say(key, Color.White).Dark();
+    }
+
+    public override void OnGameSceneSave() => Island.Storage.SaveFile(RecordFile, stor);
+
+    public override void OnUpdate()
+    {
+        if (stor.isfinal)
+            return;
+        timer += Time.deltaTime;
+        if (timer > SpawnSeconds)
+        {
+            timer = 0;
+            if (stor.Count <= EntityCount - 1)
+                GenZombieRandomDir(Rng.FloatInclusive(20, 50));
+        }
+        CheckEnd();
+    }
+
+    private void GenZombieRandomDir(float distance)
+    {
+        var direction = new Vector3(Rng.FloatInclusive(-1, 1), 0, Rng.FloatInclusive(-1, 1));
+        var at = PL_First_HappyState.SpawnPoint(Island, direction, distance);
+        if (at.Y >= LowestSpawnGround)
+            stor.AddZombie(at);
+    }
+
+    private void CheckEnd()
+    {
+        if (stor.Count != EntityCount)
+            return;
+        foreach (var entity in stor.saveablezombies)
+        {
+            if (entity.Type == EntityType.Zombie)
+                return;
+        }
+        RealEnd();
+    }
+
+    private void RealEnd()
+    {
+        stor.isfinal = true;
+        stor.DeleteAll();
+        Say("RE_END1", Color.White).Dark();
+        Say("RE_END2", Color.White).Ask(_ =>
+        {
+            if (PlotAllControl.GoodEndType == EndType.EndWithRepentance)
+                RealEndCG_TOMSAY();
+            else
+                RealEndCG_REALREALEND();
+        }, "RE_END_BUTTON").Dark();
+        switch (PlotAllControl.GoodEndType)
+        {
+            case EndType.EndWithZeroKill:
+                ACHVManager.AddACHVFixed("trueend2", 1);
+                break;
+            case EndType.EndWithRepentance:
+                ACHVManager.AddACHVFixed("trueend", 1);
+                break;
+        }
+    }
+
+    private static void RealEndCG_TOMSAY()
+    {
+        foreach (var key in Numbered("RE_TOMSAYS", 1, 3))
+            Say(key, Color.White, 200, 4000).NoSkip().Dark();
+        RealEndCG_REALREALEND();
+    }
+
+    private static void RealEndCG_REALREALEND()
+    {
+        if (Island.cgSystem is { } cg)
+            cg.IsPlaying = true;
+        Say("RE_END_MSG1", Color.White, 100, 5000).NoSkip().Dark();
+        Say("RE_END_MSG2", Color.Green, 100, 2000).SeeThrough().NoSkip().Dark();
+        Say("RE_END_MSG3", Color.Green, 200, Forever).SeeThrough().NoSkip().Dark();
+    }
+
+    public override void OnZombieDied() => Island.player.plot3Killed++;
+
+    public override void OnDied(PlayerInfo player)
+    {
+        player.HP = 100;
+        Island.called = false;
+    }
 }

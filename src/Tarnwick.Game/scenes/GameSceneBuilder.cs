@@ -60,6 +60,7 @@ public static class GameSceneBuilder
         IslandHud.Letter(canvas);
         InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
+        StoryScenery.EndBar(canvas);
         services.AddComponent<GameScreenShot>();
 
         var body = new GameObject("Player");
@@ -79,7 +80,7 @@ public static class GameSceneBuilder
             c.center = new Vector3(0, BodyHeight / 2f, 0);
         });
         body.AddComponent<Rigidbody>(r => r.mass = BodyMass);
-        var cg = body.AddComponent<CGManager>();
+        var cg = body.AddComponent<CGManager>(StoryScenery.CutScene);
         // Far trees are switched off by their distance to the player.
         body.AddComponent<ExLodManager>();
         var island = body.AddComponent<SceneManager>(m =>
@@ -93,6 +94,7 @@ public static class GameSceneBuilder
             m.ZombieTemplate = CreatureTemplates.Zombie();
             m.GroverTemplate = CreatureTemplates.Grover();
             m.Plots = plots;
+            m.RealEndEntityTemplates = StoryScenery.RealEndEntities();
             m.SkyController = sky;
             m.WeatherRandomizer = weather;
         });

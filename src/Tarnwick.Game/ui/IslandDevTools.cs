@@ -2,11 +2,14 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
+using Tarnwick.Island.Plot;
+using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
-/// The island's developer panel: set the hour of the day and the weather, to look at the light, and put a
-/// zombie or the companion in front of the player, to look at the characters.
+/// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
+/// zombie or the companion in front of the player, to look at the characters; and start this island
+/// over at the beginning of a chapter (either way of the god world, either ending).
 /// </summary>
 public sealed class IslandDevTools : Component
 {
@@ -17,6 +20,9 @@ public sealed class IslandDevTools : Component
     public Button? Rain;
     public Button? Zombie;
     public Button? Grover;
+
+    /// <summary>Chapter one; the god world after a few kills and after a massacre; the real world after repentance and with clean hands.</summary>
+    public Button? ChapterOne, ChapterTwo, ChapterTwoMassacre, ChapterThree, ChapterThreeClean;
 
     private int _shownMinutes = -1;
 
@@ -32,6 +38,41 @@ public sealed class IslandDevTools : Component
         Rain?.onClick.AddListener(() => SetWeather(WeatherSystem.Rain));
         Zombie?.onClick.AddListener(SpawnZombie);
         Grover?.onClick.AddListener(SpawnGrover);
+        ChapterOne?.onClick.AddListener(() => StartChapter(0, 0));
+        ChapterTwo?.onClick.AddListener(() => StartChapter(1, 0));
+        ChapterTwoMassacre?.onClick.AddListener(() => StartChapter(1, 1));
+        ChapterThree?.onClick.AddListener(() => StartChapter(2, (int)EndType.EndWithRepentance));
+        ChapterThreeClean?.onClick.AddListener(() => StartChapter(2, (int)EndType.EndWithZeroKill));
+    }
+
+    /// <summary>
+    /// Puts this island at the start of a chapter: the kills of the chapters from it on are forgotten,
+    /// the island is saved and left, then its record of that chapter is dropped (so the chapter opens as
+    /// on a first visit), the god world may reach it, and the new chapter and ending are stored.
+    /// </summary>
+    public static void StartChapter(int chapter, int ending)
+    {
+        if (SceneManager.instance is not { } island)
+            return;
+        var player = island.player;
+        if (chapter <= 0)
+            player.plot1Killed = 0;
+        if (chapter <= 1)
+            player.plot2Killed = 0;
+        player.plot3Killed = 0;
+        string dir = island.Storage.DirToSave;
+        island.BackToLobbyAndSave();
+        string record = chapter switch
+        {
+            0 => PL_First_HappyState.GroverFile,
+            1 => PL_Second_GodWorld.RecordFile,
+            _ => PL_Third_RealEnd.RecordFile,
+        };
+        File.Delete(dir + "/" + record);
+        File.Delete(dir + "/" + PL_Second_GodWorld.DeleteMarker);
+        StorageManager.SetIsGodAcceptScene(dir, chapter == 1);
+        Prefs.SetInt(PlotAllControl.EndKey, ending);
+        PlotAllControl.StoragedState = chapter;
     }
 
     protected override void OnShown()

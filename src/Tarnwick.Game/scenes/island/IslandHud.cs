@@ -131,7 +131,7 @@ public static class IslandHud
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 430), out var panel);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 500), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -156,10 +156,28 @@ public static class IslandHud
         });
         var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var chapters = Widgets.Element(panel, "Chapters");
+        chapters.Top(new Vector2(520, 52), -318);
+        chapters.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = 6;
+            l.controlCrossSize = true;
+        });
+        Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
+        var one = Chapter("ChapterOne", "UI_DEV_CH1");
+        var two = Chapter("ChapterTwo", "UI_DEV_CH2");
+        var twoMassacre = Chapter("ChapterTwoMassacre", "UI_DEV_CH2G");
+        var three = Chapter("ChapterThree", "UI_DEV_CH3");
+        var threeClean = Chapter("ChapterThreeClean", "UI_DEV_CH3A");
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
             d.Zombie = zombie;
             d.Grover = grover;
+            d.ChapterOne = one;
+            d.ChapterTwo = two;
+            d.ChapterTwoMassacre = twoMassacre;
+            d.ChapterThree = three;
+            d.ChapterThreeClean = threeClean;
             d.Hour = hour;
             d.HourLabel = hourLabel;
             d.Clear = clear;

@@ -9,7 +9,7 @@ public sealed class StorRealWorld
 }
 
 /// <summary>Chapter three's saved state.</summary>
-public sealed class StorRealEnd
+public sealed partial class StorRealEnd
 {
     public List<StorSaveableEntity> saveablezombies = new();
     public bool isfinal;

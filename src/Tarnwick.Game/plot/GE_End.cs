@@ -1,0 +1,39 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+/// <summary>The end of the god world: a bar drains over the scene, then dissolves away.</summary>
+public sealed class GE_End : Component
+{
+    public const float DrainPerSecond = 20f;
+    public const float DissolvePerSecond = 0.2f;
+
+    public static GE_End? instance;
+
+    public ValueBar? hpbar;
+    public Dissolve? hpbard;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        gameObject.SetActive(false);
+    }
+
+    public void Show() => gameObject.SetActive(true);
+
+    protected override void OnFrame()
+    {
+        if (!gameObject.activeInHierarchy)
+            return;
+        if (hpbar != null && hpbar.Value >= 0)
+        {
+            hpbar.Value -= Time.deltaTime * DrainPerSecond;
+            return;
+        }
+        if (hpbard != null && hpbard.factor > 0)
+        {
+            hpbard.factor = MathF.Max(0f, hpbard.factor - Time.deltaTime * DissolvePerSecond);
+            return;
+        }
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
+
+namespace Tarnwick.Game.Scenes.Island;
+
+/// <summary>
+/// What the story brings into the island scene: the figures of the real world (a lost one and three
+/// kinds of survivor), the god world's end bar and the closing viewpoint of the cut-scene mode.
+/// </summary>
+public static class StoryScenery
+{
+    private static readonly Material Skin = new(new Color(0.86f, 0.7f, 0.58f));
+    private static readonly Material LostSkin = new(new Color(0.47f, 0.56f, 0.45f));
+    private static readonly Material Rags = new(new Color(0.3f, 0.29f, 0.27f));
+    private static readonly Material[] Clothes =
+    [
+        new(new Color(0.2f, 0.42f, 0.75f)),
+        new(new Color(0.85f, 0.5f, 0.18f)),
+        new(new Color(0.55f, 0.3f, 0.62f)),
+    ];
+
+    /// <summary>Four templates indexed by the figure's kind: the lost one first, then the three survivors.</summary>
+    public static Template[] RealEndEntities() =>
+    [
+        Figure(EntityType.Zombie, LostSkin, Rags),
+        Figure(EntityType.People0, Skin, Clothes[0]),
+        Figure(EntityType.People1, Skin, Clothes[1]),
+        Figure(EntityType.People2, Skin, Clothes[2]),
+    ];
+
+    private static Template Figure(EntityType kind, Material skin, Material cloth) => new("RealEnd" + kind, root =>
+    {
+        // About 1.8 units tall, feet at the object's origin.
+        Part(root, "Body", Primitives.Capsule, cloth, new Vector3(0, 0.85f, 0), new Vector3(0.6f, 0.55f, 0.45f));
+        Part(root, "Head", Primitives.Sphere, skin, new Vector3(0, 1.6f, 0), new Vector3(0.36f));
+        foreach (float x in new[] { -0.4f, 0.4f })
+            Part(root, "Arm", Primitives.Capsule, skin, new Vector3(x, 0.95f, kind == EntityType.Zombie ? 0.25f : 0), new Vector3(0.14f, 0.3f, 0.14f));
+        root.AddComponent<Rigidbody>(b => b.mass = 60f);
+        root.AddComponent<CapsuleCollider>(c =>
+        {
+            c.center = new Vector3(0, 0.9f, 0);
+            c.radius = 0.4f;
+            c.height = 1.8f;
+        });
+        root.AddComponent<NPCFollow>();
+        root.AddComponent<RealEndEntity>(e => e.CurrentEntityType = kind);
+    });
+
+    private static void Part(GameObject root, string name, Mesh mesh, Material material, Vector3 centre, Vector3 size)
+    {
+        var part = new GameObject(name, root.transform);
+        part.transform.localPosition = centre;
+        part.transform.localScale = size;
+        MeshRenderer.Add(part, mesh, material);
+    }
+
+    /// <summary>
+    /// The god world's end: a large red vial in the middle of the screen that drains, then a pale veil
+    /// that gathers over everything until the view is put away. Hidden until shown.
+    /// </summary>
+    public static GE_End EndBar(Canvas canvas)
+    {
+        var root = Widgets.Element(canvas, "GE_End");
+        root.Stretch();
+        var veil = Widgets.Panel(root, "Veil", new Color(0.95f, 0.93f, 0.9f));
+        veil.rectTransform.Stretch();
+        veil.raycastTarget = false;
+        var dissolve = veil.gameObject.AddComponent<Dissolve>(d => d.factor = 1f);
+        // The health vial's shape, six times its size: the fill is 26.905 units at full.
+        var vial = Widgets.Panel(root, "Vial", new Color(0.1f, 0.02f, 0.02f, 0.8f));
+        vial.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(12, ValueBar.FullHeight), Vector2.Zero);
+        vial.transform.localScale = new Vector3(6f, 6f, 1f);
+        vial.raycastTarget = false;
+        var fill = Widgets.Panel(vial, "Fill", Color.Red);
+        fill.rectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        fill.raycastTarget = false;
+        var bar = vial.gameObject.AddComponent<ValueBar>(b =>
+        {
+            b.Inner = fill.gameObject;
+            b.Value = 100f;
+            b.StartColor = Color.Red;
+            b.EndColor = Color.Red;
+        });
+        return root.gameObject.AddComponent<GE_End>(e =>
+        {
+            e.hpbar = bar;
+            e.hpbard = dissolve;
+        });
+    }
+
+    /// <summary>The closing view: from high over the island's north-west, looking across it toward the south-east, late in the afternoon.</summary>
+    public static void CutScene(CGManager cg)
+    {
+        cg.FixedPosition = new Vector3(-1500f, 520f, 1500f);
+        cg.FixedDay = 1;
+        cg.FixedHour = 17.2f;
+    }
+}
