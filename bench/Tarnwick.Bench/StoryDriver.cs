@@ -17,20 +17,7 @@ public sealed class StoryDriver(HeadlessHost host)
 {
     public HeadlessHost Host { get; } = Prepare(host);
 
-    // The island scene brings its dialog players with the dialogs; until then two bare queues are put
-    // in front of the controller, which queues its first requests while it loads.
-    private static HeadlessHost Prepare(HeadlessHost host)
-    {
-        SceneLoader.Register(GameSceneBuilder.Name, scene =>
-        {
-            if (DarkPlotUI.instance is null)
-                new GameObject("DarkPlot").AddComponent<DarkPlotUI>();
-            if (IngamePlotUI.instance is null)
-                new GameObject("IngamePlot").AddComponent<IngamePlotUI>();
-            GameSceneBuilder.Build(scene);
-        });
-        return host;
-    }
+    private static HeadlessHost Prepare(HeadlessHost host) => host;
 
     /// <summary>Every request taken off a player, in order: "dark: " or "ingame: " and its text.</summary>
     public List<string> Shown { get; } = [];
@@ -79,78 +66,76 @@ public sealed class StoryDriver(HeadlessHost host)
         return true;
     }
 
-    /// <summary>Reads every request that asks nothing, up to the first one with buttons, on both players.</summary>
+    private Dialog? _lastDark, _lastIngame;
+
+    /// <summary>
+    /// Notes the request each player shows and taps through narration, so its text appears at once
+    /// and only its closing pause runs; questions are left to <see cref="Answer"/>.
+    /// </summary>
     public void Pump()
     {
-        Drain(DarkPlotUI.instance?.preShowingDialogs, "dark: ");
-        Drain(IngamePlotUI.instance?.preShowingDialogs, "ingame: ");
+        Note(DarkPlotUI.instance, ref _lastDark, "dark: ");
+        Note(IngamePlotUI.instance, ref _lastIngame, "ingame: ");
     }
 
-    private void Drain(List<Dialog>? queue, string who)
+    private void Note(PlotPlayer? player, ref Dialog? last, string who)
     {
-        if (queue is null)
+        if (player is not { IsDestroyed: false } || player.Current is not { } d)
             return;
-        while (true)
+        if (!ReferenceEquals(d, last))
         {
-            Dialog d;
-            lock (queue)
-            {
-                if (queue.Count == 0 || queue[0].HasQuestion)
-                    return;
-                d = queue[0];
-                queue.RemoveAt(0);
-            }
+            last = d;
             Shown.Add(who + d.Text);
         }
+        if (!d.HasQuestion)
+            player.OnPointerClick(null);
     }
 
-    /// <summary>The question now waiting (the dark player's first), or null.</summary>
-    public Dialog? Question()
+    private static PlotPlayer? Asking()
+    {
+        foreach (PlotPlayer? p in new PlotPlayer?[] { DarkPlotUI.instance, IngamePlotUI.instance })
+        {
+            if (p is { IsDestroyed: false, Current: { HasQuestion: true } })
+                return p;
+        }
+        return null;
+    }
+
+    private static bool Quiet() =>
+        DarkPlotUI.instance is not { IsDestroyed: false, IsPlaying: true } && IngamePlotUI.instance is not { IsDestroyed: false, IsPlaying: true };
+
+    /// <summary>The question now waiting (the dark player's first), after the narration before it has played; null when none comes.</summary>
+    public Dialog? Question(float maxSeconds = 600f)
     {
         Pump();
-        return Front(DarkPlotUI.instance?.preShowingDialogs) ?? Front(IngamePlotUI.instance?.preShowingDialogs);
+        Until(() => Asking() != null || Quiet(), maxSeconds);
+        return Asking()?.Current;
     }
 
-    private static Dialog? Front(List<Dialog>? queue)
-    {
-        if (queue is null)
-            return null;
-        lock (queue)
-            return queue.Count > 0 && queue[0].HasQuestion ? queue[0] : null;
-    }
-
-    /// <summary>Presses a button of the waiting question; its callback runs as on the main thread.</summary>
+    /// <summary>Presses a button of the waiting question once the player shows it; its callback runs on the main thread.</summary>
     public Dialog Answer(int button)
     {
         var d = Question() ?? throw new InvalidOperationException("no question is waiting");
-        foreach (var queue in new[] { DarkPlotUI.instance?.preShowingDialogs, IngamePlotUI.instance?.preShowingDialogs })
-        {
-            if (queue is null)
-                continue;
-            lock (queue)
-            {
-                if (queue.Count > 0 && ReferenceEquals(queue[0], d))
-                {
-                    queue.RemoveAt(0);
-                    Shown.Add((queue == DarkPlotUI.instance?.preShowingDialogs ? "dark: " : "ingame: ") + d.Text);
-                    break;
-                }
-            }
-        }
-        d.Action?.Invoke(button);
-        Pump();
+        var player = Asking()!;
+        player.OnPointerClick(null);
+        if (!Until(() => !ReferenceEquals(player.Current, d) || player.ButtonOf(button) is { gameObject.activeSelf: true }, 600f))
+            throw new InvalidOperationException($"button {button} of '{d.Text}' never showed");
+        if (!ReferenceEquals(player.Current, d))
+            throw new InvalidOperationException($"'{d.Text}' went away before its button {button} was pressed");
+        player.OnButtonClick(button);
+        Frames(1);
         return d;
     }
 
-    /// <summary>Strikes down the oldest zombie of the island: its record goes and the story hears of it.</summary>
+    /// <summary>Strikes down the oldest zombie standing on the island; it dies as a sword would kill it.</summary>
     public bool Kill()
     {
-        var zombies = Island.zombies;
-        if (zombies.Count == 0)
+        var zombie = Host.Scene.AllObjects().Where(o => !o.IsDestroyed && o.activeInHierarchy)
+            .Select(o => o.GetComponent<NPCZombie>()).OfType<NPCZombie>().FirstOrDefault(z => z.stor.health > 0);
+        if (zombie is null)
             return false;
-        zombies.DeleteZombie(zombies.zombies[0]);
-        PlotAllControl.OnZombieDied();
-        Pump();
+        zombie.Attack(zombie.stor.health + 1f);
+        Frames(1);
         return true;
     }
 
@@ -188,8 +173,9 @@ public sealed class StoryDriver(HeadlessHost host)
     /// <summary>Confirms the god box's question.</summary>
     public void OpenBox()
     {
-        PlotAllControl.OnOpenGodBox();
-        Pump();
+        var box = GodBox.instance ?? throw new InvalidOperationException("this island has no god box");
+        box.OnClick();
+        Answer(1);
     }
 
     /// <summary>The player's health runs out; the island raises the death in its next frame.</summary>

@@ -43,6 +43,8 @@ public sealed class PhysicsWorld
             if (_world != null)
                 return _world;
             var world = new World { SubstepCount = 1, SolveMode = SolveMode.Deterministic };
+            // The ground takes its grip from the body on it: a body's own friction is what it gets.
+            world.NullBody.Friction = 0f;
             _ground = new IslandGround();
             var filter = new GroundFilter(world, _ground);
             world.BroadPhaseFilter = filter;

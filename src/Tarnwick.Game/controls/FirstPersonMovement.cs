@@ -85,6 +85,13 @@ public sealed class FirstPersonMovement : Component
     /// <summary>Drag on the ground: walking stops within half a unit once the input is released.</summary>
     public const float GroundDrag = 5f;
 
+    /// <summary>
+    /// Grip while the stick is let go: enough to stop the body on any slope it can stand on, so it slows
+    /// below the resting speed and turns kinematic. While walking the body has no grip and drag alone
+    /// holds it at its speed.
+    /// </summary>
+    public const float RestFriction = 1f;
+
     /// <summary>Steepest ground, in degrees, the body is held onto when it walks off an edge.</summary>
     public const float StickMaxSlope = 85f;
 
@@ -158,6 +165,7 @@ public sealed class FirstPersonMovement : Component
             return;
         }
         body.isKinematic = false;
+        body.friction = input == Vector2.Zero ? RestFriction : 0f;
 
         if ((MathF.Abs(input.X) > float.Epsilon || MathF.Abs(input.Y) > float.Epsilon) && (advancedSettings.airControl || m_IsGrounded) && cam != null)
         {

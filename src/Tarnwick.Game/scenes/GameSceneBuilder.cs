@@ -72,6 +72,7 @@ public static class GameSceneBuilder
             c.farClipPlane = 3000f;
         });
         eye.AddComponent<AudioListener>();
+        HandModels.Add(eye);
         // The body's object stands at the feet; the capsule rises from them.
         body.AddComponent<CapsuleCollider>(c =>
         {

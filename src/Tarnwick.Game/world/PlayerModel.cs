@@ -1,0 +1,54 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Animation;
+
+/// <summary>
+/// What the player holds, in the lower right of the view: the sword for the two sword types, the axe for
+/// type 117, nothing otherwise. It sways while the body walks and swings when a tap strikes.
+/// </summary>
+public sealed class PlayerModel : Component
+{
+    public const int Walking = 10;
+    public const int Standing = 1;
+
+    public GameObject? Sword;
+    public GameObject? Axe;
+    public int AnimId;
+    public int HandholdItemStaticId;
+
+    private Animator? anim;
+    private Vector3 _rest;
+    private float _walkTime, _swing;
+
+    protected override void OnFirstFrame()
+    {
+        anim = GetComponent<Animator>();
+        _rest = transform.localPosition;
+    }
+
+    /// <summary>A quick chop of the held item, for a tap that did something.</summary>
+    public void Swing() => _swing = 1f;
+
+    protected override void OnFrame()
+    {
+        AnimId = FirstPersonMovement.instance is { IsMoving: true } ? Walking : Standing;
+        anim?.SetInteger("animation", AnimId);
+        HandholdItemStaticId = ItemManager.EquippedItem?.ItemType ?? 0;
+
+        Sword?.SetActive(false);
+        Axe?.SetActive(false);
+        if (HandholdItemStaticId is AttackManager.SwordType or AttackManager.GreatSwordType)
+            Sword?.SetActive(true);
+        else if (HandholdItemStaticId == AttackManager.AxeType)
+            Axe?.SetActive(true);
+
+        float dt = Time.deltaTime;
+        _walkTime = AnimId == Walking ? _walkTime + dt : 0f;
+        var bob = new Vector3(MathF.Sin(_walkTime * 9f) * 0.025f, -MathF.Abs(MathF.Cos(_walkTime * 9f)) * 0.03f, 0f);
+        transform.localPosition = _rest + bob;
+        _swing = MathF.Max(0f, _swing - dt * 4f);
+        // Down and back in a quarter of a second: the blade falls fast and rises slower.
+        float chop = MathF.Sin(_swing * MathF.PI) * 55f;
+        transform.localRotation = Euler.FromDegrees(chop, -12f, 8f * _swing);
+    }
+}
