@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     private bool _groundInTree;
     private readonly List<BodyBinding> _moving = [];
     private readonly Dictionary<Collider, ColliderBinding> _fixed = [];
+    private readonly HashSet<Collider> _pendingFixed = [];
     private GameObject? _ignore;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -34,7 +35,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Shapes taking part in contacts and casts, the ground's terrains not counted.</summary>
-    public int ShapeCount => _moving.Count + _fixed.Count;
+    public int ShapeCount => _moving.Count + _fixed.Count + _pendingFixed.Count;
 
     private World World
     {
@@ -92,10 +93,31 @@ public sealed class PhysicsWorld
 
     // ---- shapes and bodies ----
 
+    /// <summary>
+    /// A fixed shape joins the world when physics next runs (a step or a cast), where its object stands
+    /// then: objects made from templates are placed only after their parts are created.
+    /// </summary>
     internal void Add(Collider c)
     {
         if (c.isTrigger || c.GetComponent<Rigidbody>() != null || _fixed.ContainsKey(c) || !c.gameObject.activeInHierarchy)
             return;
+        _pendingFixed.Add(c);
+    }
+
+    private void PlacePending()
+    {
+        if (_pendingFixed.Count == 0)
+            return;
+        foreach (var c in _pendingFixed)
+        {
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy && !_fixed.ContainsKey(c))
+                Place(c);
+        }
+        _pendingFixed.Clear();
+    }
+
+    private void Place(Collider c)
+    {
         var body = World.CreateRigidBody();
         var (shape, offset) = ShapeOf(c);
         body.AddShape(shape);
@@ -108,6 +130,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
+        _pendingFixed.Remove(c);
         if (_fixed.Remove(c, out var binding))
             _world?.Remove(binding.Body);
     }
@@ -183,6 +206,7 @@ public sealed class PhysicsWorld
     /// <summary>Moves every body by one step: objects moved by the game since the last step carry their bodies along first.</summary>
     public void Step(float dt)
     {
+        PlacePending();
         if (_world == null || _moving.Count == 0)
             return;
         foreach (var b in _moving)
@@ -201,6 +225,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
+        PlacePending();
         if (_world == null || ray.direction.LengthSquared() < 1e-12f)
             return false;
         float distance = float.IsFinite(maxDistance) ? maxDistance : 5000f;
@@ -222,6 +247,7 @@ public sealed class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, GameObject? ignore = null)
     {
         hit = default;
+        PlacePending();
         if (_world == null || direction.LengthSquared() < 1e-12f || maxDistance <= 0)
             return false;
         var sweep = ToJ(Vector3.Normalize(direction) * maxDistance);

@@ -190,6 +190,17 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Fact]
+    public void A_fixed_shape_stands_where_its_object_was_put_after_it_was_made()
+    {
+        var template = new Template("post", root => root.AddComponent<BoxCollider>());
+        var post = template.Instantiate();
+        post.transform.position = new Vector3(40, 0, 0);
+        Assert.False(Casts.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), 10f, out _));
+        Assert.True(Casts.Raycast(new Ray(new Vector3(40, 0, -5), Vector3.UnitZ), 10f, out var hit));
+        Assert.Same(post, hit.gameObject);
+    }
+
+    [Fact]
     public void Hidden_fixed_shapes_leave_the_world_and_come_back_when_shown()
     {
         var post = new GameObject("post");
