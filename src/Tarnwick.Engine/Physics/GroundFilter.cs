@@ -24,8 +24,11 @@ internal sealed class GroundFilter(World world, IslandGround ground) : IBroadPha
             return false;
         var box = shape.WorldBoundingBox;
         var origin = body.Position;
-        foreach (var p in ground.Patches)
+        var patches = ground.Patches;
+        // By index: a foreach over the read-only list would box its enumerator for every body and step.
+        for (int i = 0; i < patches.Count; i++)
         {
+            var p = patches[i];
             if (!IslandGround.CellRange(p, box.Min.X, box.Max.X, box.Min.Z, box.Max.Z, out int x0, out int x1, out int z0, out int z1))
                 continue;
             for (int iz = z0; iz <= z1; iz++)

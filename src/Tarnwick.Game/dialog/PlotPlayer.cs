@@ -225,10 +225,20 @@ public abstract class PlotPlayer : Component
         Post(_clearChara);
         lock (preShowingDialogs)
         {
-            if (preShowingDialogs.Count > 0)
+            // Only the request just shown: the queue may have been emptied meanwhile.
+            if (preShowingDialogs.Count > 0 && ReferenceEquals(preShowingDialogs[0], dialog))
                 preShowingDialogs.RemoveAt(0);
         }
         return true;
+    }
+
+    /// <summary>Drops every request, the one showing included; their callbacks never run.</summary>
+    internal void DropAll()
+    {
+        lock (preShowingDialogs)
+            preShowingDialogs.Clear();
+        __sharedmemory_skip = true;
+        canContinue = true;
     }
 
     private void Post(Action action)

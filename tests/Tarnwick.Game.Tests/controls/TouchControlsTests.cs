@@ -24,6 +24,7 @@ public sealed class TouchControlsTests : IslandHost
     private void Play()
     {
         Join();
+        Hush();
         // The body would use the look input up in its frame; these tests read what the touches wrote.
         FirstPersonMovement.instance!.enabled = false;
         AttackManager.instance!.TestAttack = p =>

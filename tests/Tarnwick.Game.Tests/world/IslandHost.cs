@@ -75,6 +75,22 @@ public abstract class IslandHost : IDisposable
         return chunks;
     }
 
+    /// <summary>Hushes the companion's greeting and any other talk, so the controls are free from the next frame.</summary>
+    protected void Hush()
+    {
+        // The greeting may still be queuing its next lines for a few frames.
+        for (int i = 0; i < 10; i++)
+        {
+            foreach (var script in Host.Scene.AllObjects().Select(o => o.GetComponent<PlotDataStructure>()).OfType<PlotDataStructure>())
+                script.IsPlaying = false;
+            DarkPlotUI.instance?.DropAll();
+            IngamePlotUI.instance?.DropAll();
+            Host.RunFrame();
+        }
+        Host.RunUntil(() => CanControl.CurrentCanControl, 600, "the controls to come free");
+        Host.RunFrame();
+    }
+
     /// <summary>The world point of chunk (i, j)'s sample (x, z) at height h, as the island places things.</summary>
     protected static Vector3 WorldOf(int i, int j, int x, int z, float h) =>
         new(SampleSpacing * x + i * ChunkSize - 3000f, h, SampleSpacing * z + j * ChunkSize - 3000f);
