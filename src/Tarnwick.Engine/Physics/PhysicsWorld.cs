@@ -221,8 +221,8 @@ public sealed class PhysicsWorld
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy == _ground || (proxy is RigidBodyShape { RigidBody.Tag: Collider c } && (_ignore == null || c.gameObject != _ignore));
 
-    /// <summary>Casts a ray of at most <paramref name="maxDistance"/> units; triggers are skipped.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    /// <summary>Casts a ray of at most <paramref name="maxDistance"/> units; triggers and <paramref name="ignore"/>'s shapes are skipped.</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, GameObject? ignore = null)
     {
         hit = default;
         PlacePending();
@@ -233,8 +233,10 @@ public sealed class PhysicsWorld
         var origin = ToJ(ray.origin);
         if (_ground != null)
             _ground.RayLimit = 1f;
+        _ignore = ignore;
+        bool found = _world.DynamicTree.RayCast(origin, dir, 1f, _rayPre, null, out var proxy, out var normal, out float lambda);
         _ignore = null;
-        if (!_world.DynamicTree.RayCast(origin, dir, 1f, _rayPre, null, out var proxy, out var normal, out float lambda))
+        if (!found)
             return false;
         hit = new RaycastHit(ColliderOf(proxy), ToV(origin + dir * lambda), Vector3.Normalize(ToV(normal)), lambda * distance);
         return true;
