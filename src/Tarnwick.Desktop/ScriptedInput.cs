@@ -11,12 +11,13 @@ namespace Tarnwick.Desktop;
 /// <c>--script "click:Name@10; tap:100,200@20; key:Space@30; type:你好@40; print:Name@50"</c>.
 /// Each step runs at the start of its frame: <c>click</c> presses the centre of the named widget and lifts a
 /// frame later, <c>tap</c> does the same at a point (pixels from the bottom-left), <c>key</c> presses and
-/// releases a key, <c>type</c> types text, <c>print</c> writes the widget's state to standard output, and
+/// releases a key, <c>hold:W,40</c> holds a key down for so many frames, <c>type</c> types text, <c>print</c>
+/// writes a widget's state (or a scene object's position and the ground under it) to standard output, and
 /// <c>read:X,Y,W,H</c> reads that screen rectangle at the end of the frame and prints what it holds.
 /// </summary>
 internal sealed class ScriptedInput
 {
-    private readonly record struct Step(long Frame, string Verb, string Argument);
+    private readonly record struct Step(long Frame, string Verb, string Argument, int Length = 1);
 
     private readonly List<Step> _steps = [];
 
@@ -29,14 +30,23 @@ internal sealed class ScriptedInput
             if (colon <= 0 || at < colon || !long.TryParse(raw[(at + 1)..].Replace("frame", ""), out long frame) || frame < 1)
                 throw new ArgumentException($"--script step '{raw}' is not VERB:ARGUMENT@FRAME");
             var verb = raw[..colon];
-            if (verb is not ("click" or "tap" or "key" or "type" or "print" or "read"))
-                throw new ArgumentException($"--script knows click, tap, key, type, print and read, not '{verb}'");
-            _steps.Add(new Step(frame, verb, raw[(colon + 1)..at]));
+            if (verb is not ("click" or "tap" or "key" or "hold" or "type" or "print" or "read"))
+                throw new ArgumentException($"--script knows click, tap, key, hold, type, print and read, not '{verb}'");
+            var argument = raw[(colon + 1)..at];
+            int length = 1;
+            if (verb == "hold")
+            {
+                var parts = argument.Split(',');
+                if (parts.Length != 2 || !int.TryParse(parts[1], out length) || length < 1 || !Enum.TryParse<Key>(parts[0], true, out _))
+                    throw new ArgumentException($"--script step '{raw}' is not hold:KEY,FRAMES@FRAME");
+                argument = parts[0];
+            }
+            _steps.Add(new Step(frame, verb, argument, length));
         }
     }
 
     /// <summary>The last frame a step needs (a click lifts one frame after it presses).</summary>
-    public long LastFrame => _steps.Count == 0 ? 0 : _steps.Max(s => s.Frame) + 1;
+    public long LastFrame => _steps.Count == 0 ? 0 : _steps.Max(s => s.Frame + s.Length);
 
     /// <summary>Queues what the frame about to run should see.</summary>
     public void BeforeFrame(long frame, GameEngine engine)
@@ -46,7 +56,7 @@ internal sealed class ScriptedInput
         {
             if (s.Frame == frame)
                 Start(s, engine, input);
-            else if (s.Frame + 1 == frame)
+            else if (s.Frame + s.Length == frame)
                 Finish(s, engine, input);
         }
     }
@@ -60,6 +70,7 @@ internal sealed class ScriptedInput
                 input.PointerDown(0, PointOf(s, engine));
                 break;
             case "key":
+            case "hold":
                 input.KeyDown(Enum.Parse<Key>(s.Argument, ignoreCase: true));
                 break;
             case "type":
@@ -84,6 +95,7 @@ internal sealed class ScriptedInput
                 input.PointerUp(0, PointOf(s, engine));
                 break;
             case "key":
+            case "hold":
                 input.KeyUp(Enum.Parse<Key>(s.Argument, ignoreCase: true));
                 break;
         }
@@ -109,6 +121,8 @@ internal sealed class ScriptedInput
         var o = Find(name, engine);
         if (o is null)
             return $"widget {name}: missing";
+        if (o.GetComponent<RectTransform>() is null)
+            return DescribeObject(o);
         var parts = new List<string> { $"rect={RectTransform.Of(o).screenRect}" };
         if (o.GetComponentInChildren<Text>() is { } t)
             parts.Add($"text=\"{t.text}\"");
@@ -119,6 +133,18 @@ internal sealed class ScriptedInput
         if (o.GetComponent<InputField>() is { } field)
             parts.Add($"field=\"{field.text}\"");
         return $"widget {name}: {string.Join(" ", parts)}";
+    }
+
+    /// <summary>A scene object: where it stands and how high the ground is under it (its own shapes aside).</summary>
+    private static string DescribeObject(GameObject o)
+    {
+        var p = o.transform.position;
+        var down = new Tarnwick.Engine.Rendering.Ray(new Vector3(p.X, p.Y + 1000f, p.Z), -Vector3.UnitY);
+        string ground = Tarnwick.Engine.Physics.Physics.Raycast(down, 3000f, out var hit, o)
+            ? hit.point.Y.ToString("F3", CultureInfo.InvariantCulture)
+            : "none";
+        string F(float v) => v.ToString("F3", CultureInfo.InvariantCulture);
+        return $"object {o.name}: position={F(p.X)},{F(p.Y)},{F(p.Z)} ground={ground}";
     }
 }
 

@@ -40,4 +40,37 @@ public sealed class IslandWindowTests : WindowTest
         Assert.NotNull(thumbnail);
         Assert.Equal((384, 484), (thumbnail.Width, thumbnail.Height));
     }
+
+    [WindowFact]
+    public void The_keys_walk_the_body_over_the_island_and_it_stays_on_the_ground()
+    {
+        var made = Run("--lang", "10", "--frames", "60", "--script", "click:NewIsland@5; click:NameInput@10; type:Walk Isle@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+
+        // The companion greets first: Space hurries each line, 2 answers "on my own", then "thanks".
+        var steps = new List<string>();
+        for (int f = 20; f < 900; f += 15)
+            steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
+        steps.Add("print:Player@930");
+        steps.Add("hold:W,150@940");
+        steps.Add("hold:D,30@1000");
+        steps.Add("print:Player@1100");
+        var run = Run("--lang", "10", "--join", "Walk Isle", "--frames", "1110", "--script", string.Join("; ", steps));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+
+        var places = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).Select(Place).ToList();
+        Assert.Equal(2, places.Count);
+        var (before, groundBefore) = places[0];
+        var (after, groundAfter) = places[1];
+        Assert.True(System.Numerics.Vector2.Distance(new(before.X, before.Z), new(after.X, after.Z)) > 5f,
+            $"the body did not walk: {before} then {after}\n{run.Output}");
+        Assert.True(before.Y > groundBefore - 0.1f && after.Y > groundAfter - 0.1f, $"below the ground: {before}/{groundBefore}, {after}/{groundAfter}");
+    }
+
+    private static (System.Numerics.Vector3 Position, float Ground) Place(string line)
+    {
+        string Field(string name) => line.Split(' ').Single(p => p.StartsWith(name + "="))[(name.Length + 1)..];
+        var xyz = Field("position").Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (new System.Numerics.Vector3(xyz[0], xyz[1], xyz[2]), float.Parse(Field("ground"), System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -141,7 +141,8 @@ public sealed class FirstPersonMovement : Component
     protected override void OnFrame()
     {
         RotateView();
-        if (GameInput.GetButtonDown("Jump") && !m_Jump && !IsTypeing)
+        // Space also skips a dialog's typing: while anything holds the controls it is no jump.
+        if (GameInput.GetButtonDown("Jump") && !m_Jump && !IsTypeing && CanControl.CurrentCanControl)
             m_Jump = true;
     }
 
