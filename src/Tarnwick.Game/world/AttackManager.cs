@@ -30,7 +30,9 @@ public sealed class AttackManager : Component
             return test(pos);
         if (Camera.main is not { } camera)
             return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(pos), Reach, out var hit) || hit.gameObject is not { } target)
+        // The eye is inside the body's own capsule, which the ray must not take for the thing tapped.
+        var self = FirstPersonMovement.instance?.gameObject;
+        if (!Physics.Raycast(camera.ScreenPointToRay(pos), Reach, out var hit, self) || hit.gameObject is not { } target)
             return false;
         bool done = Use(target);
         if (done && ItemManager.EquippedItem != null)
