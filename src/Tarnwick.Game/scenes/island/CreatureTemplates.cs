@@ -45,6 +45,111 @@ public static class CreatureTemplates
         Animate(root);
     });
 
+    /// <summary>The survivors of the real world, each a different person, and the lost one still wandering among them.</summary>
+    private static readonly Lazy<FigureModel>[] SurvivorModels =
+    [
+        new(() => new FigureModel(SurvivorShape(Survivor.Fisher))),
+        new(() => new FigureModel(SurvivorShape(Survivor.Medic))),
+        new(() => new FigureModel(SurvivorShape(Survivor.Child))),
+    ];
+
+    /// <summary>
+    /// One figure of the real world: <paramref name="survivor"/> −1 is a lost one (the zombie's figure),
+    /// 0 to 2 the three survivors. The story's entity behaviour is added by the caller.
+    /// </summary>
+    public static Template RealWorldFigure(string name, int survivor, Action<GameObject> behaviour) => new(name, root =>
+    {
+        var model = survivor < 0 ? ZombieModel.Value : SurvivorModels[survivor].Value;
+        FigureRig.Attach(root, model);
+        Body(root, radius: 0.32f, height: survivor == (int)Survivor.Child ? 1.3f : 1.75f);
+        root.AddComponent<NPCFollow>(f => f.IdealSpeed = 6f);
+        behaviour(root);
+        Animate(root);
+    });
+
+    private enum Survivor
+    {
+        Fisher,
+        Medic,
+        Child,
+    }
+
+    /// <summary>
+    /// A fisher in a yellow oilskin and a knitted cap, a medic in white with a red cross on the back and
+    /// dark hair, a child in a red jumper with a ponytail: shapes and colours read apart at a distance.
+    /// </summary>
+    private static FigureShape SurvivorShape(Survivor who)
+    {
+        var skin = who == Survivor.Medic ? C(0.78f, 0.58f, 0.42f) : C(0.98f, 0.82f, 0.68f);
+        var (top, bottom, shoe, hair) = who switch
+        {
+            Survivor.Fisher => (C(0.95f, 0.78f, 0.18f), C(0.22f, 0.3f, 0.42f), C(0.16f, 0.18f, 0.2f), C(0.2f, 0.36f, 0.5f)),
+            Survivor.Medic => (C(0.94f, 0.95f, 0.96f), C(0.42f, 0.62f, 0.64f), C(0.3f, 0.3f, 0.32f), C(0.12f, 0.09f, 0.08f)),
+            _ => (C(0.86f, 0.26f, 0.24f), C(0.3f, 0.32f, 0.5f), C(0.9f, 0.9f, 0.92f), C(0.55f, 0.33f, 0.16f)),
+        };
+        var ink = C(0.12f, 0.1f, 0.1f);
+        var accent = C(0.85f, 0.15f, 0.15f);
+        // The child is a smaller person, not a squashed one: its limbs and trunk are each scaled down.
+        float k = who == Survivor.Child ? 0.74f : 1f;
+        float hip = 0.86f * k, shoulder = hip + 0.62f * k;
+
+        var s = new FigureShape
+        {
+            Name = "Survivor" + who,
+            Gait = new FigureGait(StrideHz: who == Survivor.Child ? 2.2f : 1.7f, LegSwing: 28f, ArmSwing: 26f, ArmRaise: 0f, Lean: 2f, Bob: 0.05f),
+        };
+        s[FigurePart.Body].Joint = V(0, hip, 0);
+        var body = s[FigurePart.Body]
+            .Box(V(0, 0.32f * k, 0), V(0.48f * k, 0.64f * k, 0.27f * k), top, 0.95f)
+            .Box(V(0, 0.03f * k, 0), V(0.5f * k, 0.07f * k, 0.29f * k), bottom);
+        if (who == Survivor.Medic)
+        {
+            body.Box(V(0, 0.4f, -0.14f), V(0.2f, 0.06f, 0.02f), accent)
+                .Box(V(0, 0.4f, -0.14f), V(0.06f, 0.2f, 0.02f), accent);
+        }
+        if (who == Survivor.Fisher)
+            body.Box(V(0, 0.58f, 0), V(0.52f, 0.08f, 0.31f), top, 1.05f); // the oilskin's collar
+
+        s[FigurePart.Head].Joint = V(0, shoulder + 0.05f * k, 0);
+        var head = s[FigurePart.Head]
+            .Box(V(0, 0.05f * k, 0), V(0.12f * k, 0.1f * k, 0.12f * k), skin)
+            .Box(V(0, 0.21f * k, 0), V(0.32f * k, 0.31f * k, 0.31f * k), skin)
+            .Box(V(-0.07f * k, 0.24f * k, 0.16f * k), V(0.045f * k, 0.05f * k, 0.02f), ink)
+            .Box(V(0.07f * k, 0.24f * k, 0.16f * k), V(0.045f * k, 0.05f * k, 0.02f), ink)
+            .Box(V(0, 0.14f * k, 0.16f * k), V(0.1f * k, 0.025f * k, 0.02f), ink);
+        switch (who)
+        {
+            case Survivor.Fisher:
+                head.Box(V(0, 0.39f, 0), V(0.35f, 0.12f, 0.34f), hair, 0.85f)
+                    .Box(V(0, 0.47f, 0), V(0.1f, 0.06f, 0.1f), hair); // the cap's bobble
+                break;
+            case Survivor.Medic:
+                head.Box(V(0, 0.37f, -0.02f), V(0.34f, 0.09f, 0.34f), hair)
+                    .Box(V(0, 0.25f, -0.15f), V(0.32f, 0.22f, 0.05f), hair);
+                break;
+            default:
+                head.Box(V(0, 0.37f * k, 0), V(0.34f * k, 0.08f * k, 0.33f * k), hair)
+                    .Box(V(0, 0.22f * k, -0.2f * k), V(0.1f * k, 0.26f * k, 0.1f * k), hair); // ponytail
+                break;
+        }
+        foreach (var (part, x) in new[] { (FigurePart.ArmLeft, -0.3f * k), (FigurePart.ArmRight, 0.3f * k) })
+        {
+            s[part].Joint = V(x, shoulder, 0);
+            s[part]
+                .Box(V(0, -0.15f * k, 0), V(0.15f * k, 0.3f * k, 0.15f * k), top)
+                .Box(V(0, -0.42f * k, 0), V(0.12f * k, 0.26f * k, 0.12f * k), who == Survivor.Medic ? top : skin)
+                .Box(V(0, -0.6f * k, 0), V(0.12f * k, 0.1f * k, 0.13f * k), skin);
+        }
+        foreach (var (part, x) in new[] { (FigurePart.LegLeft, -0.12f * k), (FigurePart.LegRight, 0.12f * k) })
+        {
+            s[part].Joint = V(x, hip, 0);
+            s[part]
+                .Box(V(0, -0.37f * k, 0), V(0.18f * k, 0.74f * k, 0.2f * k), bottom)
+                .Box(V(0, -0.8f * k, 0.04f * k), V(0.19f * k, 0.1f * k, 0.28f * k), shoe);
+        }
+        return s;
+    }
+
     /// <summary>A capsule standing on the feet; no friction, so characters pressing together slide apart instead of climbing each other.</summary>
     private static void Body(GameObject root, float radius, float height)
     {

@@ -13,50 +13,17 @@ namespace Tarnwick.Game.Scenes.Island;
 /// </summary>
 public static class StoryScenery
 {
-    private static readonly Material Skin = new(new Color(0.86f, 0.7f, 0.58f));
-    private static readonly Material LostSkin = new(new Color(0.47f, 0.56f, 0.45f));
-    private static readonly Material Rags = new(new Color(0.3f, 0.29f, 0.27f));
-    private static readonly Material[] Clothes =
-    [
-        new(new Color(0.2f, 0.42f, 0.75f)),
-        new(new Color(0.85f, 0.5f, 0.18f)),
-        new(new Color(0.55f, 0.3f, 0.62f)),
-    ];
-
     /// <summary>Four templates indexed by the figure's kind: the lost one first, then the three survivors.</summary>
     public static Template[] RealEndEntities() =>
     [
-        Figure(EntityType.Zombie, LostSkin, Rags),
-        Figure(EntityType.People0, Skin, Clothes[0]),
-        Figure(EntityType.People1, Skin, Clothes[1]),
-        Figure(EntityType.People2, Skin, Clothes[2]),
+        Figure(EntityType.Zombie, -1),
+        Figure(EntityType.People0, 0),
+        Figure(EntityType.People1, 1),
+        Figure(EntityType.People2, 2),
     ];
 
-    private static Template Figure(EntityType kind, Material skin, Material cloth) => new("RealEnd" + kind, root =>
-    {
-        // About 1.8 units tall, feet at the object's origin.
-        Part(root, "Body", Primitives.Capsule, cloth, new Vector3(0, 0.85f, 0), new Vector3(0.6f, 0.55f, 0.45f));
-        Part(root, "Head", Primitives.Sphere, skin, new Vector3(0, 1.6f, 0), new Vector3(0.36f));
-        foreach (float x in new[] { -0.4f, 0.4f })
-            Part(root, "Arm", Primitives.Capsule, skin, new Vector3(x, 0.95f, kind == EntityType.Zombie ? 0.25f : 0), new Vector3(0.14f, 0.3f, 0.14f));
-        root.AddComponent<Rigidbody>(b => b.mass = 60f);
-        root.AddComponent<CapsuleCollider>(c =>
-        {
-            c.center = new Vector3(0, 0.9f, 0);
-            c.radius = 0.4f;
-            c.height = 1.8f;
-        });
-        root.AddComponent<NPCFollow>();
-        root.AddComponent<RealEndEntity>(e => e.CurrentEntityType = kind);
-    });
-
-    private static void Part(GameObject root, string name, Mesh mesh, Material material, Vector3 centre, Vector3 size)
-    {
-        var part = new GameObject(name, root.transform);
-        part.transform.localPosition = centre;
-        part.transform.localScale = size;
-        MeshRenderer.Add(part, mesh, material);
-    }
+    private static Template Figure(EntityType kind, int survivor) =>
+        CreatureTemplates.RealWorldFigure("RealEnd" + kind, survivor, root => root.AddComponent<RealEndEntity>(e => e.CurrentEntityType = kind));
 
     /// <summary>
     /// The god world's end: a large red vial in the middle of the screen that drains, then a pale veil
