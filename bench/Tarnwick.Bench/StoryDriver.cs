@@ -184,8 +184,12 @@ public sealed class StoryDriver(HeadlessHost host)
         return true;
     }
 
-    /// <summary>Turns the player's body about the vertical by so many degrees.</summary>
-    public void Turn(float degrees) => Island.transform.Rotate(new System.Numerics.Vector3(0, degrees, 0));
+    /// <summary>Turns the player's body about the vertical by so many degrees, and the look with it (else its easing turns the body back).</summary>
+    public void Turn(float degrees)
+    {
+        Island.transform.Rotate(new System.Numerics.Vector3(0, degrees, 0));
+        Island.GetComponent<FirstPersonMovement>()?.ResyncLook();
+    }
 
     /// <summary>Confirms the god box's question.</summary>
     public void OpenBox()
