@@ -9,9 +9,10 @@ namespace Tarnwick.Bench;
 
 /// <summary>
 /// Plays the story headless in the words a player would use: join an island, kill, open the box,
-/// answer, die, shout, leave, press the lobby's reset. Dialogs without buttons count as read the
-/// moment they are queued; a dialog with buttons waits for <see cref="Answer"/>. The story tests and
-/// the playthrough bench share it, so both play the same game.
+/// answer, die, shout, leave, press the lobby's reset. Dialogs play on the scene's own players in
+/// simulated time: narration is tapped through as it shows (its closing pause still runs, so reading
+/// takes frames, see <see cref="Read"/>); a dialog with buttons waits for <see cref="Answer"/>. The
+/// story tests and the playthrough bench share it, so both play the same game.
 /// </summary>
 public sealed class StoryDriver(HeadlessHost host)
 {
@@ -107,18 +108,34 @@ public sealed class StoryDriver(HeadlessHost host)
     /// <summary>The question now waiting (the dark player's first), after the narration before it has played; null when none comes.</summary>
     public Dialog? Question(float maxSeconds = 600f)
     {
-        Pump();
-        Until(() => Asking() != null || Quiet(), maxSeconds);
+        Read(maxSeconds);
         return Asking()?.Current;
     }
 
-    /// <summary>Presses a button of the waiting question once the player shows it; its callback runs on the main thread.</summary>
+    /// <summary>Runs frames until what the players have queued so far has played, up to a question that waits; false when time runs out first.</summary>
+    public bool Read(float maxSeconds = 600f)
+    {
+        Pump();
+        return Until(() => Asking() != null || Quiet(), maxSeconds);
+    }
+
+    /// <summary>
+    /// Presses a button of the waiting question once the player shows it, tapping the text along until
+    /// then (a tap before the player has started the request is forgotten, so one tap is not enough);
+    /// its callback runs on the main thread.
+    /// </summary>
     public Dialog Answer(int button)
     {
         var d = Question() ?? throw new InvalidOperationException("no question is waiting");
         var player = Asking()!;
-        player.OnPointerClick(null);
-        if (!Until(() => !ReferenceEquals(player.Current, d) || player.ButtonOf(button) is { gameObject.activeSelf: true }, 600f))
+        bool Shows()
+        {
+            if (!ReferenceEquals(player.Current, d) || player.ButtonOf(button) is { gameObject.activeSelf: true })
+                return true;
+            player.OnPointerClick(null);
+            return false;
+        }
+        if (!Until(Shows, 600f))
             throw new InvalidOperationException($"button {button} of '{d.Text}' never showed");
         if (!ReferenceEquals(player.Current, d))
             throw new InvalidOperationException($"'{d.Text}' went away before its button {button} was pressed");
@@ -167,8 +184,12 @@ public sealed class StoryDriver(HeadlessHost host)
         return true;
     }
 
-    /// <summary>Turns the player's body about the vertical by so many degrees.</summary>
-    public void Turn(float degrees) => Island.transform.Rotate(new System.Numerics.Vector3(0, degrees, 0));
+    /// <summary>Turns the player's body about the vertical by so many degrees, and the look with it (else its easing turns the body back).</summary>
+    public void Turn(float degrees)
+    {
+        Island.transform.Rotate(new System.Numerics.Vector3(0, degrees, 0));
+        Island.GetComponent<FirstPersonMovement>()?.ResyncLook();
+    }
 
     /// <summary>Confirms the god box's question.</summary>
     public void OpenBox()

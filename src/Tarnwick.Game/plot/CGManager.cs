@@ -49,6 +49,8 @@ public sealed class CGManager : Component
                 if (sky != null)
                     sky.timeSpeed = 0f;
                 transform.rotation = Euler.FromDegrees(ViewAngles);
+                // The eased look would turn the body back to where it last aimed; it starts from the view instead.
+                GetComponent<FirstPersonMovement>()?.ResyncLook();
             }
             else
             {

@@ -31,7 +31,8 @@ public sealed class ChapterOneTests : StoryHost
         Assert.Equal(chapter, Play.Chapter);
         Assert.Equal(MainSceneBuilder.Name, Host.Engine.Scene.Name);
         Assert.Equal(marked, StorageManager.GetIsGodAcceptScene(dir));
-        Assert.Equal(Dark(first), Play.Shown.First(s => s.StartsWith("dark: ", StringComparison.Ordinal)));
+        // The box's own question comes first, then the chapter's narration.
+        Assert.Equal([Dark("GODBOX_TEXT1"), Dark(first)], Play.Shown.Where(s => s.StartsWith("dark: ", StringComparison.Ordinal)).Take(2));
         Assert.Equal(Dark(last), Play.Shown.Last(s => s.Length > "dark: ".Length));
         // The island was saved while chapter one still answered: its companion record, no god-world one.
         Assert.True(File.Exists(dir + "/" + PL_First_HappyState.GroverFile));
@@ -66,8 +67,10 @@ public sealed class ChapterOneTests : StoryHost
         Assert.Equal(5, gifts.Count(i => i.ItemType is 113 or 114 or 117 && i.ItemExtra!.SpecDescription is null));
         Assert.Equal(8 + 1, Units(104, "SENDFROMGROVER") + Units(104, null));
         Assert.Equal(1, ACHVManager.GetACHVProgress("firstblood"));
-        Assert.Equal([Ingame("GROVER_DANGEROUS"), Ingame("GROVER_DANGEROUS2"), Ingame("GROVER_TIP_DIR")], Play.Shown);
         Assert.Contains(lstr.Translate("KILL_EARNEXP", "10000"), GameMessage.instance!.uitext!.text);
+        // The companion's words play one after the other.
+        Assert.True(Play.Read());
+        Assert.Equal([Ingame("GROVER_DANGEROUS"), Ingame("GROVER_DANGEROUS2"), Ingame("GROVER_TIP_DIR")], Play.Shown);
     }
 
     [Fact]
@@ -169,7 +172,11 @@ public sealed class ChapterOneTests : StoryHost
     [Fact]
     public void A_new_island_holds_the_companions_42_gifts_and_his_record_starts_beside_the_player()
     {
-        var island = JoinNew(0);
+        // Read as the island loads, before the companion has fallen to the ground or walked.
+        SetChapter(0);
+        MakeIsland(Plateau(100f));
+        Host.Load(GameSceneBuilder.Name);
+        var island = Play.Island;
         Assert.Equal(8, Units(104, "SENDFROMGROVER"));
         Assert.Equal(32, Units(111, "SENDFROMGROVER"));
         Assert.Equal(1, Units(114, "SENDFROMGROVER"));
@@ -181,6 +188,13 @@ public sealed class ChapterOneTests : StoryHost
         Assert.Equal(new Vector3(start.x + 13, start.y + 13, start.z + 13), (Vector3)One.groverdata.position);
         Assert.Equal("Entry", One.groverdata.plot);
         Assert.True(One.groverdata.startPlot);
+
+        // From then on the record follows the companion on his way down and after the player.
+        Play.Seconds(3);
+        var grover = NPCGrover.instance!;
+        Assert.Same(One.groverdata, grover.stor);
+        Assert.Equal(grover.transform.position, (Vector3)One.groverdata.position);
+        Assert.True(One.groverdata.position.y < start.y + 13);
     }
 
     [Fact]
@@ -190,7 +204,10 @@ public sealed class ChapterOneTests : StoryHost
         var script = new GameObject("First").AddComponent<PlotDataStructure>(p => p.Name = "First");
         One.plotmgr = script;
         script.Run("Hill");
-        One.groverdata.position = new Vector3s(1.5f, 2.5f, 3.5f);
+        // On the ground a little beside the player, close enough that he stands still there.
+        var body = Play.Island.transform.position;
+        var beside = Play.Island.GetRealworldPosition(body.X + 1.5f, body.Z + 2f);
+        One.groverdata.position = beside;
         One.groverdata.message = 6;
         One.groverdata.didPlayerSaysHeIsGod = true;
         One.groverdata.didPlayerCutOneTree = false;
@@ -199,7 +216,8 @@ public sealed class ChapterOneTests : StoryHost
 
         var g = One.groverdata;
         Assert.Equal("Hill", g.plot);
-        Assert.Equal(new Vector3(1.5f, 2.5f, 3.5f), (Vector3)g.position);
+        // Put back where he was saved; standing on the ground settles him by a few hundredths at most.
+        Assert.InRange(Vector3.Distance(beside, g.position), 0f, 0.05f);
         Assert.Equal(6, g.message);
         Assert.True(g.didPlayerSaysHeIsGod);
         Assert.False(g.didPlayerCutOneTree);

@@ -14,6 +14,8 @@ public sealed class ChapterThreeTests : StoryHost
         JoinNew(2, ground);
     }
 
+    private static bool IsDark(string shown) => shown.StartsWith("dark: ", StringComparison.Ordinal);
+
     private static StorSaveableEntity Figure(EntityType type, float x) =>
         new() { Type = type, position = new Vector3s(x, 100, 5), eulerAngle = new Vector3s(0, 0, 0) };
 
@@ -61,20 +63,24 @@ public sealed class ChapterThreeTests : StoryHost
     public void The_opening_shows_once_per_island_and_its_record_comes_back_as_saved()
     {
         Enter();
-        Assert.Equal([Dark("RE_START_DKSHOW01"), Dark("RE_START_DKSHOW02")], Play.Shown);
-        Three.stor.saveablezombies.Add(new StorSaveableEntity { Type = EntityType.People2, needdel = false, position = new Vector3s(1, 102, 3), eulerAngle = new Vector3s(0, 45, 0) });
-        Three.stor.saveablezombies.Add(new StorSaveableEntity { Type = EntityType.Zombie, position = new Vector3s(-4, 101, 6), eulerAngle = new Vector3s(0, 200, 0) });
-        Play.Shown.Clear();
+        Assert.Equal([Dark("RE_START_DKSHOW01"), Dark("RE_START_DKSHOW02")], Opening);
+        // Two figures standing on the ground; a saved figure comes back there, settled by a few hundredths at most.
+        Three.stor.saveablezombies.Add(new StorSaveableEntity { Type = EntityType.People2, needdel = false, position = new Vector3s(1, 100, 3), eulerAngle = new Vector3s(0, 45, 0) });
+        Three.stor.saveablezombies.Add(new StorSaveableEntity { Type = EntityType.Zombie, position = new Vector3s(-4, 100, 6), eulerAngle = new Vector3s(0, 200, 0) });
         Rejoin();
 
+        Assert.True(Play.Read());
         Assert.Empty(Play.Shown);
         var list = Three.stor.saveablezombies;
         Assert.Equal(2, list.Count);
         Assert.Equal(EntityType.People2, list[0].Type);
-        Assert.Equal(new Vector3(1, 102, 3), (Vector3)list[0].position);
-        Assert.Equal(45f, list[0].eulerAngle.y, 3);
+        Assert.InRange(Vector3.Distance(new Vector3(1, 100, 3), list[0].position), 0f, 0.05f);
         Assert.Equal(EntityType.Zombie, list[1].Type);
-        Assert.Equal(new Vector3(-4, 101, 6), (Vector3)list[1].position);
+        Assert.InRange(Vector3.Distance(new Vector3(-4, 100, 6), list[1].position), 0f, 0.05f);
+        // The lost one stands as it was saved; the survivor has turned to the player he follows.
+        Assert.Equal(200f, list[1].eulerAngle.y, 3);
+        var toPlayer = Play.Island.transform.position - (Vector3)list[0].position;
+        Assert.Equal((MathF.Atan2(toPlayer.X, toPlayer.Z) * 180f / MathF.PI + 360f) % 360f, list[0].eulerAngle.y, 0);
         Assert.False(Three.stor.isfinal);
         Assert.Equal(2, Play.Figures().Count());
     }
@@ -119,7 +125,8 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.True(Three.stor.isfinal);
         Assert.Empty(Three.stor.saveablezombies);
         Assert.Empty(Play.Figures());
-        Assert.Equal(Dark("RE_END1"), Play.Shown[^1]);
+        // The two players show at once: the survivor's words may still be on screen below the narration.
+        Assert.Equal(Dark("RE_END1"), Play.Shown.Last(IsDark));
         foreach (var a in new[] { "trueend", "trueend2" })
             Assert.Equal(a == achievement ? 1 : 0, ACHVManager.GetACHVProgress(a));
 
@@ -127,7 +134,9 @@ public sealed class ChapterThreeTests : StoryHost
         Play.Answer(1);
         string[] expected = [.. tom ? new[] { Dark("RE_END2"), Dark("RE_TOMSAYS1"), Dark("RE_TOMSAYS2"), Dark("RE_TOMSAYS3") } : [Dark("RE_END2")],
             Dark("RE_END_MSG1"), Dark("RE_END_MSG2"), Dark("RE_END_MSG3")];
-        Assert.Equal(expected, Play.Shown);
+        // The last message stays for good, so the reading ends when it shows.
+        Assert.True(Play.Until(() => Play.Shown.Count(IsDark) >= expected.Length, 600f));
+        Assert.Equal(expected, Play.Shown.Where(IsDark));
         Assert.True(Play.Island.cgSystem!.IsPlaying);
 
         // The first save after the end keeps an empty list, marked final; the chapter stays.

@@ -135,8 +135,9 @@ public sealed class ChapterTwoTests : StoryHost
         string dir = Dir;
         Assert.True(File.Exists(dir + "/" + PL_Second_GodWorld.DeleteMarker));
         Assert.Equal(1, ACHVManager.GetACHVProgress("allkilled"));
-        Assert.Equal([.. StoryDialogKeys("GE_END_0", 1, 4)], Play.Shown.TakeLast(4));
+        // The narration plays up to its question.
         Assert.Equal(lstr.Translate("GE_END_05"), Play.Question()!.Text);
+        Assert.Equal([.. StoryDialogKeys("GE_END_0", 1, 5)], Play.Shown.TakeLast(5));
         Play.Answer(1);
         Assert.True(GE_End.instance!.gameObject.activeSelf);
         Assert.Equal(Dark("GE_END_06"), Play.Shown[^1]);

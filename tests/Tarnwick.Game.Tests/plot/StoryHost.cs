@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Bench;
 using Tarnwick.Engine;
 using Tarnwick.Game.Tests.World;
@@ -9,8 +10,8 @@ using TarnwickServer.Terrain.Gen;
 namespace Tarnwick.Game.Tests.Plot;
 
 /// <summary>
-/// An island for the story: the middle chunk a plateau of a chosen height around the player at the
-/// origin, sea elsewhere; frames of a tenth of a second, and the playing words of <see cref="StoryDriver"/>.
+/// An island for the story: the middle chunk a plateau of a chosen height with the player standing on
+/// it at the origin, sea elsewhere; frames of a tenth of a second, and the playing words of <see cref="StoryDriver"/>.
 /// </summary>
 public abstract class StoryHost : IslandHost
 {
@@ -24,13 +25,39 @@ public abstract class StoryHost : IslandHost
 
     protected static Relief Plateau(float height) => (i, j, x, z) => i == 1 && j == 1 ? height : 0f;
 
-    /// <summary>Makes the island and joins it in the given chapter.</summary>
+    /// <summary>
+    /// Makes the island and joins it in the given chapter, then lets what a new island says first play
+    /// out, so a test sees only what it causes: in chapter one the companion's greeting, whose tour is
+    /// declined (button 2, then "Thanks" on button 2); elsewhere the chapter's opening narration.
+    /// </summary>
     protected SceneManager JoinNew(int chapter, float ground = 100f)
     {
         SetChapter(chapter);
         var made = MakeIsland(Plateau(ground));
-        return Play.Join(made.DirToSave);
+        var island = Play.Join(made.DirToSave);
+        // The plateau has no shore for the island to find a start on, so the player would begin at the
+        // origin's sea level, inside the rock; he stands on the plateau instead, as on a shore.
+        island.transform.position = island.GetRealworldPosition(0, 0);
+        Play.Frames(1);
+        if (chapter == 0)
+        {
+            // No zombie turns up while he talks (the island counts as cleared meanwhile), so each test starts with none.
+            Player.plot1Killed = PL_First_HappyState.KillsThatStopSpawning;
+            var greeting = One.plotmgr!;
+            Assert.Equal(greeting.Item(PL_First_HappyState.FirstPlot)[^1].DialogText.ToString(), Play.Answer(2).Text);
+            Play.Answer(2);
+            Assert.False(greeting.IsPlaying);
+            Player.plot1Killed = 0;
+        }
+        Assert.True(Play.Read());
+        Assert.Null(Play.Question());
+        Opening = [.. Play.Shown];
+        Play.Shown.Clear();
+        return island;
     }
+
+    /// <summary>What the island said by itself after <see cref="JoinNew"/>, before the test acted.</summary>
+    protected List<string> Opening { get; private set; } = [];
 
     protected SceneManager Rejoin()
     {
@@ -53,11 +80,16 @@ public abstract class StoryHost : IslandHost
 
     protected static string Ingame(string key, params string[] args) => "ingame: " + lstr.Translate(key, args);
 
-    /// <summary>Zombie records put on the list directly, as a loaded island would have them.</summary>
+    /// <summary>Zombies waiting on the ground in a ring six units around the player, as the island places them, full of health.</summary>
     protected void Crowd(int count)
     {
+        var island = Play.Island;
         for (int i = 0; i < count; i++)
-            Play.Island.zombies.zombies.Add(new StorZombie { health = 100, maxHealth = 100 });
+        {
+            float a = i * MathF.Tau / Math.Max(count, 1);
+            var at = PL_First_HappyState.SpawnPoint(island, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), 6f);
+            island.zombies.AddZombie(at, Vector3.Zero, 100f);
+        }
     }
 
     /// <summary>Counts the units of one type in the inventory that carry this special description.</summary>
