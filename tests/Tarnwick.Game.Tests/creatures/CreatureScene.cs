@@ -4,6 +4,7 @@ using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Scenes.Island;
+using Tarnwick.Game.Tests.Plot;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
@@ -85,20 +86,4 @@ public abstract class CreatureScene : IDisposable
         lock (Talk.preShowingDialogs)
             Talk.preShowingDialogs.Clear();
     }
-}
-
-/// <summary>A chapter that does nothing but count the zombie deaths it is told of.</summary>
-public sealed class CountingChapter : PlotState
-{
-    public int Deaths;
-
-    public override void OnLoadIslandManagerView() { }
-    public override void OnFirstLoadItems(StorItems stor) { }
-    public override void OnDied(PlayerInfo player) { }
-    public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots) { }
-    public override void OnGameSceneSave() { }
-    public override void OnOpenGodBox() { }
-    public override void OnFirstCloseItemManager() { }
-    public override void OnUpdate() { }
-    public override void OnZombieDied() => Deaths++;
 }

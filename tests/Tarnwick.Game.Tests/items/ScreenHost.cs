@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Tests.Plot;
 using Tarnwick.Game.Tests.World;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
@@ -15,7 +16,7 @@ public abstract class ScreenHost : IslandHost
 {
     public const int Vial = 104, Charm = 111, Sword = 113, StarSword = 114, Wood = 116, Axe = 117;
 
-    protected readonly CountingStory Story = new();
+    protected readonly CountingChapter Story = new();
 
     protected ScreenHost() => PlotAllControl.States = [Story, Story, Story];
 
@@ -79,18 +80,4 @@ public abstract class ScreenHost : IslandHost
 
     protected bool Shown(string name) => Named(name).activeInHierarchy;
 
-    protected sealed class CountingStory : PlotState
-    {
-        public int FirstCloses;
-
-        public override void OnLoadIslandManagerView() { }
-        public override void OnFirstLoadItems(StorItems stor) { }
-        public override void OnDied(PlayerInfo player) { }
-        public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots) { }
-        public override void OnGameSceneSave() { }
-        public override void OnOpenGodBox() { }
-        public override void OnFirstCloseItemManager() => FirstCloses++;
-        public override void OnUpdate() { }
-        public override void OnZombieDied() { }
-    }
 }

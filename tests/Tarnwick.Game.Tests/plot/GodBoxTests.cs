@@ -8,7 +8,7 @@ namespace Tarnwick.Game.Tests.Plot;
 public sealed class GodBoxTests : IDisposable
 {
     private readonly PlotStage _stage = new();
-    private readonly Chapter _chapter = new();
+    private readonly CountingChapter _chapter = new();
     private readonly PlotState[]? _table = PlotAllControl.States;
 
     public GodBoxTests() => PlotAllControl.States = [_chapter, _chapter, _chapter];
@@ -19,20 +19,6 @@ public sealed class GodBoxTests : IDisposable
         _stage.Dispose();
     }
 
-    /// <summary>A chapter that only counts the box being opened.</summary>
-    private sealed class Chapter : PlotState
-    {
-        public int Opened;
-        public override void OnOpenGodBox() => Opened++;
-        public override void OnLoadIslandManagerView() { }
-        public override void OnFirstLoadItems(StorItems stor) { }
-        public override void OnDied(PlayerInfo player) { }
-        public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots) { }
-        public override void OnGameSceneSave() { }
-        public override void OnFirstCloseItemManager() { }
-        public override void OnUpdate() { }
-        public override void OnZombieDied() { }
-    }
 
     [Fact]
     public void Tapping_the_box_asks_in_yellow_and_only_open_hands_over_to_the_chapter()
