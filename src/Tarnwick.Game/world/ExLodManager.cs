@@ -20,6 +20,13 @@ public sealed class ExLodManager : Component
             instance = null;
     }
 
+    /// <summary>Takes an object on and switches it at once, so a far one is hidden before physics or drawing ever see it.</summary>
+    public void Register(ExLodUser user)
+    {
+        users.Add(user);
+        user.gameObject.SetActive(maxDist > 0f && Vector3.DistanceSquared(user.transform.position, transform.position) < maxDist * maxDist);
+    }
+
     protected override void OnFrame()
     {
         // Ten thousand trees pass here every frame: compare squared distances and compact the list in
@@ -45,5 +52,5 @@ public sealed class ExLodManager : Component
 /// <summary>Marks an object for the distance switch of the scene.</summary>
 public sealed class ExLodUser : Component
 {
-    protected override void OnFirstFrame() => ExLodManager.instance?.users.Add(this);
+    protected override void OnFirstFrame() => ExLodManager.instance?.Register(this);
 }
