@@ -37,6 +37,8 @@ public static class SceneSlots
         TreeHandle.CompanionTreeCut = null;
         Language.instance = null;
         FirstPersonMovement.instance = null;
+        // The chasing zombies of a scene that is gone: holding them would keep its whole object tree alive.
+        ZombieHelperEx.objs.Clear();
         MouseLook.defaultMouseLook = null;
         DarkPlotUI.instance = null;
         IngamePlotUI.instance = null;
