@@ -20,11 +20,12 @@ public static class CreatureTemplates
     {
         FigureRig.Attach(root, ZombieModel.Value);
         Body(root, radius: 0.32f, height: 1.8f);
-        // It closes in to arm's length: within its reach of 1.5 it bites, so it must not stop short of it.
+        // It closes in to arm's length: within its reach of 1.5 it bites, so it must not stop short of it,
+        // yet it stays far enough for the player to see it and the blade in hand.
         root.AddComponent<NPCFollow>(f =>
         {
-            f.Near = 1.0f;
-            f.FollowNear = 1.3f;
+            f.Near = 1.25f;
+            f.FollowNear = 1.4f;
             f.IdealSpeed = 5.5f;
         });
         root.AddComponent<NPCZombie>();
