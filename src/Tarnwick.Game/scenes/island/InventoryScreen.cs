@@ -129,10 +129,7 @@ public static class InventoryScreen
         hold.rectTransform.Stretch();
         hold.raycastTarget = false;
         var parts = IconParts(rt, 6, 10, 16);
-        var count = Widgets.Label(rt, "Count", "", 18, TextAnchor.LowerRight);
-        count.rectTransform.Stretch(4, 6, 4, 2);
-        count.color = Color.White;
-        count.shadowColor = new Color(0, 0, 0, 0.85f);
+        var count = CountLabel(rt, 18, 6);
         root.AddComponent<ItemBlock>(b =>
         {
             b.UIImage = parts.Icon;
@@ -203,10 +200,7 @@ public static class InventoryScreen
             i.raycastTarget = false;
         });
         var parts = IconParts(rt, 4, 8, 15);
-        var count = Widgets.Label(rt, "Count", "", 17, TextAnchor.LowerRight);
-        count.rectTransform.Stretch(4, 5, 4, 2);
-        count.color = Color.White;
-        count.shadowColor = new Color(0, 0, 0, 0.85f);
+        var count = CountLabel(rt, 17, 5);
         root.AddComponent<MergeBlock>(b =>
         {
             b.img = parts.Icon;
@@ -215,6 +209,16 @@ public static class InventoryScreen
             b.UICount = count;
         });
     });
+
+    /// <summary>A tile's unit count in its lower right corner, white on a shadow so it reads over any icon.</summary>
+    private static Text CountLabel(RectTransform tile, int size, float right)
+    {
+        var count = Widgets.Label(tile, "Count", "", size, TextAnchor.LowerRight);
+        count.rectTransform.Stretch(4, right, 4, 2);
+        count.color = Color.White;
+        count.shadowColor = new Color(0, 0, 0, 0.85f);
+        return count;
+    }
 
     private readonly record struct PaneParts(Image Icon, Image Aura, TextLevel Level, Text Title, Text Desc, Text Exp,
         Button Use, Button Equip, URText EquipLabel, Button Throw, Button Compose);
