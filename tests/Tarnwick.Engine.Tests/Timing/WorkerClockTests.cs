@@ -105,7 +105,7 @@ public sealed class WorkerClockTests : IDisposable
     [Fact]
     public void A_worker_that_throws_is_logged_and_no_longer_waited_for()
     {
-        Log.Clear();
+        // The log is the process's and engine tests run side by side: look for this worker's message, clear nothing.
         var clock = new ManualClock();
         var workers = WorkerClock.For(clock);
         workers.Start("broken", w =>
