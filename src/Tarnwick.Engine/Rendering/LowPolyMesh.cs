@@ -77,14 +77,7 @@ public sealed class LowPolyMesh
     {
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), turn);
-        var under = Scale(color, 0.8f);
-        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, centre);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), under, centre);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, centre);
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, centre);
-        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color, centre);
-        Quad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), color, centre);
+        Cuboid(centre, color, (x, y, z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), turn));
     }
 
     /// <summary>
@@ -94,11 +87,17 @@ public sealed class LowPolyMesh
     public void TaperedBox(Vector3 centre, Vector3 size, float topScale, Color color)
     {
         var h = size * 0.5f;
-        Vector3 P(float x, float y, float z)
+        Cuboid(centre, color, (x, y, z) =>
         {
             float k = y > 0 ? topScale : 1f;
             return centre + new Vector3(x * h.X * k, y * h.Y, z * h.Z * k);
-        }
+        });
+    }
+
+    /// <summary>The six faces of a box-like piece whose corners <paramref name="corner"/> gives for each sign of x, y and z; the underside darker.</summary>
+    private void Cuboid(Vector3 centre, Color color, Func<float, float, float, Vector3> corner)
+    {
+        var P = corner;
         var under = Scale(color, 0.8f);
         Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, centre);
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), under, centre);

@@ -32,8 +32,7 @@ public sealed class MouseLook
 
     public void Init(Transform character, Transform camera)
     {
-        m_CharacterTargetRot = character.localRotation;
-        m_CameraTargetRot = camera.localRotation;
+        Resync(character, camera);
         defaultMouseLook = this;
     }
 

@@ -35,12 +35,9 @@ public sealed class PlayerModel : Component
         anim?.SetInteger("animation", AnimId);
         HandholdItemStaticId = ItemManager.EquippedItem?.ItemType ?? 0;
 
-        Sword?.SetActive(false);
-        Axe?.SetActive(false);
-        if (HandholdItemStaticId is AttackManager.SwordType or AttackManager.GreatSwordType)
-            Sword?.SetActive(true);
-        else if (HandholdItemStaticId == AttackManager.AxeType)
-            Axe?.SetActive(true);
+        // Each model is set once a frame: hiding and showing again would re-register its drawing every frame.
+        Sword?.SetActive(HandholdItemStaticId is AttackManager.SwordType or AttackManager.GreatSwordType);
+        Axe?.SetActive(HandholdItemStaticId == AttackManager.AxeType);
 
         float dt = Time.deltaTime;
         _walkTime = AnimId == Walking ? _walkTime + dt : 0f;

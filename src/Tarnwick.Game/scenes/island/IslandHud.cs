@@ -129,6 +129,19 @@ public static class IslandHud
     }
 
     /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
+    /// <summary>A row of buttons across the developer panel, <paramref name="top"/> units below its top edge.</summary>
+    private static RectTransform ButtonRow(Component panel, string name, float width, float top, float spacing)
+    {
+        var row = Widgets.Element(panel, name);
+        row.Top(new Vector2(width, 52), top);
+        row.gameObject.AddComponent<HorizontalLayout>(l =>
+        {
+            l.spacing = spacing;
+            l.controlCrossSize = true;
+        });
+        return row;
+    }
+
     private static GameObject Developer(Canvas canvas)
     {
         var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 500), out var panel);
@@ -137,32 +150,14 @@ public static class IslandHud
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
         var hour = Widgets.Slider(panel, "Hour", 0f, 23.99f, 12f);
         hour.GetComponent<RectTransform>()!.Top(new Vector2(440, 36), -122);
-        var row = Widgets.Element(panel, "Weather");
-        row.Top(new Vector2(480, 52), -186);
-        row.gameObject.AddComponent<HorizontalLayout>(l =>
-        {
-            l.spacing = 10;
-            l.controlCrossSize = true;
-        });
+        var row = ButtonRow(panel, "Weather", 480, -186, 10);
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
-        var creatures = Widgets.Element(panel, "Creatures");
-        creatures.Top(new Vector2(480, 52), -256);
-        creatures.gameObject.AddComponent<HorizontalLayout>(l =>
-        {
-            l.spacing = 10;
-            l.controlCrossSize = true;
-        });
+        var creatures = ButtonRow(panel, "Creatures", 480, -256, 10);
         var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
-        var chapters = Widgets.Element(panel, "Chapters");
-        chapters.Top(new Vector2(520, 52), -318);
-        chapters.gameObject.AddComponent<HorizontalLayout>(l =>
-        {
-            l.spacing = 6;
-            l.controlCrossSize = true;
-        });
+        var chapters = ButtonRow(panel, "Chapters", 520, -318, 6);
         Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
         var one = Chapter("ChapterOne", "UI_DEV_CH1");
         var two = Chapter("ChapterTwo", "UI_DEV_CH2");
