@@ -82,6 +82,16 @@ public sealed class PL_Third_RealEnd : PlotState
         CheckEnd();
     }
 
+    /// <summary>
+    /// Brings every lost one still to come at once, where the timer would have put them (the developer
+    /// panel skips the waiting with it); gives up after so many tries on an island with little high ground.
+    /// </summary>
+    public void SpawnRemaining(int tries = 2000)
+    {
+        for (int i = 0; i < tries && !stor.isfinal && stor.Count < EntityCount; i++)
+            GenZombieRandomDir(Rng.FloatInclusive(20, 50));
+    }
+
     private void GenZombieRandomDir(float distance)
     {
         var direction = new Vector3(Rng.FloatInclusive(-1, 1), 0, Rng.FloatInclusive(-1, 1));

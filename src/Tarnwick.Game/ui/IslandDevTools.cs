@@ -1,15 +1,19 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Physics;
+using Casts = Tarnwick.Engine.Physics.Physics;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
+using Tarnwick.Game.Scenes;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
 /// zombie or the companion in front of the player, to look at the characters; and start this island
-/// over at the beginning of a chapter (either way of the god world, either ending).
+/// over at the beginning of a chapter (either way of the god world, either ending); and skip the long
+/// walks of the story: to the god box on the peak, and calling every lost one of the real world at once.
 /// </summary>
 public sealed class IslandDevTools : Component
 {
@@ -23,6 +27,12 @@ public sealed class IslandDevTools : Component
 
     /// <summary>Chapter one; the god world after a few kills and after a massacre; the real world after repentance and with clean hands.</summary>
     public Button? ChapterOne, ChapterTwo, ChapterTwoMassacre, ChapterThree, ChapterThreeClean;
+
+    public Button? ToGodBox;
+    public Button? CallLostOnes;
+
+    /// <summary>The island's menu, closed with this panel when a button sends the player back into the game.</summary>
+    public IslandMenu? Menu;
 
     private int _shownMinutes = -1;
 
@@ -43,6 +53,108 @@ public sealed class IslandDevTools : Component
         ChapterTwoMassacre?.onClick.AddListener(() => StartChapter(1, 1));
         ChapterThree?.onClick.AddListener(() => StartChapter(2, (int)EndType.EndWithRepentance));
         ChapterThreeClean?.onClick.AddListener(() => StartChapter(2, (int)EndType.EndWithZeroKill));
+        ToGodBox?.onClick.AddListener(() =>
+        {
+            if (GoToGodBox())
+                BackToPlay();
+        });
+        CallLostOnes?.onClick.AddListener(() =>
+        {
+            if (CallEveryLostOne() > 0)
+                BackToPlay();
+        });
+    }
+
+    private void BackToPlay()
+    {
+        gameObject.SetActive(false);
+        Menu?.Close();
+    }
+
+    /// <summary>
+    /// Puts the player at the side of the god box with the highest ground, an arm's length from it, and
+    /// aims the view at the box's middle, so that a tap at the centre of the screen reaches it.
+    /// </summary>
+    public static bool GoToGodBox()
+    {
+        if (SceneManager.instance is not { } island || GodBox.instance is not { IsDestroyed: false } box)
+            return false;
+        var centre = box.transform.position + new Vector3(0, 1.25f, 0);
+        // The trees around the chest are hidden while the player is far, and a hidden one stops no sight line.
+        Place(island, box.transform.position);
+        ExLodManager.instance?.SwitchAll();
+        Vector3 best = default, face = default;
+        float bestScore = float.NegativeInfinity;
+        // Sixteen headings around the chest; a tree beside it can stand in the line of sight, so a clear
+        // heading wins over a higher one.
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.PI / 8f;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            // From the middle to the chest's side along d (half its width 1.375 and depth 0.925), then room for the body.
+            float toSide = MathF.Min(1.375f / MathF.Max(MathF.Abs(d.X), 1e-3f), 0.925f / MathF.Max(MathF.Abs(d.Z), 1e-3f));
+            var at = centre + d * (toSide + 1f);
+            var ground = island.GetRealworldPosition(at.X, at.Z);
+            var front = centre + d * toSide;
+            float score = ground.Y + (Sees(ground, front, island.gameObject) ? 10000f : 0f);
+            if (score <= bestScore)
+                continue;
+            bestScore = score;
+            best = ground;
+            face = front;
+        }
+        var eye = best + new Vector3(0, GameSceneBuilder.EyeHeight, 0);
+        var look = face - eye;
+        float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
+        float pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * 180f / MathF.PI;
+        Place(island, best);
+        island.transform.rotation = Euler.FromDegrees(0, yaw, 0);
+        if (island.GetComponent<FirstPersonMovement>() is { cam: { } cam } movement)
+        {
+            cam.transform.localRotation = Euler.FromDegrees(pitch, 0, 0);
+            movement.ResyncLook();
+        }
+        return true;
+    }
+
+    private static void Place(SceneManager island, Vector3 feet)
+    {
+        if (island.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.Teleport(feet + new Vector3(0, 0.05f, 0));
+        }
+        else
+        {
+            island.transform.position = feet;
+        }
+    }
+
+    private static bool Sees(Vector3 feet, Vector3 target, GameObject self)
+    {
+        var eye = feet + new Vector3(0, GameSceneBuilder.EyeHeight, 0);
+        var ray = new Tarnwick.Engine.Rendering.Ray(eye, Vector3.Normalize(target - eye));
+        return Casts.Raycast(ray, Vector3.Distance(eye, target) + 0.5f, out var hit, self) && hit.gameObject?.GetComponentInParent<GodBox>() != null;
+    }
+
+    /// <summary>
+    /// In the real world: brings the lost ones still to come, then calls out to each one not yet saved, as
+    /// a tap on it would (each asks in turn). Returns how many were called.
+    /// </summary>
+    public static int CallEveryLostOne()
+    {
+        if (SceneManager.instance is not { } island || PlotAllControl.CurrentPlotState is not PL_Third_RealEnd real || real.stor.isfinal)
+            return 0;
+        real.SpawnRemaining();
+        int called = 0;
+        foreach (var o in island.gameObject.Engine.Scene.AllObjects())
+        {
+            if (o.IsDestroyed || o.GetComponent<RealEndEntity>() is not { } figure || figure.stor.Type != StorSaveableEntity.EntityType.Zombie)
+                continue;
+            figure.OnClick();
+            called++;
+        }
+        return called;
     }
 
     /// <summary>

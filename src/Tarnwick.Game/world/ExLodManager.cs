@@ -27,7 +27,10 @@ public sealed class ExLodManager : Component
         user.gameObject.SetActive(maxDist > 0f && Vector3.DistanceSquared(user.transform.position, transform.position) < maxDist * maxDist);
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => SwitchAll();
+
+    /// <summary>Shows the objects near this one and hides the rest; every frame, and at once after a jump to a far place.</summary>
+    public void SwitchAll()
     {
         // Ten thousand trees pass here every frame: compare squared distances and compact the list in
         // place, so the walk allocates nothing and does no square roots.

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tarnwick.Engine;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
@@ -39,5 +41,41 @@ public sealed class ChapterButtonTests : StoryHost
                 Assert.Equal("Entry", One.groverdata.plot);
                 break;
         }
+    }
+
+    [Fact]
+    public void To_the_box_leaves_it_under_a_tap_at_the_middle_of_the_screen()
+    {
+        var island = JoinNew(0);
+        // No zombie turns up to stand in the way.
+        Player.plot1Killed = PL_First_HappyState.KillsThatStopSpawning;
+        var box = GodBox.instance!;
+        // Far from the box first: the shortcut has a walk to skip.
+        island.GetComponent<Tarnwick.Engine.Physics.Rigidbody>()!.Teleport(box.transform.position + new Vector3(300, 0, 300));
+        Play.Frames(2);
+        Assert.True(IslandDevTools.GoToGodBox());
+        Play.Frames(10);
+
+        // Trees grow close around the chest: the shortcut must pick a side they leave clear.
+        var ray = Tarnwick.Engine.Rendering.Camera.main!.ScreenPointToRay(Host.ScreenSize / 2);
+        Tarnwick.Engine.Physics.Physics.Raycast(ray, 10f, out var hit, island.gameObject);
+        Assert.True(AttackManager.instance!.Attack(Host.ScreenSize / 2), $"the tap at the middle met {hit.gameObject?.name ?? "nothing"}");
+        Assert.Equal(lstr.Translate("GODBOX_TEXT1"), Play.Question()!.Text);
+    }
+
+    [Fact]
+    public void Calling_every_lost_one_brings_all_fifteen_and_answering_each_ends_the_story()
+    {
+        PlotAllControl.GoodEndType = EndType.EndWithZeroKill;
+        JoinNew(2);
+        Assert.Equal(PL_Third_RealEnd.EntityCount, IslandDevTools.CallEveryLostOne());
+        Assert.Equal(PL_Third_RealEnd.EntityCount, Three.stor.Count);
+        for (int i = 0; i < PL_Third_RealEnd.EntityCount; i++)
+            Assert.Equal(lstr.Translate("RE_SHOUT"), Play.Answer(1).Text);
+        Play.Frames(3);
+        Assert.True(Three.stor.isfinal);
+        Assert.Contains(Dark("RE_END1"), Play.Shown);
+        // Nothing is left to call.
+        Assert.Equal(0, IslandDevTools.CallEveryLostOne());
     }
 }

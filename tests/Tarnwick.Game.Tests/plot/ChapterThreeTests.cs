@@ -188,6 +188,8 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.Equal(0f, sky.timeSpeed);
         Assert.Equal(cg.FixedHour, sky.timeOfDay, 3);
         Assert.Equal(cg.FixedDay, sky.day);
+        var health = Host.Scene.AllObjects().Single(o => o.name == "Health");
+        Assert.False(health.activeSelf);
 
         var reopened = LeaveAndReopen(island);
         Assert.Equal(real, (Vector3)reopened.Player.Position);
@@ -201,5 +203,6 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.Equal(real, again.transform.position);
         Assert.Equal(again.cgSystem.SrcSpeed, again.SkyController!.timeSpeed);
         Assert.False(FirstPersonMovement.IdleMode);
+        Assert.True(Host.Scene.AllObjects().Single(o => o.name == "Health").activeSelf);
     }
 }

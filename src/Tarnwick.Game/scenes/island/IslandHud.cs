@@ -36,6 +36,7 @@ public static class IslandHud
         number.color = Light;
         number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(70, 40), new Vector2(118, 0));
         frame.gameObject.AddComponent<HealthReadout>(r => r.Label = number);
+        canvas.gameObject.AddComponent<CutSceneHidden>(h => h.Target = frame.gameObject);
         return bar;
     }
 
@@ -119,16 +120,16 @@ public static class IslandHud
         var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
         quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
         dim.gameObject.AddComponent<CloseOnCancel>();
-        host.AddComponent<IslandMenu>(m =>
+        var menu = host.AddComponent<IslandMenu>(m =>
         {
             m.Panel = dim.gameObject;
             m.Resume = resume;
             m.BackToLobby = back;
             m.Quit = quit;
         });
+        dev.GetComponent<IslandDevTools>()!.Menu = menu;
     }
 
-    /// <summary>Five quick taps on the menu's title open it, as on the lobby's settings title.</summary>
     /// <summary>A row of buttons across the developer panel, <paramref name="top"/> units below its top edge.</summary>
     private static RectTransform ButtonRow(Component panel, string name, float width, float top, float spacing)
     {
@@ -144,7 +145,7 @@ public static class IslandHud
 
     private static GameObject Developer(Canvas canvas)
     {
-        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 500), out var panel);
+        var dim = Look.DeveloperModal(canvas, "IslandDeveloper", new Vector2(560, 570), out var panel);
         var hourLabel = Widgets.Label(panel, "HourLabel", "", 24);
         hourLabel.color = new Color(0.85f, 0.88f, 0.92f);
         hourLabel.rectTransform.Top(new Vector2(480, 36), -78);
@@ -164,8 +165,13 @@ public static class IslandHud
         var twoMassacre = Chapter("ChapterTwoMassacre", "UI_DEV_CH2G");
         var three = Chapter("ChapterThree", "UI_DEV_CH3");
         var threeClean = Chapter("ChapterThreeClean", "UI_DEV_CH3A");
+        var story = ButtonRow(panel, "Story", 480, -388, 10);
+        var toBox = Look.KeyButton(story, "ToGodBox", "UI_DEV_TOBOX", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var callAll = Look.KeyButton(story, "CallLostOnes", "UI_DEV_CALLALL", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
+            d.ToGodBox = toBox;
+            d.CallLostOnes = callAll;
             d.Zombie = zombie;
             d.Grover = grover;
             d.ChapterOne = one;

@@ -1,0 +1,19 @@
+using Tarnwick.Engine;
+
+/// <summary>
+/// Keeps a piece of the interface out of the closing view: hidden while the cut-scene mode plays, shown
+/// again after it. Sits beside the piece (on an object that stays active), not on it.
+/// </summary>
+public sealed class CutSceneHidden : Component
+{
+    public GameObject? Target;
+
+    protected override void OnFrame()
+    {
+        if (Target is null || Target.IsDestroyed)
+            return;
+        bool show = CGManager.instance is not { IsDestroyed: false, IsPlaying: true };
+        if (Target.activeSelf != show)
+            Target.SetActive(show);
+    }
+}
