@@ -1,0 +1,54 @@
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>The story played in the window from a new island to the last words of the ending without a kill.</summary>
+public sealed class StoryWindowTests : WindowTest
+{
+    /// <summary>Presses <paramref name="first"/> and <paramref name="second"/> in turn every 15 frames: one hurries the text, the other answers.</summary>
+    private static IEnumerable<string> Alternate(string first, string second, int from, int to)
+    {
+        for (int f = from; f < to; f += 15)
+            yield return $"key:{(f / 15 % 2 == 0 ? first : second)}@{f}";
+    }
+
+    /// <summary>Escape, then five quick taps on the menu's title.</summary>
+    private static IEnumerable<string> DeveloperPanel(int at)
+    {
+        yield return $"key:Escape@{at}";
+        for (int i = 0; i < 5; i++)
+            yield return $"click:MenuTitle@{at + 10 + 3 * i}";
+    }
+
+    [WindowFact]
+    public void A_player_who_kills_nothing_opens_the_box_wakes_up_calls_every_lost_one_home_and_reads_the_end()
+    {
+        var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Story Isle@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+        var island = Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
+
+        // Chapter one: the companion's greeting declined, then the developer panel skips the climb to the
+        // box; a tap at the middle of the screen asks, 1 opens it, reads the letter and wakes up.
+        var one = Alternate("Space", "Alpha2", 20, 900)
+            .Concat(DeveloperPanel(920))
+            .Append("click:ToGodBox@955")
+            .Append("tap:640,360@980")
+            .Concat(Alternate("Space", "Alpha1", 1000, 2700))
+            .Append("print:IslandButton@2790");
+        var box = Run("--lang", "10", "--join", "Story Isle", "--frames", "2800", "--script", string.Join("; ", one));
+        Assert.True(box.ExitCode == 0, $"exit {box.ExitCode}\n{box.Output}\n{box.Errors}");
+        Assert.Contains("widget IslandButton: ", box.Output);
+        Assert.Contains("text=\"Story Isle\"", box.Output.Split('\n').Single(l => l.StartsWith("widget IslandButton")));
+
+        // Chapter three: the opening, then every lost one called at once; each question is answered
+        // with 1, and "Go home" too; the closing words type themselves.
+        var three = Alternate("Space", "Space", 20, 300)
+            .Concat(DeveloperPanel(320))
+            .Append("click:CallLostOnes@360")
+            .Concat(Alternate("Space", "Alpha1", 380, 1800))
+            .Append("print:DarkPlot@3390");
+        var end = Run("--lang", "10", "--join", "Story Isle", "--frames", "3400", "--script", string.Join("; ", three));
+        Assert.True(end.ExitCode == 0, $"exit {end.ExitCode}\n{end.Output}\n{end.Errors}");
+        Assert.Contains("widget DarkPlot: ", end.Output);
+        Assert.Contains("text=\"Tarnwick Island · The End\"", end.Output.Split('\n').Single(l => l.StartsWith("widget DarkPlot")));
+        Assert.True(File.Exists(Path.Combine(island, "real_end")), "the real world's record was not saved on the way out");
+    }
+}
