@@ -20,7 +20,8 @@ internal static class PlaythroughBench
 
     private const float MaxPhaseSeconds = 3600f;
 
-    public static int Run(string path, string dataDir)
+    /// <param name="beforeReset">A massacre path stops back in the lobby with the island marked, before the lobby deletes it, so the window can show the rest.</param>
+    public static int Run(string path, string dataDir, bool beforeReset = false)
     {
         if (!Paths.Contains(path))
         {
@@ -109,6 +110,12 @@ internal static class PlaythroughBench
                             play.Answer(1);
                             play.Frames(1);
                         });
+                    }
+                    if (beforeReset)
+                    {
+                        run.Must(File.Exists(Path.Combine(dir, PL_Second_GodWorld.DeleteMarker)), "the island marked for deletion");
+                        run.Note("stopped in the lobby before it deletes the island: open this data directory in the window to watch it go and press reset");
+                        return 0;
                     }
                     run.Step("the lobby deletes the island; press reset", () => run.Must(play.PressReset(), "the lobby's reset button"));
                     run.Must(!Directory.Exists(dir), "the island deleted");

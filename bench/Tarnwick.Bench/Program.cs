@@ -12,8 +12,10 @@ using Tarnwick.Bench;
 //   lobby                                        the lobby's frame time and managed allocation, headless
 //   join [--data-dir DIR]                        tap on an island card to the island's first frame, headless
 //   paint                                        painting, colour maps and grass of a real island
-//   playthrough PATH --data-dir DIR              plays the story headless along PATH (zero-kill, repentance,
-//                                                massacre, massacre-broke), printing each chapter change
+//   playthrough PATH --data-dir DIR [--before-reset]
+//                                                plays the story headless along PATH (zero-kill, repentance,
+//                                                massacre, massacre-broke), printing each chapter change; a
+//                                                massacre path with --before-reset stops before the lobby's reset
 // Run in Release on the budget's 8 cores:  taskset -c 0-7 dotnet run -c Release --project bench/Tarnwick.Bench -- gen
 
 var argList = args.ToList();
@@ -34,7 +36,8 @@ int exit = command switch
     "lobby" => LobbyBench.Run(results),
     "join" => JoinBench.Run(results, rest.Length == 2 && rest[0] == "--data-dir" ? Path.GetFullPath(rest[1]) : null),
     "paint" => PaintBench.Run(results),
-    "playthrough" when rest.Length == 3 && rest[1] == "--data-dir" => PlaythroughBench.Run(rest[0], Path.GetFullPath(rest[2])),
+    "playthrough" when rest.Length is 3 or 4 && rest[1] == "--data-dir" && (rest.Length == 3 || rest[3] == "--before-reset") =>
+        PlaythroughBench.Run(rest[0], Path.GetFullPath(rest[2]), beforeReset: rest.Length == 4),
     _ => Usage(),
 };
 
@@ -48,7 +51,7 @@ static int Usage()
     Console.Error.WriteLine("       bench join [--data-dir DIR]");
     Console.Error.WriteLine("       bench create --data-dir DIR --name NAME --difficulty N");
     Console.Error.WriteLine("       bench open DIR");
-    Console.Error.WriteLine("       bench playthrough zero-kill|repentance|massacre|massacre-broke --data-dir DIR");
+    Console.Error.WriteLine("       bench playthrough zero-kill|repentance|massacre|massacre-broke --data-dir DIR [--before-reset]");
     return 64;
 }
 

@@ -142,6 +142,23 @@ public sealed class IslandListTests : LobbyHost
         Assert.NotSame(reset, GE_ResetButton.instance);
     }
 
+    // Chapter, massacre, the islands' markers ("-" a plain island) → "Start over" shown as the lobby opens.
+    [Theory]
+    [InlineData(1, true, new string[0], true)]
+    [InlineData(1, false, new[] { "-" }, true)]
+    [InlineData(1, true, new[] { "-", "god_accept" }, false)]
+    [InlineData(1, true, new[] { "deleteme" }, false)]
+    [InlineData(0, false, new string[0], false)]
+    [InlineData(2, false, new[] { "-" }, false)]
+    public void A_god_world_with_no_island_left_to_go_on_with_offers_starting_over(int chapter, bool massacre, string[] islands, bool shown)
+    {
+        for (int i = 0; i < islands.Length; i++)
+            SeedIsland("Island " + i, islands[i] == "-" ? [] : [islands[i]]);
+        SetChapter(chapter, massacre);
+        OpenLobby();
+        Assert.Equal(shown, Find<GE_ResetButton>().gameObject.activeSelf);
+    }
+
     [Fact]
     public void Joining_waits_half_a_second_behind_the_overlay_then_opens_the_island()
     {
