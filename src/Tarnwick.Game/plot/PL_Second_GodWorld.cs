@@ -226,7 +226,9 @@ public sealed class PL_Second_GodWorld : PlotState
     private void DiedRepenting(PlayerInfo player)
     {
         stor.revivalCost -= RevivalCostStep;
-        if (stor.revivalCost == 0)
+        // Below zero too: an island left while the freeing words were up was saved at 0, and its next fall
+        // must still free the player rather than make rising cost less than nothing for ever.
+        if (stor.revivalCost <= 0)
         {
             ACHVManager.AddACHVProgress("toodiff", 1);
             PlotAllControl.GoodEndType = EndType.EndWithRepentance;

@@ -77,6 +77,23 @@ public sealed class ChapterTwoTests : StoryHost
         Assert.True(File.Exists(dir + "/" + PL_Second_GodWorld.RecordFile));
     }
 
+    [Fact]
+    public void An_island_left_while_the_freeing_words_were_up_frees_the_player_at_the_next_fall()
+    {
+        Enter(massacre: false);
+        Two.stor.revivalCost = PL_Second_GodWorld.RevivalCostStep;
+        Play.Die();
+        Assert.Equal(lstr.Translate("GODWORLD_RESPAWN_NE_20"), Play.Question()!.Text);
+        Rejoin();
+        Assert.Equal(0, Two.stor.revivalCost);
+
+        Play.Die();
+        Assert.Equal(lstr.Translate("GODWORLD_RESPAWN_NE_20"), Play.Question()!.Text);
+        Play.Answer(1);
+        Play.Frames(1);
+        Assert.Equal(2, Play.Chapter);
+    }
+
     // Path, zombies present → the fewest and most after one spawn tick.
     [Theory]
     [InlineData(true, 24, 24, 28)]
