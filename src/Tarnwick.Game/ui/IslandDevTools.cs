@@ -1,13 +1,13 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics;
-using Casts = Tarnwick.Engine.Physics.Physics;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
-using Tarnwick.Island.Plot;
 using Tarnwick.Game.Scenes;
+using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
+using Casts = Tarnwick.Engine.Physics.Physics;
 
 /// <summary>
 /// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
