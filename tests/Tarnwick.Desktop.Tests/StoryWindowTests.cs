@@ -18,6 +18,15 @@ public sealed class StoryWindowTests : WindowTest
             yield return $"click:MenuTitle@{at + 10 + 3 * i}";
     }
 
+    /// <summary>Joins the island for so many frames of the script, then finds the widget printed at its end showing the text.</summary>
+    private void Play(int frames, IEnumerable<string> script, string widget, string text)
+    {
+        var run = Run("--lang", "10", "--join", "Story Isle", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", string.Join("; ", script));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var line = run.Output.Split('\n').SingleOrDefault(l => l.StartsWith($"widget {widget}: ", StringComparison.Ordinal));
+        Assert.True(line is not null && line.Contains($"text=\"{text}\"", StringComparison.Ordinal), $"{widget} should show \"{text}\"\n{run.Output}");
+    }
+
     [WindowFact]
     public void A_player_who_kills_nothing_opens_the_box_wakes_up_calls_every_lost_one_home_and_reads_the_end()
     {
@@ -33,10 +42,8 @@ public sealed class StoryWindowTests : WindowTest
             .Append("tap:640,360@980")
             .Concat(Alternate("Space", "Alpha1", 1000, 2700))
             .Append("print:IslandButton@2790");
-        var box = Run("--lang", "10", "--join", "Story Isle", "--frames", "2800", "--script", string.Join("; ", one));
-        Assert.True(box.ExitCode == 0, $"exit {box.ExitCode}\n{box.Output}\n{box.Errors}");
-        Assert.Contains("widget IslandButton: ", box.Output);
-        Assert.Contains("text=\"Story Isle\"", box.Output.Split('\n').Single(l => l.StartsWith("widget IslandButton")));
+        // Back in the lobby, with the island's card.
+        Play(2800, one, "IslandButton", "Story Isle");
 
         // Chapter three: the opening, then every lost one called at once; each question is answered
         // with 1, and "Go home" too; the closing words type themselves.
@@ -45,10 +52,7 @@ public sealed class StoryWindowTests : WindowTest
             .Append("click:CallLostOnes@360")
             .Concat(Alternate("Space", "Alpha1", 380, 1800))
             .Append("print:DarkPlot@3390");
-        var end = Run("--lang", "10", "--join", "Story Isle", "--frames", "3400", "--script", string.Join("; ", three));
-        Assert.True(end.ExitCode == 0, $"exit {end.ExitCode}\n{end.Output}\n{end.Errors}");
-        Assert.Contains("widget DarkPlot: ", end.Output);
-        Assert.Contains("text=\"Tarnwick Island · The End\"", end.Output.Split('\n').Single(l => l.StartsWith("widget DarkPlot")));
+        Play(3400, three, "DarkPlot", "Tarnwick Island · The End");
         Assert.True(File.Exists(Path.Combine(island, "real_end")), "the real world's record was not saved on the way out");
     }
 }
