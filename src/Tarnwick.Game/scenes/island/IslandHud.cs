@@ -158,14 +158,14 @@ public static class IslandHud
         var creatures = ButtonRow(panel, "Creatures", 480, -256, 10);
         var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
-        var chapters = ButtonRow(panel, "Chapters", 520, -318, 6);
+        var chapters = ButtonRow(panel, "Chapters", 520, -326, 6);
         Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
         var one = Chapter("ChapterOne", "UI_DEV_CH1");
         var two = Chapter("ChapterTwo", "UI_DEV_CH2");
         var twoMassacre = Chapter("ChapterTwoMassacre", "UI_DEV_CH2G");
         var three = Chapter("ChapterThree", "UI_DEV_CH3");
         var threeClean = Chapter("ChapterThreeClean", "UI_DEV_CH3A");
-        var story = ButtonRow(panel, "Story", 480, -388, 10);
+        var story = ButtonRow(panel, "Story", 480, -396, 10);
         var toBox = Look.KeyButton(story, "ToGodBox", "UI_DEV_TOBOX", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         var callAll = Look.KeyButton(story, "CallLostOnes", "UI_DEV_CALLALL", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
         dim.gameObject.AddComponent<IslandDevTools>(d =>
