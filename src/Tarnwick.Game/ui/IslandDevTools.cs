@@ -11,7 +11,8 @@ using Casts = Tarnwick.Engine.Physics.Physics;
 
 /// <summary>
 /// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
-/// zombie or the companion in front of the player, to look at the characters; and start this island
+/// zombie or the companion in front of the player, to look at the characters, or strike every zombie
+/// down; start this island
 /// over at the beginning of a chapter (either way of the god world, either ending); and skip the long
 /// walks of the story: to the god box on the peak, and calling every lost one of the real world at once.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class IslandDevTools : Component
     public Button? Rain;
     public Button? Zombie;
     public Button? Grover;
+    public Button? StrikeAll;
 
     /// <summary>Chapter one; the god world after a few kills and after a massacre; the real world after repentance and with clean hands.</summary>
     public Button? ChapterOne, ChapterTwo, ChapterTwoMassacre, ChapterThree, ChapterThreeClean;
@@ -48,6 +50,11 @@ public sealed class IslandDevTools : Component
         Rain?.onClick.AddListener(() => SetWeather(WeatherSystem.Rain));
         Zombie?.onClick.AddListener(SpawnZombie);
         Grover?.onClick.AddListener(SpawnGrover);
+        StrikeAll?.onClick.AddListener(() =>
+        {
+            StrikeEveryZombieDown();
+            BackToPlay();
+        });
         ChapterOne?.onClick.AddListener(() => StartChapter(0, 0));
         ChapterTwo?.onClick.AddListener(() => StartChapter(1, 0));
         ChapterTwoMassacre?.onClick.AddListener(() => StartChapter(1, 1));
@@ -211,6 +218,25 @@ public sealed class IslandDevTools : Component
             return;
         var (spot, facing) = Ahead(island, 6f, 0f);
         island.zombies.AddZombieWithFollowed(spot, facing, 120f);
+    }
+
+    /// <summary>
+    /// Every zombie standing on the island falls as a sword would fell it, each kill counted and paid as in
+    /// play: the way to the massacre's two hundred without the fighting. Returns how many fell.
+    /// </summary>
+    public static int StrikeEveryZombieDown()
+    {
+        if (SceneManager.instance is not { } island)
+            return 0;
+        int struck = 0;
+        foreach (var o in island.gameObject.Engine.Scene.AllObjects())
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<NPCZombie>() is not { stor.health: > 0 } zombie)
+                continue;
+            zombie.Attack(zombie.stor.health + 1f);
+            struck++;
+        }
+        return struck;
     }
 
     /// <summary>The companion beside the player, following; only chapter one keeps its record, so this one is not saved.</summary>

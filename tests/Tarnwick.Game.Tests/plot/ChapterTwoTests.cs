@@ -129,6 +129,21 @@ public sealed class ChapterTwoTests : StoryHost
     }
 
     [Fact]
+    public void Striking_every_zombie_down_counts_each_kill_and_can_end_the_massacre()
+    {
+        Enter(massacre: true);
+        Player.plot2Killed = PL_Second_GodWorld.KillGoal - 4;
+        Crowd(4);
+        Play.Frames(2);
+        Assert.Equal(4, IslandDevTools.StrikeEveryZombieDown());
+        Play.Frames(2);
+        Assert.Equal(PL_Second_GodWorld.KillGoal, Player.plot2Killed);
+        Assert.Contains("200/200", GameMessage.instance!.uitext!.text);
+        Assert.Equal(lstr.Translate("GE_END_05"), Play.Question()!.Text);
+        Assert.Equal(0, IslandDevTools.StrikeEveryZombieDown());
+    }
+
+    [Fact]
     public void The_massacre_counts_aloud_and_ends_when_two_hundred_are_down_and_none_is_left_then_the_lobby_resets_the_story()
     {
         Enter(massacre: true);

@@ -155,9 +155,10 @@ public static class IslandHud
         var clear = Look.KeyButton(row, "Clear", "UI_DEV_CLEAR", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
-        var creatures = ButtonRow(panel, "Creatures", 480, -256, 10);
-        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
-        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var creatures = ButtonRow(panel, "Creatures", 520, -256, 8);
+        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
+        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
+        var strike = Look.KeyButton(creatures, "StrikeAll", "UI_DEV_KILLALL", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
         var chapters = ButtonRow(panel, "Chapters", 520, -326, 6);
         Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
         var one = Chapter("ChapterOne", "UI_DEV_CH1");
@@ -174,6 +175,7 @@ public static class IslandHud
             d.CallLostOnes = callAll;
             d.Zombie = zombie;
             d.Grover = grover;
+            d.StrikeAll = strike;
             d.ChapterOne = one;
             d.ChapterTwo = two;
             d.ChapterTwoMassacre = twoMassacre;
