@@ -11,10 +11,9 @@ using Casts = Tarnwick.Engine.Physics.Physics;
 
 /// <summary>
 /// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
-/// zombie or the companion in front of the player, to look at the characters, or strike every zombie
-/// down; start this island
-/// over at the beginning of a chapter (either way of the god world, either ending); and skip the long
-/// walks of the story: to the god box on the peak, and calling every lost one of the real world at once.
+/// zombie or the companion in front of the player, or strike every zombie down; start this island over
+/// at the beginning of a chapter (either way of the god world, either ending); and skip the story's long
+/// stretches: the walk to the box on the peak, the real world's lost ones, falling again and again.
 /// </summary>
 public sealed class IslandDevTools : Component
 {
@@ -32,6 +31,7 @@ public sealed class IslandDevTools : Component
 
     public Button? ToGodBox;
     public Button? CallLostOnes;
+    public Button? FallNow;
 
     /// <summary>The island's menu, closed with this panel when a button sends the player back into the game.</summary>
     public IslandMenu? Menu;
@@ -64,6 +64,13 @@ public sealed class IslandDevTools : Component
         {
             if (GoToGodBox())
                 BackToPlay();
+        });
+        // The health runs out; the island raises the death in its next frame, as a last bite would.
+        FallNow?.onClick.AddListener(() =>
+        {
+            if (SceneManager.instance is { } island)
+                island.player.HP = 0;
+            BackToPlay();
         });
         CallLostOnes?.onClick.AddListener(() =>
         {

@@ -166,13 +166,15 @@ public static class IslandHud
         var twoMassacre = Chapter("ChapterTwoMassacre", "UI_DEV_CH2G");
         var three = Chapter("ChapterThree", "UI_DEV_CH3");
         var threeClean = Chapter("ChapterThreeClean", "UI_DEV_CH3A");
-        var story = ButtonRow(panel, "Story", 480, -396, 10);
-        var toBox = Look.KeyButton(story, "ToGodBox", "UI_DEV_TOBOX", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
-        var callAll = Look.KeyButton(story, "CallLostOnes", "UI_DEV_CALLALL", Look.Plain, Look.Ink, new Vector2(235, 52), 22);
+        var story = ButtonRow(panel, "Story", 520, -396, 8);
+        var toBox = Look.KeyButton(story, "ToGodBox", "UI_DEV_TOBOX", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
+        var callAll = Look.KeyButton(story, "CallLostOnes", "UI_DEV_CALLALL", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
+        var fall = Look.KeyButton(story, "FallNow", "UI_DEV_FALL", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
         dim.gameObject.AddComponent<IslandDevTools>(d =>
         {
             d.ToGodBox = toBox;
             d.CallLostOnes = callAll;
+            d.FallNow = fall;
             d.Zombie = zombie;
             d.Grover = grover;
             d.StrikeAll = strike;
