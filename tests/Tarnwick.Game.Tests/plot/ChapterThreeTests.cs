@@ -188,8 +188,9 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.Equal(0f, sky.timeSpeed);
         Assert.Equal(cg.FixedHour, sky.timeOfDay, 3);
         Assert.Equal(cg.FixedDay, sky.day);
-        var health = Host.Scene.AllObjects().Single(o => o.name == "Health");
-        Assert.False(health.activeSelf);
+        // The closing view holds only the island: no health vial, no box of in-game words.
+        Assert.False(Host.Scene.AllObjects().Single(o => o.name == "Health").activeSelf);
+        Assert.False(Host.Scene.AllObjects().Single(o => o.name == "Edge").activeSelf);
 
         var reopened = LeaveAndReopen(island);
         Assert.Equal(real, (Vector3)reopened.Player.Position);
@@ -204,5 +205,6 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.Equal(again.cgSystem.SrcSpeed, again.SkyController!.timeSpeed);
         Assert.False(FirstPersonMovement.IdleMode);
         Assert.True(Host.Scene.AllObjects().Single(o => o.name == "Health").activeSelf);
+        Assert.True(Host.Scene.AllObjects().Single(o => o.name == "Edge").activeSelf);
     }
 }

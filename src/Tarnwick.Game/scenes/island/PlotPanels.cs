@@ -55,6 +55,8 @@ public static class PlotPanels
             FillButtons(p, row, new Vector2(226, 52), 22);
         });
         edge.gameObject.AddComponent<PlotPanelTap>(t => t.Player = player);
+        // Words still queued from the last shouts would type over the closing view.
+        canvas.gameObject.AddComponent<CutSceneHidden>(h => h.Target = edge.gameObject);
         return player;
     }
 

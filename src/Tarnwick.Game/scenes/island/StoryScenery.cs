@@ -59,11 +59,11 @@ public static class StoryScenery
         });
     }
 
-    /// <summary>The closing view: from high over the island's north-west, looking across it toward the south-east, late in the afternoon.</summary>
+    /// <summary>The closing view: from high over the island's north-west, looking across it toward the south-east, in the early evening light.</summary>
     public static void CutScene(CGManager cg)
     {
         cg.FixedPosition = new Vector3(-1500f, 520f, 1500f);
         cg.FixedDay = 1;
-        cg.FixedHour = 17.2f;
+        cg.FixedHour = 18.3f;
     }
 }
