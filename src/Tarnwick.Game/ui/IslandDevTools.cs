@@ -86,7 +86,7 @@ public sealed class IslandDevTools : Component
     }
 
     /// <summary>
-    /// Puts the player at the side of the god box with the highest ground, an arm's length from it, and
+    /// Puts the player an arm's length from the god box, on the highest side that no tree hides it from, and
     /// aims the view at the box's middle, so that a tap at the centre of the screen reaches it.
     /// </summary>
     public static bool GoToGodBox()
