@@ -45,9 +45,6 @@ internal sealed class ScriptedInput
         }
     }
 
-    /// <summary>The last frame a step needs (a click lifts one frame after it presses).</summary>
-    public long LastFrame => _steps.Count == 0 ? 0 : _steps.Max(s => s.Frame + s.Length);
-
     /// <summary>Queues what the frame about to run should see.</summary>
     public void BeforeFrame(long frame, GameEngine engine)
     {

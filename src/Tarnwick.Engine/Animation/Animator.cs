@@ -31,9 +31,6 @@ public sealed class Animator : Component
     /// <summary>Seconds since the current state began.</summary>
     public float StateTime { get; private set; }
 
-    /// <summary>The pose applied last.</summary>
-    public FigurePose Pose => _pose;
-
     /// <summary>Plays <paramref name="motion"/> while the state parameter holds <paramref name="value"/>.</summary>
     public Animator AddState(int value, FigureMotion motion)
     {

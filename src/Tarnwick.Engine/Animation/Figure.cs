@@ -85,8 +85,6 @@ public sealed class FigureModel
 
     /// <summary>The joint of a piece on the standing figure (feet at the origin).</summary>
     public Vector3 JointOf(FigurePart part) => _joints[(int)part];
-
-    public int TriangleCount => _meshes.Sum(m => m.TriangleCount);
 }
 
 /// <summary>

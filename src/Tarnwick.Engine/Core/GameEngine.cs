@@ -402,6 +402,7 @@ public sealed class GameEngine
         _pendingCreate.Clear();
         Routines.Clear();
         Compact();
+        Physics.Dispose();
     }
 
     /// <summary>Ends the engine: the scene is torn down and <see cref="Current"/> released.</summary>

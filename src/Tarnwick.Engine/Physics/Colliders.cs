@@ -14,15 +14,13 @@ public abstract class Collider : Component
 
     public bool isTrigger;
 
-    internal ColliderBinding? Binding;
+    protected internal override void OnCreate() => gameObject.Engine.Physics.Add(this);
 
-    protected internal override void OnCreate() => GameEngine.Current.Physics.Add(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Physics.Remove(this);
 
-    protected internal override void OnDestroyed() => GameEngine.Current.Physics.Remove(this);
+    protected internal override void OnShown() => gameObject.Engine.Physics.Add(this);
 
-    protected internal override void OnShown() => GameEngine.Current.Physics.SetEnabled(this, true);
-
-    protected internal override void OnHidden() => GameEngine.Current.Physics.SetEnabled(this, false);
+    protected internal override void OnHidden() => gameObject.Engine.Physics.Remove(this);
 }
 
 /// <summary>An upright capsule: <see cref="height"/> is the whole length, caps included.</summary>

@@ -18,19 +18,30 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         public readonly int Columns = heights.GetLength(1), Rows = heights.GetLength(0);
         public readonly ulong BaseId = baseId;
 
+        /// <summary>The lowest and highest heights, scaled: read once, as the box of all patches is joined often.</summary>
+        public readonly float Low = Extreme(heights, lowest: true) * scaleY, High = Extreme(heights, lowest: false) * scaleY;
+
         public float X1 => X0 + (Columns - 1) * Spacing;
         public float Z1 => Z0 + (Rows - 1) * Spacing;
 
         public JVector Corner(int ix, int iz) => new(X0 + ix * Spacing, Heights[iz, ix] * ScaleY, Z0 + iz * Spacing);
+
+        private static float Extreme(float[,] heights, bool lowest)
+        {
+            float e = lowest ? float.MaxValue : float.MinValue;
+            foreach (float h in heights)
+                e = lowest ? MathF.Min(e, h) : MathF.Max(e, h);
+            return e;
+        }
     }
 
     private readonly List<Patch> _patches = [];
 
-    /// <summary>Largest lambda a ray may report, in units of its direction; the tree does not tell the proxy.</summary>
-    public float RayLimit = 1f;
-
-    /// <summary>Largest lambda a sweep may report, in units of its sweep vector.</summary>
-    public float SweepLimit = 1f;
+    /// <summary>
+    /// Largest lambda a ray or a sweep may report, in units of its direction or sweep vector: casts scale
+    /// their vector to the whole reach. The tree does not tell the proxy the limit, so both use this one.
+    /// </summary>
+    public const float MaxLambda = 1f;
 
     public int SetIndex { get; set; } = -1;
     public int NodePtr { get; set; }
@@ -64,14 +75,8 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         var max = new JVector(float.MinValue);
         foreach (var p in _patches)
         {
-            float lo = float.MaxValue, hi = float.MinValue;
-            foreach (float h in p.Heights)
-            {
-                lo = MathF.Min(lo, h);
-                hi = MathF.Max(hi, h);
-            }
-            min = JVector.Min(min, new JVector(p.X0, lo * p.ScaleY - 1f, p.Z0));
-            max = JVector.Max(max, new JVector(p.X1, hi * p.ScaleY + 1f, p.Z1));
+            min = JVector.Min(min, new JVector(p.X0, p.Low - 1f, p.Z0));
+            max = JVector.Max(max, new JVector(p.X1, p.High + 1f, p.Z1));
         }
         WorldBoundingBox = new JBoundingBox(min, max);
     }
@@ -119,7 +124,7 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         if (_patches.Count == 0)
             return false;
         float spacing = _patches[0].Spacing;
-        float limit = RayLimit;
+        float limit = MaxLambda;
         float dx = direction.X, dz = direction.Z;
         float length = MathF.Sqrt(dx * dx + dz * dz) * limit;
         // Walk the cells the ray's shadow crosses, nearest first; a hit inside a cell is the nearest.
@@ -183,7 +188,7 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         support.SupportMap(JVector.UnitZ, out var pz);
         support.SupportMap(-JVector.UnitZ, out var nz);
         float reach = MathF.Max(MathF.Max(px.Length(), nx.Length()), MathF.Max(pz.Length(), nz.Length()));
-        var end = position + sweep * SweepLimit;
+        var end = position + sweep * MaxLambda;
         float minX = MathF.Min(position.X, end.X) - reach, maxX = MathF.Max(position.X, end.X) + reach;
         float minZ = MathF.Min(position.Z, end.Z) - reach, maxZ = MathF.Max(position.Z, end.Z) + reach;
         bool found = false;
@@ -201,7 +206,7 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
                         if (!NarrowPhase.Sweep(tri, support, JQuaternion.Identity, orientation, JVector.Zero, JVector.Zero,
                                 JVector.Zero, sweep, out var a, out var b, out var n, out float l))
                             continue;
-                        if (l < 0 || l > SweepLimit || l >= lambda)
+                        if (l < 0 || l > MaxLambda || l >= lambda)
                             continue;
                         found = true;
                         lambda = l;

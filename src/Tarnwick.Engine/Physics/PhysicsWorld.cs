@@ -13,13 +13,13 @@ namespace Tarnwick.Engine.Physics;
 /// deterministic, single-threaded step per fixed step, so the same inputs give the same positions.
 /// A scene without shapes never builds a world.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     private World? _world;
     private IslandGround? _ground;
     private bool _groundInTree;
     private readonly List<BodyBinding> _moving = [];
-    private readonly Dictionary<Collider, ColliderBinding> _fixed = [];
+    private readonly Dictionary<Collider, RigidBody> _fixed = [];
     private readonly HashSet<Collider> _pendingFixed = [];
     private GameObject? _ignore;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -34,8 +34,16 @@ public sealed class PhysicsWorld
         _sweepPost = static r => r.Lambda > 0;
     }
 
-    /// <summary>Shapes taking part in contacts and casts, the ground's terrains not counted.</summary>
-    public int ShapeCount => _moving.Count + _fixed.Count + _pendingFixed.Count;
+    /// <summary>The library keeps bodies and contacts in unmanaged buffers that only this frees; the scene's end calls it.</summary>
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+        _ground = null;
+        _moving.Clear();
+        _fixed.Clear();
+        _pendingFixed.Clear();
+    }
 
     private World World
     {
@@ -125,22 +133,14 @@ public sealed class PhysicsWorld
         body.Orientation = ToJ(c.transform.rotation);
         body.MotionType = MotionType.Static;
         body.Tag = c;
-        _fixed[c] = new ColliderBinding(body);
+        _fixed[c] = body;
     }
 
     internal void Remove(Collider c)
     {
         _pendingFixed.Remove(c);
-        if (_fixed.Remove(c, out var binding))
-            _world?.Remove(binding.Body);
-    }
-
-    internal void SetEnabled(Collider c, bool enabled)
-    {
-        if (enabled)
-            Add(c);
-        else
-            Remove(c);
+        if (_fixed.Remove(c, out var body))
+            _world?.Remove(body);
     }
 
     internal void Add(Rigidbody rb)
@@ -231,10 +231,8 @@ public sealed class PhysicsWorld
         float distance = float.IsFinite(maxDistance) ? maxDistance : 5000f;
         var dir = ToJ(Vector3.Normalize(ray.direction) * distance);
         var origin = ToJ(ray.origin);
-        if (_ground != null)
-            _ground.RayLimit = 1f;
         _ignore = ignore;
-        bool found = _world.DynamicTree.RayCast(origin, dir, 1f, _rayPre, null, out var proxy, out var normal, out float lambda);
+        bool found = _world.DynamicTree.RayCast(origin, dir, IslandGround.MaxLambda, _rayPre, null, out var proxy, out var normal, out float lambda);
         _ignore = null;
         if (!found)
             return false;
@@ -254,10 +252,8 @@ public sealed class PhysicsWorld
             return false;
         var sweep = ToJ(Vector3.Normalize(direction) * maxDistance);
         var start = ToJ(origin);
-        if (_ground != null)
-            _ground.SweepLimit = 1f;
         _ignore = ignore;
-        bool found = _world.DynamicTree.SweepCastSphere(radius, start, sweep, 1f, _sweepPre, _sweepPost,
+        bool found = _world.DynamicTree.SweepCastSphere(radius, start, sweep, IslandGround.MaxLambda, _sweepPre, _sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         _ignore = null;
         if (!found)
@@ -276,12 +272,6 @@ public sealed class PhysicsWorld
     internal static Vector3 ToV(in JVector v) => new(v.X, v.Y, v.Z);
 
     internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-}
-
-/// <summary>A fixed shape's body.</summary>
-internal sealed class ColliderBinding(RigidBody body)
-{
-    public readonly RigidBody Body = body;
 }
 
 /// <summary>

@@ -67,15 +67,15 @@ public sealed class Rigidbody : Component
         Binding?.Teleport(worldPosition);
     }
 
-    protected internal override void OnCreate() => GameEngine.Current.Physics.Add(this);
+    protected internal override void OnCreate() => gameObject.Engine.Physics.Add(this);
 
-    protected internal override void OnDestroyed() => GameEngine.Current.Physics.Remove(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Physics.Remove(this);
 
-    protected internal override void OnShown() => GameEngine.Current.Physics.Add(this);
+    protected internal override void OnShown() => gameObject.Engine.Physics.Add(this);
 
     protected internal override void OnHidden()
     {
         _velocity = velocity;
-        GameEngine.Current.Physics.Remove(this);
+        gameObject.Engine.Physics.Remove(this);
     }
 }

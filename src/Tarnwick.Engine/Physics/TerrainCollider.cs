@@ -12,7 +12,7 @@ public sealed class TerrainCollider : Component
     public float[,] heights = new float[2, 2];
     public Vector3 size = new(1, 1, 1);
 
-    protected internal override void OnCreate() => GameEngine.Current.Physics.AddGround(this);
+    protected internal override void OnCreate() => gameObject.Engine.Physics.AddGround(this);
 
-    protected internal override void OnDestroyed() => GameEngine.Current.Physics.RemoveGround(this);
+    protected internal override void OnDestroyed() => gameObject.Engine.Physics.RemoveGround(this);
 }

@@ -12,8 +12,6 @@ public sealed class LowPolyMesh
     private readonly List<Vector3> _normals = [];
     private readonly List<Color> _colors = [];
 
-    public int TriangleCount => _vertices.Count / 3;
-
     /// <summary>One facet, wound so its front faces away from <paramref name="inside"/> (a point within the piece).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
     {
