@@ -40,6 +40,8 @@ internal sealed class ScriptedInput
                 if (parts.Length != 2 || !int.TryParse(parts[1], out length) || length < 1 || !Enum.TryParse<Key>(parts[0], true, out _))
                     throw new ArgumentException($"--script step '{raw}' is not hold:KEY,FRAMES@FRAME");
                 argument = parts[0];
+                // A hold is a key press that lasts: from here on it is played as one.
+                verb = "key";
             }
             _steps.Add(new Step(frame, verb, argument, length));
         }
@@ -67,7 +69,6 @@ internal sealed class ScriptedInput
                 input.PointerDown(0, PointOf(s, engine));
                 break;
             case "key":
-            case "hold":
                 input.KeyDown(Enum.Parse<Key>(s.Argument, ignoreCase: true));
                 break;
             case "type":
@@ -92,7 +93,6 @@ internal sealed class ScriptedInput
                 input.PointerUp(0, PointOf(s, engine));
                 break;
             case "key":
-            case "hold":
                 input.KeyUp(Enum.Parse<Key>(s.Argument, ignoreCase: true));
                 break;
         }

@@ -119,11 +119,7 @@ public sealed class HeadlessHost : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 5, int finger = 0)
     {
         TouchDown(from.X, from.Y, finger);
-        for (int i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            TouchMove(p.X, p.Y, finger);
-        }
+        MoveInSteps(from, to, steps, finger);
         TouchUp(to.X, to.Y, finger);
     }
 
@@ -192,12 +188,18 @@ public sealed class HeadlessHost : IDisposable
     {
         Input.PointerMove(0, from);
         RightButtonDown(from.X, from.Y);
+        MoveInSteps(from, to, steps, 0);
+        RightButtonUp(to.X, to.Y);
+    }
+
+    /// <summary>Moves a finger (or the mouse, finger 0) from one point to another in even steps, a frame each.</summary>
+    private void MoveInSteps(Vector2 from, Vector2 to, int steps, int finger)
+    {
         for (int i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
-            TouchMove(p.X, p.Y);
+            TouchMove(p.X, p.Y, finger);
         }
-        RightButtonUp(to.X, to.Y);
     }
 
     /// <summary>Turns the mouse wheel over a point.</summary>
