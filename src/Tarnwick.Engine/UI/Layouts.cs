@@ -123,6 +123,9 @@ public sealed class GridLayout : LayoutGroup
     public GridConstraint constraint;
     public int constraintCount = 2;
 
+    /// <summary>Grow or shrink the container's height to hold its rows and the padding (a scrolled grid's content).</summary>
+    public bool fitContent;
+
     /// <summary>Columns the grid uses for n children inside a container of the given width.</summary>
     public int Columns(int n, float width)
     {
@@ -138,6 +141,15 @@ public sealed class GridLayout : LayoutGroup
     internal override void Arrange(RectTransform self)
     {
         var kids = ActiveChildren();
+        if (fitContent)
+        {
+            int fitCols = Columns(kids.Count, self.size.X);
+            int fitRows = (kids.Count + fitCols - 1) / fitCols;
+            float height = padding.vertical + fitRows * cellSize.Y + Math.Max(0, fitRows - 1) * spacing.Y;
+            // The span between the anchors comes from the parent; the size offset makes up the rest.
+            float span = self.size.Y - self.sizeDelta.Y;
+            self.sizeDelta = new Vector2(self.sizeDelta.X, height - span);
+        }
         if (kids.Count == 0)
             return;
         var size = self.size;

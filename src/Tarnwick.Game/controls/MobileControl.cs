@@ -126,7 +126,7 @@ public sealed class MobileControl : Component
         }
     }
 
-    private bool CutScenePlaying => (cgManager ?? CGManager.instance) is { IsDestroyed: false, IsPlaying: true };
+    private bool CutScenePlaying => cgManager is { } own ? own is { IsDestroyed: false, IsPlaying: true } : CGManager.Playing;
 
     protected override void OnFrame()
     {

@@ -20,17 +20,7 @@ public partial class ZombieManager
     public int Count => zombies.Count;
 
     /// <summary>Forgets that record (compared by identity); nothing happens when it is not in the list.</summary>
-    public void DeleteZombie(StorZombie ptrZombie)
-    {
-        for (int i = 0; i < zombies.Count; i++)
-        {
-            if (ReferenceEquals(zombies[i], ptrZombie))
-            {
-                zombies.RemoveAt(i);
-                return;
-            }
-        }
-    }
+    public void DeleteZombie(StorZombie ptrZombie) => zombies.Remove(ptrZombie);
 
     /// <summary>One zombie object per record, in list order, at its spawn point and angle.</summary>
     public void LoadAllZombiesToScene()

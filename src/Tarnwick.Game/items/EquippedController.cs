@@ -51,7 +51,7 @@ public sealed class EquippedController : Component
                 LevelLook.Dress(EquippedAura, level);
             }
         }
-        bool visible = CanControl.CurrentCanControl && !(CGManager.instance?.IsPlaying ?? false);
+        bool visible = CanControl.CurrentCanControl && !CGManager.Playing;
         if (gameObject.activeSelf != visible)
             gameObject.SetActive(visible);
     }

@@ -40,7 +40,7 @@ public sealed class InventoryKeys : Component
 
     // Not over the island menu, another panel, a cut-scene or anything else that holds the controls.
     private bool CanOpen() =>
-        CanControl.CurrentCanControl && !(CGManager.instance?.IsPlaying ?? false) && OpenPanels.Of(gameObject.Engine).Open.Count == 0;
+        CanControl.CurrentCanControl && !CGManager.Playing && OpenPanels.Of(gameObject.Engine).Open.Count == 0;
 
     private static void Press(Key key, Button? button)
     {
@@ -64,7 +64,8 @@ public sealed class InventoryKeys : Component
         if (_mergeHeld > HoldSeconds)
         {
             _mergeHolding = true;
-            screen.HeldPush(() => _mergeHeld = float.NegativeInfinity);
+            if (screen.HeldPush())
+                _mergeHeld = float.NegativeInfinity;
         }
     }
 }

@@ -54,9 +54,6 @@ public sealed partial class ItemManager : ItemTiles
     private StorItems imgr = new();
     private float pushTime;
 
-    /// <summary>The island player's inventory this screen shows.</summary>
-    internal StorItems Inventory => imgr;
-
     public bool IsOpen => gameObject.activeSelf;
 
     protected override void OnCreate()
@@ -84,7 +81,7 @@ public sealed partial class ItemManager : ItemTiles
 
     protected override void OnFirstFrame()
     {
-        imgr = IslandPlayer.Items ?? throw new InvalidOperationException("the island player has no inventory");
+        imgr = SceneManager.IslandItems;
         ButtonUse?.onClick.AddListener(Use);
         ButtonEquip?.onClick.AddListener(Equip);
         ButtonThrow?.onClick.AddListener(Throw);
@@ -92,7 +89,7 @@ public sealed partial class ItemManager : ItemTiles
         if (_composeHold != null)
         {
             _composeHold.onClick.AddListener(PushSelected);
-            _composeHold.onPress.AddListener(HeldPush);
+            _composeHold.onPress.AddListener(ComposeHeld);
         }
         else
         {
@@ -142,7 +139,7 @@ public sealed partial class ItemManager : ItemTiles
         {
             ShowDetails(item!);
         }
-        long exp = IslandPlayer.EXP, all = PlayerInfo.AllExp;
+        long exp = SceneManager.IslandPlayer.EXP, all = PlayerInfo.AllExp;
         if (exp != _expShown || all != _allShown || _expLanguage != Language.CurrentLanguage)
         {
             (_expShown, _allShown, _expLanguage) = (exp, all, Language.CurrentLanguage);
@@ -228,7 +225,7 @@ public sealed partial class ItemManager : ItemTiles
     public void Close()
     {
         gameObject.SetActive(false);
-        var player = IslandPlayer;
+        var player = SceneManager.IslandPlayer;
         if (!player.firstClosedItemManager)
         {
             player.firstClosedItemManager = true;
@@ -241,7 +238,7 @@ public sealed partial class ItemManager : ItemTiles
     {
         if (Selected is not { ItemType: 104 } item)
             return;
-        var player = IslandPlayer;
+        var player = SceneManager.IslandPlayer;
         if (player.HP == 100f)
         {
             Tell(lstr.Translate("NOTACCEPTUSEBLOOD"), Color.White);
@@ -297,23 +294,21 @@ public sealed partial class ItemManager : ItemTiles
 
     /// <summary>
     /// The merge button held: a stack goes onto the panel one unit per <see cref="pushperitem"/>
-    /// seconds, and its last unit at once, which also ends the hold.
+    /// seconds, and its last unit at once. True once the stack has no units left to push, so the
+    /// caller ends the hold.
     /// </summary>
-    public void HeldPush() => HeldPush(() => _composeHold?.OnPointerUp());
-
-    internal void HeldPush(Action endHold)
+    public bool HeldPush()
     {
         if (Selected is not { } item || !item.Type.CanStack)
-            return;
+            return false;
         if (item.StackedCount <= 1)
         {
-            endHold();
             if (item.StackedCount == 1)
             {
                 pushTime = 0;
                 MergeManager.instance?.PushOne(item);
             }
-            return;
+            return true;
         }
         pushTime += Time.deltaTime;
         if (pushTime > pushperitem)
@@ -321,6 +316,13 @@ public sealed partial class ItemManager : ItemTiles
             pushTime = 0;
             MergeManager.instance?.PushOne(item);
         }
+        return false;
+    }
+
+    private void ComposeHeld()
+    {
+        if (HeldPush())
+            _composeHold?.OnPointerUp();
     }
 
     public void CloseHelp()
@@ -331,7 +333,7 @@ public sealed partial class ItemManager : ItemTiles
     }
 
     public static StorItem AddItem(int type, StorItemExtra? extra = null) =>
-        (IslandPlayer.Items ?? throw new InvalidOperationException("the island player has no inventory")).AddItem(type, extra);
+        SceneManager.IslandItems.AddItem(type, extra);
 
     /// <summary>"Got …" in the message log: units, level and title of the record.</summary>
     public static void SayPlayerGot(StorItem item)
@@ -353,9 +355,6 @@ public sealed partial class ItemManager : ItemTiles
         else if (GameMessage.instance is { IsDestroyed: false } log)
             log.println(text);
     }
-
-    private static PlayerInfo IslandPlayer =>
-        (SceneManager.instance ?? throw new InvalidOperationException("no island scene is running")).player;
 
     private static void SetText(Text? t, string s)
     {

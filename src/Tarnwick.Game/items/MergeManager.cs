@@ -57,8 +57,7 @@ public sealed class MergeManager : Component
 
     protected override void OnFirstFrame()
     {
-        imgr = (SceneManager.instance ?? throw new InvalidOperationException("no island scene is running")).player.Items
-            ?? throw new InvalidOperationException("the island player has no inventory");
+        imgr = SceneManager.IslandItems;
         fxUpdater = CanControl.Create(Refresh);
         foreach (var block in imgr.MergeBlocks.Blocks)
             Blocks.Add(MakeTile(block));
@@ -111,7 +110,7 @@ public sealed class MergeManager : Component
         foreach (var tile in Blocks)
         {
             var block = tile.BlockInfo!;
-            int units = block.Count == 0 && !Catalogue[block.Type].CanStack ? 1 : block.Count;
+            int units = block.Count == 0 && !ItemTypeStructure.Current[block.Type].CanStack ? 1 : block.Count;
             for (int i = 0; i < units; i++)
                 imgr.AddItem(block.Type, new StorItemExtra(block.Level, block.SpecDesc));
             imgr.MergeBlocks.Blocks.Remove(block);
@@ -126,12 +125,12 @@ public sealed class MergeManager : Component
         var maps = new[] { new LevelCounts(), new LevelCounts(), new LevelCounts() };
         int wood = 0;
         long total = 0;
-        var player = (SceneManager.instance ?? throw new InvalidOperationException("no island scene is running")).player;
+        var player = SceneManager.IslandPlayer;
         foreach (var tile in Blocks)
         {
             var block = tile.BlockInfo!;
             int units = block.Count == 0 ? 1 : block.Count;
-            long exp = GetLevelExp(Catalogue[block.Type].MergeExp, block.Level) * units;
+            long exp = GetLevelExp(ItemTypeStructure.Current[block.Type].MergeExp, block.Level) * units;
             player.AddEXP(exp);
             total += exp;
             imgr.MergeBlocks.Blocks.Remove(block);
@@ -155,7 +154,7 @@ public sealed class MergeManager : Component
                 int type = a > 95 ? StarSword : a > 80 ? Sword : Axe;
                 imgr.AddItem(type, new StorItemExtra(level, null));
                 Show("MERGE_ITEM_ONLYONE", type == Axe ? Color.Cyan : Yellow,
-                    level.ToString(CultureInfo.InvariantCulture), Catalogue[type].ItemTitleTranslated);
+                    level.ToString(CultureInfo.InvariantCulture), ItemTypeStructure.Current[type].ItemTitleTranslated);
             }
         }
 
@@ -171,7 +170,7 @@ public sealed class MergeManager : Component
                 if (made <= 0)
                     continue;
                 Show("MERGE_ITEM_PART", type == Axe ? Color.Cyan : Yellow, made.ToString(CultureInfo.InvariantCulture),
-                    next.ToString(CultureInfo.InvariantCulture), Catalogue[type].ItemTitleTranslated);
+                    next.ToString(CultureInfo.InvariantCulture), ItemTypeStructure.Current[type].ItemTitleTranslated);
                 if (AchievementFor(type, next) is { } achievement)
                     ACHVManager.AddACHVFixed(achievement, 1);
             }
@@ -228,9 +227,6 @@ public sealed class MergeManager : Component
         tile.BlockInfo = block;
         return tile;
     }
-
-    private static ItemTypeStructure Catalogue =>
-        ItemTypeStructure.instance ?? throw new InvalidOperationException("the scene has no item catalogue");
 
     private static void Show(string key, Color colour, params string[] args) =>
         ItemManager.Tell(lstr.Translate(key, args), colour);

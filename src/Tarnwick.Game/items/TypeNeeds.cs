@@ -23,12 +23,8 @@ public readonly struct TypeNeeds
     }
 
     /// <summary>Whether the island player holds the units.</summary>
-    public bool IsEnough => IslandItems.TypeCount(this) >= NeedCount;
+    public bool IsEnough => SceneManager.IslandItems.TypeCount(this) >= NeedCount;
 
     /// <summary>Takes the units from the island player; false, with nothing taken, when there are not enough.</summary>
-    public bool Remove() => IslandItems.RemoveItem(this);
-
-    private static StorItems IslandItems =>
-        (SceneManager.instance is { IsDestroyed: false } island ? island : throw new InvalidOperationException("no island scene is running")).player.Items
-        ?? throw new InvalidOperationException("the island player has no inventory yet");
+    public bool Remove() => SceneManager.IslandItems.RemoveItem(this);
 }

@@ -11,6 +11,9 @@ public sealed class CGManager : Component
 {
     public static CGManager? instance;
 
+    /// <summary>Whether the scene's cut-scene mode is on.</summary>
+    public static bool Playing => instance is { IsDestroyed: false, IsPlaying: true };
+
     public bool IsPlaying;
 
     /// <summary>Where the body is held during the mode.</summary>

@@ -12,7 +12,7 @@ public sealed class CutSceneHidden : Component
     {
         if (Target is null || Target.IsDestroyed)
             return;
-        bool show = CGManager.instance is not { IsDestroyed: false, IsPlaying: true };
+        bool show = !CGManager.Playing;
         if (Target.activeSelf != show)
             Target.SetActive(show);
     }

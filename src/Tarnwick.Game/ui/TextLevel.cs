@@ -11,12 +11,16 @@ public sealed class TextLevel : Component
 
     private Text? _text;
 
+    // The label is only rebuilt when the level moves, so a shown badge costs nothing per frame.
+    private int? _shown;
+
     protected override void OnCreate() => _text = GetComponent<Text>();
 
     protected override void OnFrame()
     {
-        if (_text is null)
+        if (_text is null || _shown == Level)
             return;
+        _shown = Level;
         _text.text = Level > 0 ? "+" + Level : "";
         _text.color = ColourFor(Level);
     }

@@ -40,6 +40,14 @@ public sealed partial class SceneManager : Component
     public bool called;
     private bool firstUpdate;
 
+    /// <summary>The running island's player; throws outside the island scene.</summary>
+    internal static PlayerInfo IslandPlayer =>
+        (instance is { IsDestroyed: false } island ? island : throw new InvalidOperationException("no island scene is running")).player;
+
+    /// <summary>The running island player's inventory; throws outside the island scene or before it is loaded.</summary>
+    internal static StorItems IslandItems =>
+        IslandPlayer.Items ?? throw new InvalidOperationException("the island player has no inventory yet");
+
     /// <summary>The opened island this scene plays.</summary>
     public StoragedScene Storage => storage;
 

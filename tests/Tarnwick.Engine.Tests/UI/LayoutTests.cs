@@ -105,6 +105,35 @@ public class LayoutTests
     }
 
     [Theory]
+    // cells  stretched  height: padding 8 + rows × 40 + gaps × 5 (four columns fit 250 units)
+    [InlineData(0, false, 8)]      // no cells: the padding alone
+    [InlineData(4, false, 48)]     // one full row
+    [InlineData(5, false, 93)]     // a second row for the fifth cell
+    [InlineData(9, true, 138)]     // anchors spanning the parent's height still end at the rows
+    public void GridFittingItsContentIsAsTallAsItsRows(int cells, bool stretched, float height)
+    {
+        using var ui = new UiFixture();
+        ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var grid = Widgets.Element(ui.Canvas, "Grid");
+        if (stretched)
+            grid.Set(new(0, 0), new(0, 1), new(0, 1), new(250, 0), Vector2.Zero);
+        else
+            grid.Place(RectTransform.Anchor.TopLeft, new(250, 300), Vector2.Zero);
+        grid.gameObject.AddComponent<GridLayout>(g =>
+        {
+            g.cellSize = new(50, 40);
+            g.spacing = new(10, 5);
+            g.padding = new Padding(5, 5, 8, 0);
+            g.fitContent = true;
+        });
+        for (int i = 0; i < cells; i++)
+            Widgets.Element(grid, "Cell" + i);
+        ui.Host.RunFrame();
+        Assert.Equal(height, grid.screenRect.height, 3);
+        Assert.Equal(720, grid.screenRect.yMax, 3);
+    }
+
+    [Theory]
     [InlineData(true, TextAnchor.UpperLeft, new float[] { 10, 40, 100 })]
     [InlineData(true, TextAnchor.UpperRight, new float[] { 130, 160, 220 })]
     [InlineData(false, TextAnchor.UpperLeft, new float[] { 10, 40, 100 })]

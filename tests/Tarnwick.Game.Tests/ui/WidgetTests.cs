@@ -27,6 +27,20 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_level_label_follows_a_later_change_of_level()
+    {
+        var label = new GameObject("level").AddComponent<Text>();
+        var level = label.gameObject.AddComponent<TextLevel>(t => t.Level = 3);
+        _host.RunFrame();
+        level.Level = 12;
+        _host.RunFrame();
+        Assert.Equal(("+12", Color.Red), (label.text, label.color));
+        level.Level = 0;
+        _host.RunFrame();
+        Assert.Equal(("", Color.Green), (label.text, label.color));
+    }
+
+    [Fact]
     public void A_value_bar_at_half_is_half_as_tall_in_the_middle_colour()
     {
         var inner = new GameObject("inner");

@@ -51,9 +51,9 @@ public static class InventoryScreen
         var area = Widgets.Element(body, "ItemArea");
         area.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-PaneWidth, 0), new Vector2(-PaneWidth / 2, 0));
         var grid = Grid(area);
-        var merge = MergePanel(body, area);
+        MergePanel(body, area);
 
-        var pane = Detail(body, out var parts);
+        var parts = Detail(body);
         var help = Help(panel, out var helpClose);
 
         var screen = dim.gameObject.AddComponent<ItemManager>(m =>
@@ -82,8 +82,6 @@ public static class InventoryScreen
             screen.Close();
             return true;
         });
-        _ = pane;
-        _ = merge;
         return screen;
     }
 
@@ -102,8 +100,8 @@ public static class InventoryScreen
             g.cellSize = new Vector2(CellSize, CellSize);
             g.spacing = new Vector2(8, 8);
             g.padding = new Padding(4, 4, 4, 4);
+            g.fitContent = true;
         });
-        content.gameObject.AddComponent<GridContentFit>();
         bg.gameObject.AddComponent<ScrollRect>(s =>
         {
             s.viewport = viewport;
@@ -161,7 +159,7 @@ public static class InventoryScreen
     }
 
     /// <summary>The strip under the grid where merge blocks gather, with its two buttons.</summary>
-    private static MergeManager MergePanel(RectTransform body, RectTransform area)
+    private static void MergePanel(RectTransform body, RectTransform area)
     {
         var strip = Widgets.Panel(body, "MergePanel", Strip);
         strip.rectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(PanelSize.X - 40 - PaneWidth - 8, 90), Vector2.Zero);
@@ -179,7 +177,7 @@ public static class InventoryScreen
         merge.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(136, 38), new Vector2(-6, -5));
         var reset = KeyedButton(strip, "MergeReset", "UI_MERGE_RESET", Look.Plain, Look.Ink, new Vector2(136, 38), null, 20);
         reset.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomRight, new Vector2(136, 38), new Vector2(-6, 5));
-        return strip.gameObject.AddComponent<MergeManager>(m =>
+        strip.gameObject.AddComponent<MergeManager>(m =>
         {
             m.MergeBlockController = row;
             m.MergeBlockTemplate = MergeTile();
@@ -224,7 +222,7 @@ public static class InventoryScreen
         Button Use, Button Equip, URText EquipLabel, Button Throw, Button Compose);
 
     /// <summary>The selected item's pane: icon and title, description, experience, the four actions.</summary>
-    private static RectTransform Detail(RectTransform body, out PaneParts parts)
+    private static PaneParts Detail(RectTransform body)
     {
         var pane = Widgets.Panel(body, "Detail", new Color(1, 1, 1, 0.55f)).rectTransform;
         pane.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(PaneWidth - 8, 0), Vector2.Zero);
@@ -255,9 +253,8 @@ public static class InventoryScreen
         var compose = KeyedButton(actions, "ComposeItem", "UI_ITEM_MERGE", Look.Plain, Look.Ink, new Vector2(135, 51), "M", 19);
         compose.gameObject.AddComponent<ButtonExtension>(x => x.pressDurationTime = 0.5f);
         var throwAway = KeyedButton(actions, "ThrowItem", "UI_ITEM_THROW", Look.Danger, Look.AccentText, new Vector2(135, 51), "Q", 19);
-        parts = new PaneParts(icon.Icon, icon.Aura, icon.Level, title, desc, exp, use, equip,
+        return new PaneParts(icon.Icon, icon.Aura, icon.Level, title, desc, exp, use, equip,
             equip.transform.Find("Text")!.gameObject.GetComponent<URText>()!, throwAway, compose);
-        return pane;
     }
 
     /// <summary>A button with a translated label and, in its top-right corner, the key that presses it.</summary>
