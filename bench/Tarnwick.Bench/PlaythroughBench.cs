@@ -4,7 +4,6 @@ using Tarnwick.Game;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
-using TarnwickServer.Terrain.Gen;
 using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
 
 namespace Tarnwick.Bench;
@@ -39,8 +38,6 @@ internal static class PlaythroughBench
             host.Load(MainSceneBuilder.Name);
             play.Frames(2);
             run.Note($"start in chapter {play.Chapter + 1}");
-            if (StorageManager.Noisemaps is null)
-                StorageManager.Noisemaps = Array.ConvertAll(NoisePictureSet.Load().Pictures, NoisePictureSet.ToNoiseMap);
             var island = new StoragedScene("Playthrough " + path, 1);
             string dir = island.DirToSave;
             run.Note($"made {dir}");

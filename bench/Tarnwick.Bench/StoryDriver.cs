@@ -16,9 +16,7 @@ namespace Tarnwick.Bench;
 /// </summary>
 public sealed class StoryDriver(HeadlessHost host)
 {
-    public HeadlessHost Host { get; } = Prepare(host);
-
-    private static HeadlessHost Prepare(HeadlessHost host) => host;
+    public HeadlessHost Host { get; } = host;
 
     /// <summary>Every request taken off a player, in order: "dark: " or "ingame: " and its text.</summary>
     public List<string> Shown { get; } = [];
@@ -92,15 +90,15 @@ public sealed class StoryDriver(HeadlessHost host)
             player.OnPointerClick(null);
     }
 
+    /// <summary>The player whose question waits, the dark one first; runs every frame of a wait, so it allocates nothing.</summary>
     private static PlotPlayer? Asking()
     {
-        foreach (PlotPlayer? p in new PlotPlayer?[] { DarkPlotUI.instance, IngamePlotUI.instance })
-        {
-            if (p is { IsDestroyed: false, Current: { HasQuestion: true } })
-                return p;
-        }
-        return null;
+        if (Asks(DarkPlotUI.instance))
+            return DarkPlotUI.instance;
+        return Asks(IngamePlotUI.instance) ? IngamePlotUI.instance : null;
     }
+
+    private static bool Asks(PlotPlayer? p) => p is { IsDestroyed: false, Current: { HasQuestion: true } };
 
     private static bool Quiet() =>
         DarkPlotUI.instance is not { IsDestroyed: false, IsPlaying: true } && IngamePlotUI.instance is not { IsDestroyed: false, IsPlaying: true };

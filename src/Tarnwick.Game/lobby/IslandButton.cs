@@ -22,7 +22,7 @@ public sealed class IslandButton : Component
     private Dissolve? dissolveEffect;
 
     /// <summary>The story has marked this island for deletion.</summary>
-    public bool shouldDestroy => File.Exists(Dir + "/deleteme");
+    public bool shouldDestroy => StorageManager.GetIsMarkedForDeletion(Dir);
 
     public bool CanUse
     {

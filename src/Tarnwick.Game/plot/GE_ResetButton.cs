@@ -47,7 +47,7 @@ public sealed class GE_ResetButton : Component
         }
         foreach (string dir in dirs)
         {
-            if (StorageManager.GetIsGodAcceptScene(dir) || File.Exists(Path.Combine(dir, PL_Second_GodWorld.DeleteMarker)))
+            if (StorageManager.GetIsGodAcceptScene(dir) || StorageManager.GetIsMarkedForDeletion(dir))
                 return;
         }
         gameObject.SetActive(true);

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Island.Plot;
+using static Tarnwick.Island.Plot.StoryDialog;
 
 /// <summary>The chest on the island's highest peak whose opening ends chapter one.</summary>
 public sealed class GodBox : Component
@@ -12,13 +13,7 @@ public sealed class GodBox : Component
     /// <summary>A tap on the box: asks whether to open it; only "open" hands over to the chapter.</summary>
     public void OnClick()
     {
-        var question = new Dialog(lstr.Translate("GODBOX_TEXT" + (PlotAllControl.StoragedState + 1)), Color.Yellow, 100, 1000)
-        {
-            Ques01 = lstr.Translate("GODBOX_OPEN"),
-            Ques02 = lstr.Translate("GODBOX_CANCEL"),
-            Action = Answer,
-        };
-        question.ShowAsDarkPlot();
+        Say("GODBOX_TEXT" + (PlotAllControl.StoragedState + 1), Color.Yellow).Ask(Answer, "GODBOX_OPEN", "GODBOX_CANCEL").Dark();
     }
 
     // Leaving it changes nothing: the box can be tapped again.

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Storage;
-using TarnwickServer.Terrain.Gen;
 using static Tarnwick.Island.Plot.StoryDialog;
 
 namespace Tarnwick.Island.Plot;
@@ -22,7 +21,6 @@ public sealed class PL_First_HappyState : PlotState
     public const float RollSeconds = 1f;
     public const int MaxZombiesForSpawn = 9;
     public const int KillsThatStopSpawning = 20;
-    public const float LowestSpawnGround = 18f;
     public const long ExpPerKill = 10000;
     public const long RevivalPrice = 10000;
     public const int MassacreKills = 20;
@@ -30,8 +28,6 @@ public sealed class PL_First_HappyState : PlotState
     public StorGrover groverdata = new();
     public PlotDataStructure? plotmgr;
     public float timer;
-
-    private static SceneManager Island => SceneManager.instance ?? throw new InvalidOperationException("chapter one runs on an island");
 
     public override void OnLoadIslandManagerView()
     {
@@ -59,8 +55,7 @@ public sealed class PL_First_HappyState : PlotState
     public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots)
     {
         var island = Island;
-        var file = island.Storage.OpenFile<StorGrover>(GroverFile);
-        if (file.Result == FileOperationResult.Success && file.Value is { } saved)
+        if (island.Storage.OpenFile<StorGrover>(GroverFile).TryGet(out var saved))
         {
             groverdata = saved;
         }
@@ -126,15 +121,6 @@ public sealed class PL_First_HappyState : PlotState
         if (needsHighGround && at.Y < LowestSpawnGround)
             return;
         island.zombies.AddZombie(at, Vector3.Zero, Rng.FloatInclusive(100, 500), ZombieLookToChest);
-    }
-
-    /// <summary>The ground a horizontal distance along the direction from the player, one unit up.</summary>
-    internal static Vector3 SpawnPoint(SceneManager island, Vector3 direction, float distance)
-    {
-        var flat = new Vector2(direction.X, direction.Z);
-        flat = flat.LengthSquared() > 1e-12f ? Vector2.Normalize(flat) * distance : Vector2.Zero;
-        var p = island.transform.position;
-        return island.GetRealworldPosition(p.X + flat.X, p.Z + flat.Y) + Vector3.UnitY;
     }
 
     public override void OnFirstCloseItemManager() => IntimidatePlayer();
@@ -205,9 +191,7 @@ public sealed class PL_First_HappyState : PlotState
             }
             else
             {
-                player.HP = 100;
-                player.EXP -= RevivalPrice;
-                Island.called = false;
+                Revive(player, RevivalPrice);
                 Say("REVIVESUCC", Color.Red).Dark();
             }
         }, "DLGLOBBY", "DLGRevive").Dark();

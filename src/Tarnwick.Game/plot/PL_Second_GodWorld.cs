@@ -4,7 +4,6 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Storage;
-using TarnwickServer.Terrain.Gen;
 using static Tarnwick.Island.Plot.StoryDialog;
 
 namespace Tarnwick.Island.Plot;
@@ -17,7 +16,7 @@ namespace Tarnwick.Island.Plot;
 public sealed class PL_Second_GodWorld : PlotState
 {
     public const string RecordFile = "real_world";
-    public const string DeleteMarker = "deleteme";
+    public const string DeleteMarker = StorageManager.DeleteMarker;
     public const int GE_MAX_ZOMBIECOUNT = 25;
     public const int NE_MAX_ZOMBIECOUNT = 30;
     public const int KillGoal = 200;
@@ -25,13 +24,10 @@ public sealed class PL_Second_GodWorld : PlotState
     public const int RevivalCostStep = 500;
     public const int MassacreRevivalPrice = 10000;
     public const long StartingBonus = 200000;
-    public const float LowestSpawnGround = 18f;
 
     public float timer;
     public bool first_end_ge;
     public StorRealWorld stor = new() { revivalCost = FirstRevivalCost };
-
-    private static SceneManager Island => SceneManager.instance ?? throw new InvalidOperationException("chapter two runs on an island");
 
     public override void OnLoadIslandManagerView()
     {
@@ -56,8 +52,7 @@ public sealed class PL_Second_GodWorld : PlotState
 
     public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots)
     {
-        var file = Island.Storage.OpenFile<StorRealWorld>(RecordFile);
-        if (file.Result == FileOperationResult.Success && file.Value is { } saved)
+        if (Island.Storage.OpenFile<StorRealWorld>(RecordFile).TryGet(out var saved))
         {
             stor = saved;
             return;
@@ -155,7 +150,7 @@ public sealed class PL_Second_GodWorld : PlotState
     private void GenZombie(Vector3 direction, float distance, float hpmin, float hpmax, bool needsHighGround)
     {
         var island = Island;
-        var at = PL_First_HappyState.SpawnPoint(island, direction, distance);
+        var at = SpawnPoint(island, direction, distance);
         if (needsHighGround && at.Y < LowestSpawnGround)
             return;
         island.zombies.AddZombieWithFollowed(at, Vector3.Zero, Rng.FloatInclusive(hpmin, hpmax), ZombieLookToChest);
@@ -170,12 +165,7 @@ public sealed class PL_Second_GodWorld : PlotState
     }
 
     /// <summary>The lobby deletes an island that carries this marker.</summary>
-    private static void MarkForDeletion()
-    {
-        string marker = Island.Storage.DirToSave + "/" + DeleteMarker;
-        if (!File.Exists(marker))
-            File.WriteAllBytes(marker, []);
-    }
+    private static void MarkForDeletion() => StorageManager.SetIsMarkedForDeletion(Island.Storage.DirToSave, true);
 
     private static void End_GE()
     {
@@ -209,9 +199,7 @@ public sealed class PL_Second_GodWorld : PlotState
             }
             else if (player.EXP >= MassacreRevivalPrice)
             {
-                player.HP = 100;
-                player.EXP -= MassacreRevivalPrice;
-                Island.called = false;
+                Revive(player, MassacreRevivalPrice);
                 ClearZombies();
             }
             else
@@ -232,8 +220,7 @@ public sealed class PL_Second_GodWorld : PlotState
         {
             ACHVManager.AddACHVProgress("toodiff", 1);
             PlotAllControl.GoodEndType = EndType.EndWithRepentance;
-            player.HP = 100;
-            Island.called = false;
+            Revive(player);
             Say("GODWORLD_RESPAWN_NE_20", Color.Red, 300, 3000).NoSkip().Ask(_ =>
             {
                 Island.BackToLobbyAndSave();
@@ -254,9 +241,7 @@ public sealed class PL_Second_GodWorld : PlotState
             }
             else
             {
-                player.HP = 100;
-                player.EXP -= stor.revivalCost;
-                Island.called = false;
+                Revive(player, stor.revivalCost);
                 ClearZombies();
                 Text(lstr.Translate("GODWORLD_RESPAWN_NE_SUCC", stor.revivalCost.ToString(CultureInfo.InvariantCulture)), Color.Red).Dark();
             }

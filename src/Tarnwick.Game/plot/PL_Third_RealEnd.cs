@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Island.Player;
-using Tarnwick.Island.Storage;
-using TarnwickServer.Terrain.Gen;
 using static Tarnwick.Island.Plot.StoryDialog;
 using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
 
@@ -18,15 +16,12 @@ public sealed class PL_Third_RealEnd : PlotState
     public const string RecordFile = "real_end";
     public const float SpawnSeconds = 3f;
     public const int EntityCount = 15;
-    public const float LowestSpawnGround = 18f;
 
     /// <summary>Long enough that the last message never goes in play.</summary>
     public const int Forever = int.MaxValue;
 
     public float timer;
     public StorRealEnd stor = new();
-
-    private static SceneManager Island => SceneManager.instance ?? throw new InvalidOperationException("chapter three runs on an island");
 
     public override void OnLoadIslandManagerView()
     {
@@ -44,8 +39,7 @@ public sealed class PL_Third_RealEnd : PlotState
 
     public override void OnGameSceneLoaded(Template? grover_template, PlotDataStructure[] plots)
     {
-        var file = Island.Storage.OpenFile<StorRealEnd>(RecordFile);
-        if (file.Result == FileOperationResult.Success && file.Value is { } saved)
+        if (Island.Storage.OpenFile<StorRealEnd>(RecordFile).TryGet(out var saved))
         {
             stor = saved;
         }
@@ -95,7 +89,7 @@ public sealed class PL_Third_RealEnd : PlotState
     private void GenZombieRandomDir(float distance)
     {
         var direction = new Vector3(Rng.FloatInclusive(-1, 1), 0, Rng.FloatInclusive(-1, 1));
-        var at = PL_First_HappyState.SpawnPoint(Island, direction, distance);
+        var at = SpawnPoint(Island, direction, distance);
         if (at.Y >= LowestSpawnGround)
             stor.AddZombie(at);
     }
@@ -155,7 +149,6 @@ public sealed class PL_Third_RealEnd : PlotState
 
     public override void OnDied(PlayerInfo player)
     {
-        player.HP = 100;
-        Island.called = false;
+        Revive(player);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Island.Player;
+using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Island.Plot;
 
@@ -10,6 +11,9 @@ namespace Tarnwick.Island.Plot;
 /// </summary>
 public abstract class PlotState
 {
+    /// <summary>Where a chapter asks for high ground, zombies and lost ones appear only where the ground is at least this high.</summary>
+    public const float LowestSpawnGround = 18f;
+
     /// <summary>New islands may be created.</summary>
     public bool CanAdd;
 
@@ -22,6 +26,9 @@ public abstract class PlotState
     protected PlotState()
     {
     }
+
+    /// <summary>The island being played; the chapters' island events come only from there.</summary>
+    protected static SceneManager Island => SceneManager.instance ?? throw new InvalidOperationException("a chapter runs on an island");
 
     public abstract void OnLoadIslandManagerView();
 
@@ -40,6 +47,23 @@ public abstract class PlotState
     public abstract void OnUpdate();
 
     public abstract void OnZombieDied();
+
+    /// <summary>The ground a horizontal distance along the direction from the player, one unit up.</summary>
+    internal static Vector3 SpawnPoint(SceneManager island, Vector3 direction, float distance)
+    {
+        var flat = new Vector2(direction.X, direction.Z);
+        flat = flat.LengthSquared() > 1e-12f ? Vector2.Normalize(flat) * distance : Vector2.Zero;
+        var p = island.transform.position;
+        return island.GetRealworldPosition(p.X + flat.X, p.Z + flat.Y) + Vector3.UnitY;
+    }
+
+    /// <summary>Back on one's feet after a fall, for the price in experience; the island may raise the next death.</summary>
+    protected static void Revive(PlayerInfo player, long price = 0)
+    {
+        player.HP = 100;
+        player.EXP -= price;
+        Island.called = false;
+    }
 
     /// <summary>Spawn callback for zombies: stand upright facing the god box, when there is one.</summary>
     public void ZombieLookToChest(Transform transform)

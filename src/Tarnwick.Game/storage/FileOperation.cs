@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tarnwick.Island.Storage;
 
 /// <summary>How a failure-tolerant read went.</summary>
@@ -13,4 +15,16 @@ public sealed class FileOperation<T>
 {
     public FileOperationResult Result = FileOperationResult.FileNotFound;
     public T? Value;
+
+    /// <summary>The record when it was read; false for a missing or broken file, whose caller starts fresh.</summary>
+    public bool TryGet([NotNullWhen(true)] out T? value)
+    {
+        if (Result == FileOperationResult.Success && Value is { } read)
+        {
+            value = read;
+            return true;
+        }
+        value = default;
+        return false;
+    }
 }

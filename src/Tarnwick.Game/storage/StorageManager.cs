@@ -101,12 +101,29 @@ public class StorageManager : Component
         return Png.TryDecode(File.ReadAllBytes(file));
     }
 
-    public static bool GetIsGodAcceptScene(string storagedscenefile) => File.Exists(storagedscenefile + "/god_accept");
+    /// <summary>The marker of the island where the god box was opened: the one the god world may reach.</summary>
+    public const string GodAcceptMarker = "god_accept";
 
-    public static void SetIsGodAcceptScene(string storagedscenefile, bool isgod_accept)
+    /// <summary>The marker of an island the story has given up: the lobby deletes it.</summary>
+    public const string DeleteMarker = "deleteme";
+
+    public static bool GetIsGodAcceptScene(string storagedscenefile) => HasMarker(storagedscenefile, GodAcceptMarker);
+
+    public static void SetIsGodAcceptScene(string storagedscenefile, bool isgod_accept) =>
+        SetMarker(storagedscenefile, GodAcceptMarker, isgod_accept);
+
+    public static bool GetIsMarkedForDeletion(string storagedscenefile) => HasMarker(storagedscenefile, DeleteMarker);
+
+    public static void SetIsMarkedForDeletion(string storagedscenefile, bool marked) =>
+        SetMarker(storagedscenefile, DeleteMarker, marked);
+
+    private static bool HasMarker(string storagedscenefile, string name) => File.Exists(storagedscenefile + "/" + name);
+
+    /// <summary>A marker is an empty file: only whether it is there counts.</summary>
+    private static void SetMarker(string storagedscenefile, string name, bool on)
     {
-        string marker = storagedscenefile + "/god_accept";
-        if (isgod_accept)
+        string marker = storagedscenefile + "/" + name;
+        if (on)
         {
             if (!File.Exists(marker))
                 File.WriteAllBytes(marker, []);

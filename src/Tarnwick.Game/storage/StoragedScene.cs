@@ -166,6 +166,9 @@ public sealed class StoragedScene
 
     public void SaveFile<T>(string tname, T data) where T : class => Save(tname, data);
 
+    /// <summary>Drops a record file; one that is not there is no error.</summary>
+    public void DeleteFile(string name) => File.Delete(DirToSave + "/" + name);
+
     private T Open<T>(string tname) where T : class => RecordFile.Load<T>(DirToSave + "/" + tname);
 
     private void Save<T>(string tname, T data) where T : class => RecordFile.Save(DirToSave + "/" + tname, data);

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Scenes;
+using Tarnwick.Game.Scenes.Island;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
@@ -93,7 +94,7 @@ public sealed class IslandDevTools : Component
     {
         if (SceneManager.instance is not { } island || GodBox.instance is not { IsDestroyed: false } box)
             return false;
-        var centre = box.transform.position + new Vector3(0, 1.25f, 0);
+        var centre = box.transform.position + new Vector3(0, GodBoxTemplate.ColliderCentreY, 0);
         // The trees around the chest are hidden while the player is far, and a hidden one stops no sight line.
         Place(island, box.transform.position);
         ExLodManager.instance?.SwitchAll();
@@ -105,8 +106,9 @@ public sealed class IslandDevTools : Component
         {
             float a = i * MathF.PI / 8f;
             var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            // From the middle to the chest's side along d (half its width 1.375 and depth 0.925), then room for the body.
-            float toSide = MathF.Min(1.375f / MathF.Max(MathF.Abs(d.X), 1e-3f), 0.925f / MathF.Max(MathF.Abs(d.Z), 1e-3f));
+            // From the middle to the chest's side along d, then room for the body.
+            float toSide = MathF.Min(GodBoxTemplate.ColliderHalfWidth / MathF.Max(MathF.Abs(d.X), 1e-3f),
+                GodBoxTemplate.ColliderHalfDepth / MathF.Max(MathF.Abs(d.Z), 1e-3f));
             var at = centre + d * (toSide + 1f);
             var ground = island.GetRealworldPosition(at.X, at.Z);
             var front = centre + d * toSide;
@@ -186,7 +188,8 @@ public sealed class IslandDevTools : Component
         if (chapter <= 1)
             player.plot2Killed = 0;
         player.plot3Killed = 0;
-        string dir = island.Storage.DirToSave;
+        var storage = island.Storage;
+        string dir = storage.DirToSave;
         island.BackToLobbyAndSave();
         string record = chapter switch
         {
@@ -194,8 +197,8 @@ public sealed class IslandDevTools : Component
             1 => PL_Second_GodWorld.RecordFile,
             _ => PL_Third_RealEnd.RecordFile,
         };
-        File.Delete(dir + "/" + record);
-        File.Delete(dir + "/" + PL_Second_GodWorld.DeleteMarker);
+        storage.DeleteFile(record);
+        StorageManager.SetIsMarkedForDeletion(dir, false);
         StorageManager.SetIsGodAcceptScene(dir, chapter == 1);
         Prefs.SetInt(PlotAllControl.EndKey, ending);
         PlotAllControl.StoragedState = chapter;

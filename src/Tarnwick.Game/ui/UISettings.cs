@@ -34,20 +34,13 @@ public sealed class UISettings : Component
         if (LookSpeed != null)
         {
             LookSpeed.SetValueWithoutNotify(LookSettings.SensitivityPercent);
-            LookSpeed.onValueChanged.AddListener(v =>
-            {
-                LookSettings.SetSensitivityPercent((int)MathF.Round(v));
-                MobileControl.instance?.ReadLookSettings();
-            });
+            // The panel lives in the lobby; the island's touch controls read the setting when they start.
+            LookSpeed.onValueChanged.AddListener(v => LookSettings.SetSensitivityPercent((int)MathF.Round(v)));
         }
         if (InvertLook != null)
         {
             InvertLook.SetIsOnWithoutNotify(LookSettings.Inverted);
-            InvertLook.onValueChanged.AddListener(on =>
-            {
-                LookSettings.SetInverted(on);
-                MobileControl.instance?.ReadLookSettings();
-            });
+            InvertLook.onValueChanged.AddListener(LookSettings.SetInverted);
         }
         ResetAll?.onClick.AddListener(() =>
         {

@@ -40,20 +40,27 @@ public class StorageManagerTests : StoreDirectory
         Assert.Null(StorageManager.GetStoragedSceneFileByName("Twin "));
     }
 
-    [Fact]
-    public void The_god_marker_is_one_empty_file_set_or_cleared()
+    [Theory]
+    [InlineData("god_accept")]
+    [InlineData("deleteme")]
+    public void Each_marker_is_one_empty_file_set_or_cleared(string marker)
     {
         string dir = StoreDir + "/island";
         Directory.CreateDirectory(dir);
+        bool god = marker == StorageManager.GodAcceptMarker;
+        Func<string, bool> get = god ? StorageManager.GetIsGodAcceptScene : StorageManager.GetIsMarkedForDeletion;
+        Func<string, bool> other = god ? StorageManager.GetIsMarkedForDeletion : StorageManager.GetIsGodAcceptScene;
+        Action<string, bool> set = god ? StorageManager.SetIsGodAcceptScene : StorageManager.SetIsMarkedForDeletion;
 
-        StorageManager.SetIsGodAcceptScene(dir, false);
-        Assert.False(StorageManager.GetIsGodAcceptScene(dir));
-        StorageManager.SetIsGodAcceptScene(dir, true);
-        StorageManager.SetIsGodAcceptScene(dir, true);
-        Assert.True(StorageManager.GetIsGodAcceptScene(dir));
-        Assert.Equal(new[] { dir + "/god_accept" }, Directory.GetFiles(dir));
-        Assert.Equal(0, new FileInfo(dir + "/god_accept").Length);
-        StorageManager.SetIsGodAcceptScene(dir, false);
+        set(dir, false);
+        Assert.False(get(dir));
+        set(dir, true);
+        set(dir, true);
+        Assert.True(get(dir));
+        Assert.False(other(dir));
+        Assert.Equal(new[] { dir + "/" + marker }, Directory.GetFiles(dir));
+        Assert.Equal(0, new FileInfo(dir + "/" + marker).Length);
+        set(dir, false);
         Assert.Empty(Directory.GetFiles(dir));
     }
 

@@ -127,6 +127,9 @@ public class StoragedSceneTests : StoreDirectory
         Assert.Equal((FileOperationResult.FileBroken, null), (broken.Result, broken.Value));
         var other = island.OpenFile<ZombieManager>("real_world");
         Assert.Equal((FileOperationResult.FileBroken, null), (other.Result, other.Value));
+        Assert.True(ok.TryGet(out var read));
+        Assert.Same(ok.Value, read);
+        Assert.False(missing.TryGet(out _) || broken.TryGet(out _) || other.TryGet(out _));
 
         // Each refusal is one warning naming the file and the decoder's reason; a missing file is no news.
         var warnings = Log.Snapshot().Where(e => e.Message.Contains(island.DirToSave)).ToArray();

@@ -13,6 +13,14 @@ internal static class GodBoxTemplate
 {
     private const float Unit = 1f / 500f;
 
+    /// <summary>The chest's collider in world units: as wide as the lid, and from the base to the lid's top.</summary>
+    public const float ColliderWidth = 2.75f, ColliderHeight = 2.5f, ColliderDepth = 1.85f;
+
+    /// <summary>How far above the box's origin the collider's middle is, in world units.</summary>
+    public const float ColliderCentreY = ColliderHeight / 2f;
+
+    public const float ColliderHalfWidth = ColliderWidth / 2f, ColliderHalfDepth = ColliderDepth / 2f;
+
     private static readonly Material Wood = new(new Color(0.36f, 0.2f, 0.1f));
     private static readonly Material Gold = new(new Color(0.93f, 0.74f, 0.25f));
     private static readonly Material Lock = new(new Color(0.55f, 0.95f, 1f)) { unlit = true };
@@ -28,8 +36,8 @@ internal static class GodBoxTemplate
         Part(root, "Lock", Lock, new Vector3(0, 1.62f, -0.9f), new Vector3(0.34f, 0.42f, 0.1f));
         root.AddComponent<BoxCollider>(c =>
         {
-            c.size = new Vector3(2.75f, 2.5f, 1.85f) * Unit;
-            c.center = new Vector3(0, 1.25f, 0) * Unit;
+            c.size = new Vector3(ColliderWidth, ColliderHeight, ColliderDepth) * Unit;
+            c.center = new Vector3(0, ColliderCentreY, 0) * Unit;
         });
         root.AddComponent<GodBox>();
     });
