@@ -99,7 +99,7 @@ public sealed class MobileControl : Component
         Joystick?.onMoveEnd.RemoveListener(onJoystickMoveEnd);
     }
 
-    /// <summary>Takes up the player's turning speed and up-down choice; the settings call it when they change.</summary>
+    /// <summary>Takes up the player's turning speed and up-down choice, as the settings saved them (they are changed in the lobby).</summary>
     public void ReadLookSettings()
     {
         lookSensitivity = LookSettings.Sensitivity;
