@@ -112,7 +112,7 @@ public sealed class LoopVoice
 
     public AudioClip Clip { get; }
 
-    /// <summary>Loudness 0..1, before the master volume.</summary>
+    /// <summary>Loudness 0..1, before the ambience and master volumes.</summary>
     public float volume;
 
     /// <summary>Place between the ears, −1 left to 1 right.</summary>
@@ -124,16 +124,40 @@ public sealed class LoopVoice
 
 /// <summary>
 /// The sounds asked for this frame. The window plays them when it has a sound device and drops them
-/// silently when it does not; the test host keeps them for reading.
+/// silently when it does not; the test host keeps them for reading. Sounds go out on two channels under
+/// the master volume: looping voices are the ambience, sounds played once are effects.
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>The player's volume preferences, whole numbers 0 to 100; a key never stored is full volume.</summary>
+    public const string MasterVolumeKey = "volume_master", AmbienceVolumeKey = "volume_ambience", EffectsVolumeKey = "volume_effects";
+
     private readonly List<PlayRequest> _pending = [];
 
     /// <summary>Every sound asked for since the engine started (tests read it).</summary>
     public List<PlayRequest> History { get; } = [];
 
+    /// <summary>Gain over everything, 0..1.</summary>
     public float masterVolume = 1f;
+
+    /// <summary>Gain of the looping voices, 0..1, under the master.</summary>
+    public float ambienceVolume = 1f;
+
+    /// <summary>Gain of the sounds played once, 0..1, under the master.</summary>
+    public float effectsVolume = 1f;
+
+    /// <summary>
+    /// Takes the three volumes from the preferences. The engine calls it at the start of every frame (three
+    /// look-ups), so a slider moved in the settings is heard on the next frame without telling anyone.
+    /// </summary>
+    public void ReadVolumes(PreferenceStore preferences)
+    {
+        masterVolume = Level(preferences, MasterVolumeKey);
+        ambienceVolume = Level(preferences, AmbienceVolumeKey);
+        effectsVolume = Level(preferences, EffectsVolumeKey);
+    }
+
+    private static float Level(PreferenceStore preferences, string key) => Math.Clamp(preferences.GetInt(key, 100), 0, 100) / 100f;
 
     private readonly List<LoopVoice> _loops = [];
 
@@ -157,8 +181,8 @@ public sealed class AudioSystem
         _loops.Remove(voice);
     }
 
-    /// <summary>What a looping voice sounds at now: its volume, kept in 0..1, times the master volume.</summary>
-    public float LoudnessOf(LoopVoice voice) => Math.Clamp(voice.volume, 0f, 1f) * masterVolume;
+    /// <summary>What a looping voice sounds at now: its volume, kept in 0..1, times the ambience and master volumes.</summary>
+    public float LoudnessOf(LoopVoice voice) => Math.Clamp(voice.volume, 0f, 1f) * ambienceVolume * masterVolume;
 
     public void Play(PlayRequest r)
     {
@@ -167,11 +191,12 @@ public sealed class AudioSystem
             History.Add(r);
     }
 
-    /// <summary>Hands this frame's sounds to the host and forgets them.</summary>
+    /// <summary>Hands this frame's sounds to the host, at the effects and master volumes, and forgets them.</summary>
     public void Drain(Action<PlayRequest> play)
     {
+        float gain = effectsVolume * masterVolume;
         foreach (var r in _pending)
-            play(r with { Volume = r.Volume * masterVolume });
+            play(r with { Volume = r.Volume * gain });
         _pending.Clear();
     }
 

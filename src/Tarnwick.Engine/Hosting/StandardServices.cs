@@ -14,11 +14,13 @@ public static class StandardServices
         var ui = new InterfaceSystem(input);
         engine.AddService(input);
         engine.AddService(ui);
-        engine.AddService(new Audio.AudioSystem());
+        var audio = new Audio.AudioSystem();
+        engine.AddService(audio);
         // Layout first so the pointer hits what is on screen, then the queued input, then typing into the
         // field that input may just have focused.
         engine.FrameStarting += () =>
         {
+            audio.ReadVolumes(engine.Preferences);
             ui.BeginFrame();
             input.BeginFrame(engine.Time.UnscaledDeltaTime);
             ui.AfterInput();

@@ -92,4 +92,46 @@ public class AudioTests
         Assert.False(sea.IsPlaying);
         Assert.Equal([wind], audio.Loops);
     }
+
+    [Theory]
+    // stored master, ambience, effects (-1: never stored) → gain of a loop at 0.8, of a one-shot at 0.5
+    [InlineData(-1, -1, -1, 0.8f, 0.5f)]
+    [InlineData(50, -1, -1, 0.4f, 0.25f)]
+    [InlineData(80, 50, 25, 0.32f, 0.1f)]
+    [InlineData(0, 100, 100, 0f, 0f)]
+    [InlineData(100, 0, 100, 0f, 0.5f)]
+    [InlineData(100, 100, 0, 0.8f, 0f)]
+    [InlineData(250, -40, 100, 0f, 0.5f)]
+    public void VolumePreferencesTakeEffectOnTheNextFrame(int master, int ambience, int effects, float loop, float once)
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Engine.Service<AudioSystem>();
+        var sea = audio.PlayLoop(AudioClip.Tone("sea", 100, 0.1f), 0.8f);
+        var blip = AudioClip.Tone("blip", 440, 0.1f);
+        float Once()
+        {
+            audio.Play(new PlayRequest(blip, 0.5f, 0f));
+            float heard = -1f;
+            audio.Drain(r => heard = r.Volume);
+            return heard;
+        }
+
+        host.RunFrame();
+        Assert.Equal((0.8f, 0.5f), (audio.LoudnessOf(sea), Once()));
+
+        var prefs = host.Engine.Preferences;
+        foreach (var (key, value) in new[] { (AudioSystem.MasterVolumeKey, master), (AudioSystem.AmbienceVolumeKey, ambience), (AudioSystem.EffectsVolumeKey, effects) })
+        {
+            if (value != -1)
+                prefs.SetInt(key, value);
+        }
+        host.RunFrame();
+        Assert.Equal(loop, audio.LoudnessOf(sea), 5);
+        Assert.Equal(once, Once(), 5);
+
+        // Taking a key away is full volume again.
+        prefs.DeleteAll();
+        host.RunFrame();
+        Assert.Equal((0.8f, 0.5f), (audio.LoudnessOf(sea), Once()));
+    }
 }
