@@ -30,10 +30,75 @@ public sealed class PreferenceStore
     /// <summary>The last save failed and said so; the next failures stay quiet until one succeeds.</summary>
     private bool _saveFailing;
 
+    /// <summary>Which keys are held back from saves of their own, while <see cref="Hold"/> is in force.</summary>
+    private Func<string, bool>? _held;
+
+    /// <summary>Held keys changed since they were last made durable, with the value on the disk (null: absent).</summary>
+    private readonly Dictionary<string, JsonValue?> _durable = new(StringComparer.Ordinal);
+
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
+        FinishInterruptedSave();
         Load();
+    }
+
+    /// <summary>A save cut short may carry this file's new content: it is finished (or dropped) before the file is read.</summary>
+    private void FinishInterruptedSave()
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+        if (dir is null || !Directory.Exists(dir))
+            return;
+        try
+        {
+            SaveCommit.Recover(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"saves: could not finish a save that was cut short in {dir} ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// From now on, keys for which <paramref name="isHeld"/> holds are written only by a commit that
+    /// stages them (<see cref="Stage"/>): a plain <see cref="Save"/> keeps their last durable values, so
+    /// progress made on an island reaches the disk together with the island's own save, never before it.
+    /// </summary>
+    public void Hold(Func<string, bool> isHeld) => _held = isHeld;
+
+    /// <summary>
+    /// Ends <see cref="Hold"/>. Held changes not yet committed are saved when <paramref name="keep"/>,
+    /// else they go back to their durable values (their island was left without its save).
+    /// </summary>
+    public void Release(bool keep)
+    {
+        _held = null;
+        if (_durable.Count == 0)
+            return;
+        if (!keep)
+        {
+            foreach (var (key, value) in _durable)
+            {
+                if (value is null)
+                    _values.Remove(key);
+                else
+                    _values[key] = value;
+            }
+            _durable.Clear();
+            return;
+        }
+        _durable.Clear();
+        _dirty = true;
+        Save();
+    }
+
+    /// <summary>Whether some held key has changed since it was last made durable.</summary>
+    public bool HasHeldChanges => _durable.Count > 0;
+
+    private void Remember(string key)
+    {
+        if (_held is { } held && !_durable.ContainsKey(key) && held(key))
+            _durable[key] = _values.TryGetValue(key, out var v) ? v : null;
     }
 
     public string FilePath { get; }
@@ -70,6 +135,7 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(key, out var old) && old.TryGetValue(out int was) && was == value)
             return;
+        Remember(key);
         _values[key] = JsonValue.Create(value);
         _dirty = true;
     }
@@ -78,14 +144,22 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(key, out var old) && old.TryGetValue(out string? was) && was == value)
             return;
+        Remember(key);
         _values[key] = JsonValue.Create(value);
         _dirty = true;
     }
 
-    public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (_values.ContainsKey(key))
+            Remember(key);
+        _dirty |= _values.Remove(key);
+    }
 
     public void DeleteAll()
     {
+        foreach (string key in _values.Keys)
+            Remember(key);
         _dirty |= _values.Count > 0;
         _values.Clear();
     }
@@ -112,12 +186,9 @@ public sealed class PreferenceStore
                 // Someone locked the file on purpose: leave it as it is.
                 throw new UnauthorizedAccessException($"{FilePath} is read-only");
             }
-            var obj = new JsonObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                obj[k] = v.DeepClone();
-            DurableFile.Replace(FilePath, FilePath + ".tmp",
-                stream => JsonSerializer.Serialize(stream, obj, new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
+            byte[] bytes = Serialize(withHeld: false);
+            DurableFile.Replace(FilePath, FilePath + ".tmp", stream => stream.Write(bytes));
+            _dirty = _durable.Count > 0;
             if (_saveFailing)
                 Log.Info($"preferences: {FilePath} is written again");
             _saveFailing = false;
@@ -128,6 +199,64 @@ public sealed class PreferenceStore
                 Log.Warning($"preferences: cannot write {FilePath} ({e.Message}); changes last until the game closes");
             _saveFailing = true;
         }
+    }
+
+    /// <summary>
+    /// The file's new content with every value as it is now, held ones included, for a commit that
+    /// writes it together with an island's save; null when the file needs no writing (or is read-only,
+    /// which its owner chose). Call <see cref="Committed"/> once that commit is durable.
+    /// </summary>
+    public byte[]? Stage()
+    {
+        if (!_dirty && !_keepAside && File.Exists(FilePath))
+            return null;
+        try
+        {
+            if (_keepAside)
+            {
+                MoveAside();
+                _keepAside = false;
+            }
+            else if (File.Exists(FilePath) && File.GetAttributes(FilePath).HasFlag(FileAttributes.ReadOnly))
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"preferences: cannot keep the unreadable {FilePath} aside ({e.Message})");
+            return null;
+        }
+        return Serialize(withHeld: true);
+    }
+
+    /// <summary>The staged content is on the disk: nothing held is pending any more.</summary>
+    public void Committed()
+    {
+        _durable.Clear();
+        _dirty = false;
+        if (_saveFailing)
+            Log.Info($"preferences: {FilePath} is written again");
+        _saveFailing = false;
+    }
+
+    private byte[] Serialize(bool withHeld)
+    {
+        var view = new SortedDictionary<string, JsonValue>(_values, StringComparer.Ordinal);
+        if (!withHeld)
+        {
+            foreach (var (k, v) in _durable)
+            {
+                if (v is null)
+                    view.Remove(k);
+                else
+                    view[k] = v;
+            }
+        }
+        var obj = new JsonObject();
+        foreach (var (k, v) in view)
+            obj[k] = v.DeepClone();
+        return JsonSerializer.SerializeToUtf8Bytes(obj, new JsonSerializerOptions { WriteIndented = true });
     }
 
     /// <summary>The name an unreadable file is kept under: "prefs.json.broken", or numbered when that is taken.</summary>

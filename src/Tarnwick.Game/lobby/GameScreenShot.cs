@@ -43,8 +43,7 @@ public sealed class GameScreenShot : Component
         // A minimised window has no picture to give; the island keeps the one it has.
         if (rect.width < 1 || rect.height < 1)
             return;
-        string file = StorageManager.GetStoragedSceneImageFile(island.DirToSave);
-        StartRoutine(Capsture(file, rect));
+        StartRoutine(Capsture(island, rect));
     }
 
     /// <summary>
@@ -64,18 +63,15 @@ public sealed class GameScreenShot : Component
         return new Rect(MathF.Floor((screenWidth - w) * 0.5f), MathF.Floor((screenHeight - h) * 0.5f), w, h);
     }
 
-    private IEnumerator Capsture(string filePath, Rect rect)
+    private IEnumerator Capsture(StoragedScene island, Rect rect)
     {
         yield return WaitEndOfFrame.Instance;
         var picture = new Picture((int)rect.width, (int)rect.height);
         ScreenCapture.ReadPixels(picture, rect, 0, 0);
         if (picture.Width != StorageManager.ScreenShotW || picture.Height != StorageManager.ScreenShotH)
             picture = Scale(picture, StorageManager.ScreenShotW, StorageManager.ScreenShotH);
-        byte[] png = Png.Encode(picture);
-        if (File.Exists(filePath))
-            File.Delete(filePath);
-        using var file = new FileStream(filePath, FileMode.CreateNew, FileAccess.Write);
-        file.Write(png);
+        // Written like the records, whole or not at all: a crash never leaves an empty picture.
+        IslandSave.SaveImage(island, Png.Encode(picture));
     }
 
     /// <summary>A bilinear resize; only small screens need it, once per capture.</summary>

@@ -166,12 +166,30 @@ public sealed class StoragedScene
 
     public void SaveFile<T>(string tname, T data) where T : class => Save(tname, data);
 
+    /// <summary>The island save being gathered: while it is open, record writes join it instead of going to the disk.</summary>
+    internal SaveCommit? Saving { get; set; }
+
+    /// <summary>A thumbnail taken but not yet on the disk; the next save writes it.</summary>
+    internal byte[]? PendingImage { get; set; }
+
     /// <summary>Drops a record file; one that is not there is no error.</summary>
     public void DeleteFile(string name) => File.Delete(DirToSave + "/" + name);
 
     private T Open<T>(string tname) where T : class => RecordFile.Load<T>(DirToSave + "/" + tname);
 
-    private void Save<T>(string tname, T data) where T : class => RecordFile.Save(DirToSave + "/" + tname, data);
+    private void Save<T>(string tname, T data) where T : class
+    {
+        string path = DirToSave + "/" + tname;
+        if (Saving is not { } commit)
+        {
+            RecordFile.Save(path, data);
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(data);
+        using var bytes = new MemoryStream();
+        RecordFile.Write(bytes, data);
+        commit.Add(path, bytes.ToArray());
+    }
 
     private Chunk[,] OpenChunks() => Open<Chunk[,]>("chunks");
 

@@ -57,6 +57,7 @@ public sealed partial class SceneManager : Component
     protected override void OnCreate()
     {
         instance = this;
+        IslandSave.Opened();
         TerrainDataWithDetails = [];
         storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
         scene = storage.AllTerrainData;
@@ -136,10 +137,12 @@ public sealed partial class SceneManager : Component
         }
     }
 
+    protected override void OnDestroyed() => IslandSave.Closed();
+
     protected override void OnFocus(bool hasFocus)
     {
         if (!hasFocus)
-            SaveAll();
+            SaveIsland();
     }
 
     /// <summary>Zombies bite through this; a revival item, when the player has one, turns a death into full health.</summary>
@@ -159,7 +162,7 @@ public sealed partial class SceneManager : Component
     public void BackToLobbyAndSave()
     {
         GameScreenShot.instance?.ScreenShot();
-        SaveAll();
+        SaveIsland();
         SceneLoader.LoadScene("MainScene");
     }
 
@@ -175,15 +178,19 @@ public sealed partial class SceneManager : Component
         return new Vector3(x, 600f * h, z);
     }
 
-    private void SaveAll()
+    /// <summary>
+    /// Saves the island as one moment: the player, the zombies, the chapter's record, a waiting thumbnail
+    /// and the device values changed since the last save all reach the disk together, or none does.
+    /// Returns false when saving is off (the data folder cannot be written).
+    /// </summary>
+    /// <exception cref="IslandSaveException">Nothing was saved and nothing in memory was lost; try again later.</exception>
+    public bool SaveIsland() => IslandSave.Save(storage, () =>
     {
-        var watch = Stopwatch.StartNew();
         player.GetFromScene(this);
         storage.SaveAll();
         zombies.Save(storage);
         PlotAllControl.OnGameSceneSave();
-        Log.Info("Total saving time: " + watch.Elapsed.TotalSeconds.ToString(CultureInfo.InvariantCulture) + "s");
-    }
+    });
 
     /// <summary>
     /// The saved angles are not restored: the player looks across the island instead, along the heading
