@@ -1,37 +1,64 @@
+using System.Runtime.InteropServices;
 using Tarnwick.Engine.Audio;
 
 namespace Tarnwick.Desktop.Tests;
 
-public sealed class AudioPlayerTests
+public sealed partial class AudioPlayerTests
 {
     /// <summary>
-    /// Without a sound device the loops are simply not streamed. With one (for instance ALSA's null
-    /// device, ALSA_CONFIG_PATH pointing at "pcm.!default { type null }") a loop streams past its own
-    /// end and a stopped one is let go.
+    /// On the test sound server a quarter-second loop is heard for as long as it plays, well past its own
+    /// end, and a stopped one is let go. The server is the one PULSE_SERVER names; where there is none
+    /// the test is skipped, in CI it fails.
     /// </summary>
-    [Fact]
-    public void Looping_voices_stream_where_there_is_a_device_and_are_harmless_where_there_is_none()
+    [SoundFact]
+    public void A_looping_voice_is_heard_past_its_end_and_a_stopped_one_is_let_go()
     {
-        using var player = new AudioPlayer();
-        var audio = new AudioSystem();
-        var clip = AudioClip.Tone("hum", 220, 0.25f, 0.2f);
-        var voice = audio.PlayLoop(clip, 0.5f);
-        for (int i = 0; i < 40; i++)
+        using var sink = new NullSink();
+        // The sound library reads the process's own environment, which .NET's copy does not reach.
+        Assert.Equal(0, SetEnv("PULSE_SINK", sink.Name, 1));
+        try
         {
+            sink.Record();
+            using var player = new AudioPlayer();
+            Assert.True(player.Ready, $"no sound device although the sound server at {SoundServer.Address} answers");
+            var audio = new AudioSystem();
+            var clip = AudioClip.Tone("hum", 220, 0.25f, 0.2f);
+            var voice = audio.PlayLoop(clip, 0.5f);
+            for (int i = 0; i < 60; i++)
+            {
+                player.Update(audio);
+                Thread.Sleep(20);
+            }
+            Assert.Equal(1, player.StreamedLoops);
+            audio.StopLoop(voice);
             player.Update(audio);
-            Thread.Sleep(20);
-        }
-        if (!player.Ready)
-        {
             Assert.Equal(0, player.StreamedLoops);
-            return;
+            Thread.Sleep(200);
+            var samples = sink.Stop();
+
+            // The tone fades over its quarter second; played once it would sound for about 0.2 s of
+            // the recording, looped for most of the 1.2 s it played.
+            const int window = NullSink.Rate / 20;
+            int heard = 0;
+            for (int start = 0; start + window <= samples.Length; start += window)
+            {
+                double sum = 0;
+                for (int i = start; i < start + window; i++)
+                    sum += samples[i] * samples[i];
+                if (Math.Sqrt(sum / window) > 0.005)
+                    heard++;
+            }
+            Assert.True(heard * 0.05f > 0.6f, $"the loop sounded for {heard * 0.05f:0.00} s of {samples.Length / (float)NullSink.Rate:0.00} s recorded");
         }
-        Assert.Equal(1, player.StreamedLoops);
-        // Looping: the position wraps inside the quarter-second clip instead of stopping at its end.
-        float position = player.LoopPosition(voice);
-        Assert.InRange(position, 0f, clip.length);
-        audio.StopLoop(voice);
-        player.Update(audio);
-        Assert.Equal(0, player.StreamedLoops);
+        finally
+        {
+            UnsetEnv("PULSE_SINK");
+        }
     }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
 }

@@ -30,7 +30,10 @@ internal static class WindowProcess
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
 
-    public static Result Run(string dataDir, params string[] args)
+    public static Result Run(string dataDir, params string[] args) => Run(dataDir, null, args);
+
+    /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
+    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
@@ -40,6 +43,8 @@ internal static class WindowProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         string[] display = HasXvfb ? ["-a", "-s", "-screen 0 1920x1080x24", "dotnet"] : [];
         foreach (var a in (string[])[.. display, program, "--data-dir", dataDir, .. args])
             start.ArgumentList.Add(a);
