@@ -6,13 +6,34 @@ namespace Tarnwick.Engine;
 /// </summary>
 public static class DataDirectory
 {
-    private static string? _path;
+    private static string? _processPath;
 
-    /// <summary>The resolved directory; resolved from the environment on first use unless set.</summary>
+    // Set on a thread that runs no engine (a unit test of the store, a benchmark): it shadows the
+    // process's directory for that thread only, so tests side by side keep their own stores.
+    [ThreadStatic]
+    private static string? _threadPath;
+
+    /// <summary>
+    /// The directory of the running game: the current engine's own when it has one, else this thread's,
+    /// else the process's. Setting it sets the first of those that applies.
+    /// </summary>
     public static string Path
     {
-        get => _path ??= Resolve(null, Environment.GetEnvironmentVariable);
-        set => _path = value;
+        get => GameEngine.TryCurrent?.DataPath ?? _threadPath ?? ProcessPath;
+        set
+        {
+            if (GameEngine.TryCurrent is { } engine)
+                engine.DataPath = value;
+            else
+                _threadPath = value;
+        }
+    }
+
+    /// <summary>The directory the process was started with (--data-dir, the environment); resolved on first use unless set.</summary>
+    public static string ProcessPath
+    {
+        get => _processPath ??= Resolve(null, Environment.GetEnvironmentVariable);
+        set => _processPath = value;
     }
 
     public static string Resolve(string? commandLine, Func<string, string?> env)

@@ -9,9 +9,10 @@ public static class GameSetup
 {
     private static readonly Action<GameEngine> Register = engine =>
     {
-        // Each engine is one start of the game: no island of this process is being made yet.
+        var state = GameState.Of(engine);
+        // Each engine is one start of the game: no island of its store is being made yet.
         Tarnwick.Island.Storage.StorageManager.RemoveUnfinishedIslands();
-        engine.SceneUnloaded += SceneSlots.Clear;
+        engine.SceneUnloaded += state.ClearSceneSlots;
         SceneLoader.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
         SceneLoader.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
     };

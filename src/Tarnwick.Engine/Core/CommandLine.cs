@@ -49,7 +49,7 @@ public sealed class CommandLine
     /// <summary>Sets the data directory and the system language from the options and the environment.</summary>
     public void ApplyEngineOptions()
     {
-        DataDirectory.Path = DataDirectory.Resolve(Get("data-dir"), Environment.GetEnvironmentVariable);
-        SystemLanguage.Current = SystemLanguage.Detect(Get("lang"), Environment.GetEnvironmentVariable);
+        DataDirectory.ProcessPath = DataDirectory.Resolve(Get("data-dir"), Environment.GetEnvironmentVariable);
+        SystemLanguage.Process = SystemLanguage.Detect(Get("lang"), Environment.GetEnvironmentVariable);
     }
 }

@@ -54,6 +54,18 @@ public sealed class GameEngine
 
     public static bool HasCurrent => _current != null;
 
+    /// <summary>The engine of this thread, or null on a thread that runs none (workers, plain unit tests).</summary>
+    public static GameEngine? TryCurrent => _current;
+
+    /// <summary>
+    /// Where this game keeps its files; null falls back to the process's <see cref="DataDirectory"/>.
+    /// Each test host sets its own, so two hosts never write into one store.
+    /// </summary>
+    public string? DataPath { get; set; }
+
+    /// <summary>The device language this game plays in; null falls back to the process's <see cref="SystemLanguage"/>.</summary>
+    public int? DeviceLanguage { get; set; }
+
     public EngineTime Time { get; }
     public PreferenceStore Preferences { get; }
     public IFrameHost Host { get; set; }

@@ -12,13 +12,33 @@ public static class SystemLanguage
     public const int ChineseTraditional = 41;
     public const int Unknown = 42;
 
-    private static int? _current;
+    private static int? _process;
 
-    /// <summary>The device's language number; from the environment unless a host set it.</summary>
+    [ThreadStatic]
+    private static int? _thread;
+
+    /// <summary>
+    /// The device's language number as the running game sees it: the current engine's when set, else
+    /// this thread's, else the process's. Setting it sets the first of those that applies, so a test
+    /// that picks a language changes only its own game.
+    /// </summary>
     public static int Current
     {
-        get => _current ??= Detect(null, Environment.GetEnvironmentVariable);
-        set => _current = value;
+        get => GameEngine.TryCurrent?.DeviceLanguage ?? _thread ?? Process;
+        set
+        {
+            if (GameEngine.TryCurrent is { } engine)
+                engine.DeviceLanguage = value;
+            else
+                _thread = value;
+        }
+    }
+
+    /// <summary>The language the process was started with (--lang, the locale variables).</summary>
+    public static int Process
+    {
+        get => _process ??= Detect(null, Environment.GetEnvironmentVariable);
+        set => _process = value;
     }
 
     private static readonly string[] LocaleVariables = ["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"];

@@ -18,10 +18,13 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDirectory = dataDirectory is null;
         DataDirectoryPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectoryPath);
-        DataDirectory.Path = DataDirectoryPath;
         FrameSeconds = frameSeconds;
         Clock = new ManualClock(start);
-        Engine = new GameEngine(Clock, new PreferenceStore(Path.Combine(DataDirectoryPath, "prefs.json")));
+        // The engine's own data directory is set before the game's setup runs: that setup tidies the store.
+        Engine = new GameEngine(Clock, new PreferenceStore(Path.Combine(DataDirectoryPath, "prefs.json")))
+        {
+            DataPath = DataDirectoryPath,
+        };
         foreach (var setup in EngineSetup.All)
             setup(Engine);
     }

@@ -1,10 +1,15 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>The achievements panel: its tiles and a line with how many are won.</summary>
 public sealed class AchievementUI : Component
 {
-    public static AchievementUI? instance;
+    public static AchievementUI? instance
+    {
+        get => GameState.Slot<AchievementUI>();
+        set => GameState.SetSlot(value);
+    }
 
     public Button? Open;
     public Button? Close;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Physics;
+using Tarnwick.Game;
 using Camera = Tarnwick.Engine.Rendering.Camera;
 
 /// <summary>
@@ -69,18 +70,38 @@ public sealed class FirstPersonMovement : Component
         public float shellOffset;
     }
 
-    public static FirstPersonMovement? instance;
+    public static FirstPersonMovement? instance
+    {
+        get => GameState.Slot<FirstPersonMovement>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>Desktop mode reads the named axes; the touch controls turn it off when they start.</summary>
-    public static bool IsPCMode = true;
+    public static bool IsPCMode
+    {
+        get => GameState.Current.IsPCMode;
+        set => GameState.Current.IsPCMode = value;
+    }
 
-    public static bool CanMoveFromChat = true;
+    public static bool CanMoveFromChat
+    {
+        get => GameState.Current.CanMoveFromChat;
+        set => GameState.Current.CanMoveFromChat = value;
+    }
 
     /// <summary>Movement input: x sideways (right positive), y forward, each in [−1, 1].</summary>
-    public static Vector2 MobileInput;
+    public static Vector2 MobileInput
+    {
+        get => GameState.Current.MoveInput;
+        set => GameState.Current.MoveInput = value;
+    }
 
     /// <summary>While set the body is kinematic and does not move; a pending jump waits.</summary>
-    public static bool IdleMode;
+    public static bool IdleMode
+    {
+        get => GameState.Current.IdleMode;
+        set => GameState.Current.IdleMode = value;
+    }
 
     /// <summary>Drag on the ground: walking stops within half a unit once the input is released.</summary>
     public const float GroundDrag = 5f;

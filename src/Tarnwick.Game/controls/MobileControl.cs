@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Game;
 
 /// <summary>
 /// The island's touch controls and its registry of input-lock tokens. One thumb walks with the on-screen
@@ -12,7 +13,11 @@ using Tarnwick.Engine.Input;
 /// </summary>
 public sealed class MobileControl : Component
 {
-    public static MobileControl? instance;
+    public static MobileControl? instance
+    {
+        get => GameState.Slot<MobileControl>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>Look input per pixel of drag, before the player's own speed.</summary>
     public const float LookPerPixel = 0.2f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Game;
 
 /// <summary>
 /// Turns look input into the body's yaw and the camera's pitch, eased towards their targets. Touch
@@ -10,10 +11,18 @@ using Tarnwick.Engine.Input;
 public sealed class MouseLook
 {
     /// <summary>Look input: x turns the body, y tilts the camera; used up by each turn.</summary>
-    public static Vector2 MobileInput;
+    public static Vector2 MobileInput
+    {
+        get => GameState.Current.LookInput;
+        set => GameState.Current.LookInput = value;
+    }
 
     /// <summary>The look component set up last.</summary>
-    public static MouseLook? defaultMouseLook;
+    public static MouseLook? defaultMouseLook
+    {
+        get => GameState.Current.DefaultMouseLook;
+        set => GameState.Current.DefaultMouseLook = value;
+    }
 
     public float XSensitivity = 2f;
     public float YSensitivity = 2f;

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 using Color = Tarnwick.Engine.Color;
 
@@ -8,7 +9,11 @@ using Color = Tarnwick.Engine.Color;
 /// </summary>
 public sealed class NPCGrover : Component
 {
-    public static NPCGrover? instance;
+    public static NPCGrover? instance
+    {
+        get => GameState.Slot<NPCGrover>();
+        set => GameState.SetSlot(value);
+    }
 
     public StorGrover stor = new();
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>
 /// The one zombie health bar of the screen: shown for two seconds after each hit, with the health and
@@ -12,7 +13,11 @@ public sealed class ZombieHPBar : Component
     /// <summary>The bar the fill stretches across is this many units wide.</summary>
     public const float BarWidth = 400f;
 
-    public static ZombieHPBar? instance;
+    public static ZombieHPBar? instance
+    {
+        get => GameState.Slot<ZombieHPBar>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>What is shown and hidden: the bar with its fill and text.</summary>
     public GameObject? Bar;

@@ -1,12 +1,11 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 
 /// <summary>The zombies spawned chasing the player, so a bought revival can clear them all at once.</summary>
 public static class ZombieHelperEx
 {
-    private static List<GameObject>? _objs;
-
-    /// <summary>Process-wide, made on first use.</summary>
-    public static List<GameObject> objs => _objs ??= [];
+    /// <summary>The current game's list; emptied when its scene unloads.</summary>
+    public static List<GameObject> objs => GameState.Current.ChasingZombies;
 
     public static void AddZombie(GameObject obj) => objs.Add(obj);
 

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Color = Tarnwick.Engine.Color;
 
 /// <summary>
@@ -8,7 +9,11 @@ using Color = Tarnwick.Engine.Color;
 /// </summary>
 public sealed class DarkPlotUI : PlotPlayer, IPointerClickHandler
 {
-    public static DarkPlotUI? instance;
+    public static DarkPlotUI? instance
+    {
+        get => GameState.Slot<DarkPlotUI>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>The backdrop.</summary>
     public Image? image;

@@ -1,13 +1,18 @@
 using System.Collections;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>The island screen's message log: one line per notice, each gone five seconds after it came.</summary>
 public sealed class GameMessage : Component
 {
     public const float NoticeSeconds = 5f;
 
-    public static GameMessage? instance;
+    public static GameMessage? instance
+    {
+        get => GameState.Slot<GameMessage>();
+        set => GameState.SetSlot(value);
+    }
 
     public Text? uitext;
 

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 
 /// <summary>
 /// The player for characters who talk in the world: a text box over the lower part of the view. While
@@ -6,7 +7,11 @@ using Tarnwick.Engine;
 /// </summary>
 public sealed class IngamePlotUI : PlotPlayer
 {
-    public static IngamePlotUI? instance;
+    public static IngamePlotUI? instance
+    {
+        get => GameState.Slot<IngamePlotUI>();
+        set => GameState.SetSlot(value);
+    }
 
     public static void ShowDialog(Dialog dialogInfo) =>
         (instance ?? throw new InvalidOperationException("the scene has no in-game dialog player")).Enqueue(dialogInfo);

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 
 /// <summary>A letter found on the island, shown in the player's language for a while and then put away.</summary>
@@ -9,7 +10,11 @@ public sealed class LetterView : Component
 {
     public const float ShowSeconds = 10f;
 
-    public static LetterView? instance;
+    public static LetterView? instance
+    {
+        get => GameState.Slot<LetterView>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>The letter written in Chinese.</summary>
     public Picture? CH;

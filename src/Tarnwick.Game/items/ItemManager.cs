@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Game.Items;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
@@ -24,9 +25,17 @@ public sealed partial class ItemManager : ItemTiles
     public const string HelpReadKey = "MGHLPRDED";
     public const string ThrowFirstKey = "THROW_FIRST";
 
-    public static StorItem? EquippedItem;
+    public static StorItem? EquippedItem
+    {
+        get => GameState.Current.EquippedItem;
+        set => GameState.Current.EquippedItem = value;
+    }
 
-    public new static ItemManager? instance;
+    public new static ItemManager? instance
+    {
+        get => GameState.Slot<ItemManager>();
+        set => GameState.SetSlot(value);
+    }
 
     public Template? ItemBlockTemplate;
     public RectTransform? ItemBlockController;

@@ -14,7 +14,11 @@ namespace Tarnwick.Game.Items;
 /// </summary>
 public abstract class ItemTiles : Component
 {
-    public static ItemTiles? instance;
+    public static ItemTiles? instance
+    {
+        get => GameState.Slot<ItemTiles>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>Makes the tile that shows <paramref name="item"/>; called in the order the records are listed.</summary>
     public abstract void MakeTile(StorItem item);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
+using Tarnwick.Game;
 
 /// <summary>
 /// The island's item catalogue: what every item type is called, what it does, how it looks and what it
@@ -40,7 +41,11 @@ public sealed class ItemTypeStructure : Component
     /// <summary>Title and description key of types the catalogue does not know.</summary>
     public const string NotFoundKey = "ITEMNF";
 
-    public static ItemTypeStructure? instance;
+    public static ItemTypeStructure? instance
+    {
+        get => GameState.Slot<ItemTypeStructure>();
+        set => GameState.SetSlot(value);
+    }
 
     public List<TypedItem> Types = [];
 

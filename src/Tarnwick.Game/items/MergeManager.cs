@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 using Color = Tarnwick.Engine.Color;
@@ -26,7 +27,11 @@ public sealed class MergeManager : Component
 
     private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f);
 
-    public static MergeManager? instance;
+    public static MergeManager? instance
+    {
+        get => GameState.Slot<MergeManager>();
+        set => GameState.SetSlot(value);
+    }
 
     public RectTransform? MergeBlockController;
     public Template? MergeBlockTemplate;

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 
 namespace Tarnwick.Island.Language;
 
@@ -17,12 +18,21 @@ public sealed class Language : Component
     /// <summary>The tables of this scene, as asset paths; earlier ones win when two serve one language.</summary>
     public string[] LangFiles = [.. ShippedTables];
 
-    /// <summary>The parsed tables, shared by the whole process, in the order of the first service's files.</summary>
-    public static LangBase[]? Langs;
+    /// <summary>The parsed tables of this game, in the order of its first service's files.</summary>
+    public static LangBase[]? Langs
+    {
+        get => GameState.Current.Langs;
+        set => GameState.Current.Langs = value;
+    }
 
-    private static LangBase? _currentLanguage;
+    // The shipped tables never change: they are parsed once and shared by every game in the process.
+    private static readonly Lazy<LangBase[]> ShippedOnce = new(() => Parse(ShippedTables));
 
-    public static Language? instance;
+    public static Language? instance
+    {
+        get => GameState.Slot<Language>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>The device's language number, read when the service is created.</summary>
     public int Syslang;
@@ -33,8 +43,12 @@ public sealed class Language : Component
     /// </summary>
     public static LangBase CurrentLanguage
     {
-        get => _currentLanguage ??= Select(EnsureTables(ShippedTables), SystemLanguage.Current);
-        set => _currentLanguage = value;
+        get
+        {
+            var game = GameState.Current;
+            return game.CurrentLanguage ??= Select(EnsureTables(ShippedTables), SystemLanguage.Current);
+        }
+        set => GameState.Current.CurrentLanguage = value;
     }
 
     public bool CH => IsChinese(Syslang);
@@ -76,8 +90,14 @@ public sealed class Language : Component
 
     private static LangBase[] EnsureTables(IReadOnlyList<string> files)
     {
-        if (Langs != null)
-            return Langs;
+        var game = GameState.Current;
+        if (game.Langs != null)
+            return game.Langs;
+        return game.Langs = files.SequenceEqual(ShippedTables) ? ShippedOnce.Value : Parse(files);
+    }
+
+    private static LangBase[] Parse(IReadOnlyList<string> files)
+    {
         var tables = new LangBase[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
@@ -90,7 +110,7 @@ public sealed class Language : Component
                 throw new InvalidDataException($"language table {files[i]}: {e.Message}", e);
             }
         }
-        return Langs = tables;
+        return tables;
     }
 
     private static LangBase Select(LangBase[] tables, int language) =>
@@ -102,7 +122,7 @@ public sealed class Language : Component
     internal static void UseTables(params string[] tableTexts)
     {
         Langs = Array.ConvertAll(tableTexts, text => new LangBase(text));
-        _currentLanguage = null;
+        GameState.Current.CurrentLanguage = null;
         instance = null;
     }
 
@@ -110,7 +130,7 @@ public sealed class Language : Component
     internal static void ForgetTables()
     {
         Langs = null;
-        _currentLanguage = null;
+        GameState.Current.CurrentLanguage = null;
         instance = null;
     }
 }

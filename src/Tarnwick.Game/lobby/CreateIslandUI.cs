@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Storage;
 
@@ -10,7 +11,11 @@ using Tarnwick.Island.Storage;
 /// </summary>
 public sealed class CreateIslandUI : Component
 {
-    public static CreateIslandUI? instance;
+    public static CreateIslandUI? instance
+    {
+        get => GameState.Slot<CreateIslandUI>();
+        set => GameState.SetSlot(value);
+    }
 
     public InputField? NameInput;
     public Slider? Difficulty;
@@ -33,12 +38,11 @@ public sealed class CreateIslandUI : Component
     private Shakeable? inputs;
     private bool nextnextframe_create;
     private bool nextframe_create;
-    private CreationProgress? _progress;
-    private Task<StoragedScene>? _job;
+    private IslandCreation? _job;
     private int _shownPercent = -1;
 
-    /// <summary>The running creation, for tests that wait for the worker instead of a clock.</summary>
-    public Task<StoragedScene>? CreationJob => _job;
+    /// <summary>The running creation; null once its result has been taken.</summary>
+    public IslandCreation? CreationJob => _job;
 
     private bool Generating
     {
@@ -128,35 +132,34 @@ public sealed class CreateIslandUI : Component
     protected override void OnDestroyed()
     {
         // The window may close while an island is being made: let it finish, so it is whole on disk.
-        if (_job is { IsCompleted: false } job)
+        if (_job is { IsDone: false } job)
         {
             Log.Info("lobby: finishing the island being made before leaving");
-            job.ContinueWith(static _ => { }).Wait();
+            job.Finish();
         }
     }
 
     private void StartCreation(string name, int difficulty)
     {
-        // The stamps are built here, on the main thread, so the worker only reads them.
+        // The stamps are built here, on the main thread, and handed over with the store's place: the
+        // worker reads nothing of the running game.
         StorageManager.instance?.LoadNoisemaps();
-        _progress = new CreationProgress();
-        var progress = _progress;
-        _job = Task.Run(() => new StoragedScene(name, difficulty, progress));
+        _job = IslandCreation.Start(gameObject.Engine, StorageManager.StoreDirectoryPath, name, difficulty, StorageManager.Noisemaps);
     }
 
     private void FollowCreation()
     {
         var job = _job!;
-        if (!job.IsCompleted)
+        if (!job.IsDone)
         {
-            ShowProgress(_progress?.Fraction ?? 0f);
+            ShowProgress(job.Progress.Fraction);
             return;
         }
         _job = null;
         Generating = false;
-        if (job.IsCompletedSuccessfully)
+        if (job.Result is { } made)
         {
-            StorageManager.OpenedStoragedScene = job.Result;
+            StorageManager.OpenedStoragedScene = made;
             gameObject.SetActive(false);
             // The next island starts from an empty name, not a second copy of this one.
             if (NameInput != null)
@@ -164,15 +167,15 @@ public sealed class CreateIslandUI : Component
         }
         else
         {
-            var error = job.Exception?.GetBaseException();
+            var error = job.Error;
             Log.Error($"lobby: creating an island failed: {error}");
             // The form comes back with the name as typed, so the player can try again.
             if (ErrorText != null)
                 ErrorText.text = lstr.Translate(FailureKey(error));
         }
         IslandManager.instance?.LoadAll();
-        if (job.IsCompletedSuccessfully)
-            IslandManager.instance?.Reveal(job.Result.DirToSave);
+        if (job.Result is { } island)
+            IslandManager.instance?.Reveal(island.DirToSave);
     }
 
     /// <summary>

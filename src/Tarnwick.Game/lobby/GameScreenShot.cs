@@ -4,6 +4,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Storage;
 
 /// <summary>
@@ -12,7 +13,11 @@ using Tarnwick.Island.Storage;
 /// </summary>
 public sealed class GameScreenShot : Component
 {
-    public static GameScreenShot? instance;
+    public static GameScreenShot? instance
+    {
+        get => GameState.Slot<GameScreenShot>();
+        set => GameState.SetSlot(value);
+    }
 
     private Rect rect;
     private Vector3 s_pos;

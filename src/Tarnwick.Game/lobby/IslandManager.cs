@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
@@ -7,7 +8,11 @@ using Tarnwick.Island.Storage;
 /// <summary>The lobby's list of islands and its new-island button.</summary>
 public sealed class IslandManager : Component
 {
-    public static IslandManager? instance;
+    public static IslandManager? instance
+    {
+        get => GameState.Slot<IslandManager>();
+        set => GameState.SetSlot(value);
+    }
 
     public Button? NewButton;
     public Template? IslandButtonTemplate;

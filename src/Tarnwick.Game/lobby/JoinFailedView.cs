@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Storage;
 
 /// <summary>
@@ -7,7 +8,11 @@ using Tarnwick.Island.Storage;
 /// </summary>
 public sealed class JoinFailedView : Component
 {
-    public static JoinFailedView? instance;
+    public static JoinFailedView? instance
+    {
+        get => GameState.Slot<JoinFailedView>();
+        set => GameState.SetSlot(value);
+    }
 
     public Text? Message;
     public Button? Back;

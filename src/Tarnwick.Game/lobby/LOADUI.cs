@@ -1,9 +1,14 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 
 /// <summary>The loading overlay shown from a tap on an island until the island scene replaces the lobby.</summary>
 public sealed class LOADUI : Component
 {
-    public static LOADUI? instance;
+    public static LOADUI? instance
+    {
+        get => GameState.Slot<LOADUI>();
+        set => GameState.SetSlot(value);
+    }
 
     protected override void OnCreate()
     {

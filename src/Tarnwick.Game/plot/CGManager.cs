@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
@@ -9,7 +10,11 @@ using TarnwickServer.Terrain.Gen;
 /// </summary>
 public sealed class CGManager : Component
 {
-    public static CGManager? instance;
+    public static CGManager? instance
+    {
+        get => GameState.Slot<CGManager>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>Whether the scene's cut-scene mode is on.</summary>
     public static bool Playing => instance is { IsDestroyed: false, IsPlaying: true };

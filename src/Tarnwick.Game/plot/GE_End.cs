@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>The end of the god world: a bar drains over the scene, then dissolves away.</summary>
 public sealed class GE_End : Component
@@ -7,7 +8,11 @@ public sealed class GE_End : Component
     public const float DrainPerSecond = 20f;
     public const float DissolvePerSecond = 0.2f;
 
-    public static GE_End? instance;
+    public static GE_End? instance
+    {
+        get => GameState.Slot<GE_End>();
+        set => GameState.SetSlot(value);
+    }
 
     public ValueBar? hpbar;
     public Dissolve? hpbard;

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 
@@ -11,7 +12,11 @@ using Tarnwick.Island.Storage;
 /// </summary>
 public sealed class GE_ResetButton : Component
 {
-    public static GE_ResetButton? instance;
+    public static GE_ResetButton? instance
+    {
+        get => GameState.Slot<GE_ResetButton>();
+        set => GameState.SetSlot(value);
+    }
 
     public Button? button;
 

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 using Tarnwick.Island.Plot;
 using static Tarnwick.Island.Plot.StoryDialog;
 
@@ -6,7 +7,11 @@ using static Tarnwick.Island.Plot.StoryDialog;
 public sealed class GodBox : Component
 {
     /// <summary>The box of the current island scene; a box destroyed with its scene counts as absent.</summary>
-    public static GodBox? instance;
+    public static GodBox? instance
+    {
+        get => GameState.Slot<GodBox>();
+        set => GameState.SetSlot(value);
+    }
 
     protected override void OnCreate() => instance = this;
 

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 
@@ -16,7 +17,11 @@ public static class PlotAllControl
     public const int DefaultFps = 40;
 
     /// <summary>The chapter table: one, two and three. Built once per process by the first <c>PlotRunFirst</c>.</summary>
-    public static PlotState[]? States;
+    public static PlotState[]? States
+    {
+        get => GameState.Current.Chapters;
+        set => GameState.Current.Chapters = value;
+    }
 
     public static int StoragedState
     {
@@ -28,9 +33,6 @@ public static class PlotAllControl
         }
     }
 
-    /// <summary>The stored state outside the table that has been reported, so the per-frame hook does not repeat it.</summary>
-    private static int? _reportedBadState;
-
     /// <summary>
     /// The chapter now in force, looked up on every access so a state change reaches the very next
     /// event. A stored state outside 0..2 (never written by the game) is read as chapter one.
@@ -39,16 +41,17 @@ public static class PlotAllControl
     {
         get
         {
-            var states = States ?? throw new InvalidOperationException("the chapter table is not built yet");
+            var game = GameState.Current;
+            var states = game.Chapters ?? throw new InvalidOperationException("the chapter table is not built yet");
             int state = StoragedState;
             if ((uint)state < (uint)states.Length)
             {
-                _reportedBadState = null;
+                game.ReportedBadChapter = null;
                 return states[state];
             }
-            if (_reportedBadState != state)
+            if (game.ReportedBadChapter != state)
             {
-                _reportedBadState = state;
+                game.ReportedBadChapter = state;
                 Log.Warning($"story: stored chapter state {state} is not a chapter; playing chapter one");
             }
             return states[0];

@@ -22,7 +22,7 @@ public static class MainSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var noise = NoisePictureSet.Load();
+        var noise = NoisePictureSet.Shipped;
         var services = new GameObject("Lobby");
         services.AddComponent<LanguageService>();
         var cameraObject = new GameObject("Main Camera");

@@ -1,6 +1,7 @@
 using System.Text;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
+using Tarnwick.Game;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Island.Storage;
@@ -14,13 +15,25 @@ public class StorageManager : Component
     public const int ScreenShotW = 384;
     public const int ScreenShotH = 484;
 
-    /// <summary>The noise stamps, built once per process by <see cref="LoadNoisemaps"/>.</summary>
-    public static NoiseMap2D[]? Noisemaps;
+    /// <summary>The noise stamps, built once per game by <see cref="LoadNoisemaps"/>.</summary>
+    public static NoiseMap2D[]? Noisemaps
+    {
+        get => GameState.Current.Noisemaps;
+        set => GameState.Current.Noisemaps = value;
+    }
 
     /// <summary>The island most recently created or opened; never cleared.</summary>
-    public static StoragedScene? OpenedStoragedScene;
+    public static StoragedScene? OpenedStoragedScene
+    {
+        get => GameState.Current.OpenedIsland;
+        set => GameState.Current.OpenedIsland = value;
+    }
 
-    public static StorageManager? instance;
+    public static StorageManager? instance
+    {
+        get => GameState.Slot<StorageManager>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>The noise pictures, set by the lobby scene; they must be square.</summary>
     public Picture[] NoisePam = [];
@@ -34,11 +47,14 @@ public class StorageManager : Component
     {
         get
         {
-            string dir = DataDirectory.Path + "/StoragedScenes";
+            string dir = StoreDirectoryPath;
             Directory.CreateDirectory(dir);
             return dir;
         }
     }
+
+    /// <summary>Where the running game's store directory is, whether or not it exists yet.</summary>
+    public static string StoreDirectoryPath => DataDirectory.Path + "/StoragedScenes";
 
     /// <summary>
     /// The name an island directory carries while it is being made; no GUID starts with it. The list
@@ -58,7 +74,7 @@ public class StorageManager : Component
     /// </summary>
     public static void RemoveUnfinishedIslands()
     {
-        string store = DataDirectory.Path + "/StoragedScenes";
+        string store = StoreDirectoryPath;
         if (!Directory.Exists(store))
             return;
         foreach (string dir in Directory.GetDirectories(store))
@@ -134,12 +150,12 @@ public class StorageManager : Component
         }
     }
 
-    /// <summary>Builds the noise stamps from the red channels of the noise pictures, once per process.</summary>
+    /// <summary>Builds the noise stamps from the red channels of the noise pictures, once per game.</summary>
     public void LoadNoisemaps()
     {
         if (Noisemaps is not null)
             return;
-        Noisemaps = Array.ConvertAll(NoisePam, NoisePictureSet.ToNoiseMap);
+        Noisemaps = NoisePictureSet.StampsOf(NoisePam);
     }
 
     /// <summary>A name file's text: UTF-8, its byte-order mark dropped.</summary>

@@ -31,7 +31,8 @@ public sealed class StoragedScene
     {
     }
 
-    /// <summary>Creation that reports how far it has come, for a caller that runs it on a worker thread.</summary>
+
+    /// <summary>Creation that reports how far it has come.</summary>
     public StoragedScene(string newname, int difficulty, CreationProgress progress)
         : this(newname, difficulty, GenerateTerrain, progress)
     {
@@ -43,10 +44,20 @@ public sealed class StoragedScene
     /// </summary>
     internal StoragedScene(string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null,
         Action<CreationStep>? reached = null)
+        : this(StorageManager.StoreDirectoryPath, newname, difficulty, generate, progress, reached)
     {
+    }
+
+    /// <summary>
+    /// Creation in the store directory <paramref name="store"/>, made when missing. Reads nothing of the
+    /// running game, so a worker thread can run it with what it was handed.
+    /// </summary>
+    internal StoragedScene(string store, string newname, int difficulty, Action<TerrainScene> generate, CreationProgress? progress = null,
+        Action<CreationStep>? reached = null)
+    {
+        Directory.CreateDirectory(store);
         // The island is made in a staging directory that the list skips, and moved into place whole:
         // a creation cut short by a crash or a power cut never shows as an island that fails to open.
-        string store = StorageManager.StoragedFileDir;
         string guid = Guid.NewGuid().ToString("D");
         string staging = store + "/" + StorageManager.StagingPrefix + guid;
         DirToSave = staging;
@@ -119,7 +130,13 @@ public sealed class StoragedScene
     private static void GenerateTerrain(TerrainScene terrain)
     {
         StorageManager.instance?.LoadNoisemaps();
-        terrain.Init(StorageManager.Noisemaps ?? throw new InvalidOperationException("the noise stamps are not loaded"));
+        Generate(terrain, StorageManager.Noisemaps);
+    }
+
+    /// <summary>Generates a terrain from the given stamps, seeded from the clock.</summary>
+    internal static void Generate(TerrainScene terrain, NoiseMap2D[]? stamps)
+    {
+        terrain.Init(stamps ?? throw new InvalidOperationException("the noise stamps are not loaded"));
         terrain.Gen();
     }
 

@@ -49,6 +49,19 @@ public sealed class NoisePictureSet
         return new NoisePictureSet(min, max, def, files, pictures);
     }
 
+    // The shipped set and its stamps are read once per process and only ever read after that.
+    private static readonly Lazy<NoisePictureSet> ShippedSet = new(() => Load());
+    private static readonly Lazy<NoiseMap2D[]> ShippedStamps = new(() => Array.ConvertAll(ShippedSet.Value.Pictures, ToNoiseMap));
+
+    /// <summary>The set the game ships, shared by every game in the process.</summary>
+    public static NoisePictureSet Shipped => ShippedSet.Value;
+
+    /// <summary>The stamps of these pictures; the shipped pictures give the shared stamps, decoded once.</summary>
+    public static NoiseMap2D[] StampsOf(Picture[] pictures) =>
+        ShippedSet.IsValueCreated && ReferenceEquals(pictures, ShippedSet.Value.Pictures)
+            ? ShippedStamps.Value
+            : Array.ConvertAll(pictures, ToNoiseMap);
+
     /// <summary>
     /// One stamp from one picture: Map[px, py] is the red channel at column px, row py (row 0 at the
     /// bottom). The side is the picture's width, so a picture taller than wide fails its index check.

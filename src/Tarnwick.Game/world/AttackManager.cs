@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics;
+using Tarnwick.Game;
 using Camera = Tarnwick.Engine.Rendering.Camera;
 
 /// <summary>
@@ -9,7 +10,11 @@ using Camera = Tarnwick.Engine.Rendering.Camera;
 /// </summary>
 public sealed class AttackManager : Component
 {
-    public static AttackManager? instance;
+    public static AttackManager? instance
+    {
+        get => GameState.Slot<AttackManager>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>How far a tap reaches into the world: an arm's length with a blade.</summary>
     public const float Reach = 2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game;
 
 /// <summary>
 /// The distance switch: shows the registered objects near its own object and hides the rest. The island's
@@ -7,7 +8,11 @@ using Tarnwick.Engine;
 /// </summary>
 public sealed class ExLodManager : Component
 {
-    public static ExLodManager? instance;
+    public static ExLodManager? instance
+    {
+        get => GameState.Slot<ExLodManager>();
+        set => GameState.SetSlot(value);
+    }
 
     public List<ExLodUser> users = new();
     public float maxDist = 100f;

@@ -5,6 +5,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
@@ -19,7 +20,11 @@ namespace TarnwickServer.Terrain.Gen;
 /// </summary>
 public sealed partial class SceneManager : Component
 {
-    public static SceneManager? instance;
+    public static SceneManager? instance
+    {
+        get => GameState.Slot<SceneManager>();
+        set => GameState.SetSlot(value);
+    }
 
     public Picture[] Billboards = [];
     public Template[] Trees = [];

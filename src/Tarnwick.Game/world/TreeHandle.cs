@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Game;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
@@ -21,7 +22,11 @@ public sealed class TreeHandle : Component
     /// Told after every felled tree. The companion hooks its tree-cut notice here while it is on the island
     /// and unhooks when it leaves; nothing is told while no companion is there.
     /// </summary>
-    public static Action? CompanionTreeCut;
+    public static Action? CompanionTreeCut
+    {
+        get => GameState.Current.CompanionTreeCut;
+        set => GameState.Current.CompanionTreeCut = value;
+    }
 
     private bool felled;
 

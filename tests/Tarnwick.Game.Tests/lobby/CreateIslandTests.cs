@@ -34,7 +34,7 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
-    public async Task Creating_shows_progress_then_lists_the_new_island_without_entering_it()
+    public void Creating_shows_progress_then_lists_the_new_island_without_entering_it()
     {
         OpenDialog();
         Host.Click(Dialog.NameInput!);
@@ -50,7 +50,7 @@ public sealed class CreateIslandTests : LobbyHost
         Assert.NotNull(job);
         Assert.Contains("%", Dialog.ProgressText!.text);
 
-        await job.WaitAsync(TimeSpan.FromMinutes(1));
+        Host.RunUntil(() => job.IsDone, 600, "the island to be made");
         Host.RunFrames(2);
         Assert.False(Dialog.gameObject.activeSelf);
         Assert.False(Dialog.WaitingView.activeSelf);
@@ -62,7 +62,7 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
-    public async Task Enter_creates_and_escape_waits_while_the_island_is_made()
+    public void Enter_creates_and_escape_waits_while_the_island_is_made()
     {
         OpenDialog();
         Host.Click(Dialog.NameInput!);
@@ -72,7 +72,8 @@ public sealed class CreateIslandTests : LobbyHost
         Assert.True(Dialog.WaitingView!.activeSelf);
         Host.Press(Tarnwick.Engine.Input.Key.Escape);
         Assert.True(Dialog.gameObject.activeSelf);
-        await Dialog.CreationJob!.WaitAsync(TimeSpan.FromMinutes(1));
+        var job = Dialog.CreationJob!;
+        Host.RunUntil(() => job.IsDone, 600, "the island to be made");
         Host.RunFrames(2);
         Assert.False(Dialog.gameObject.activeSelf);
         Assert.Equal("Quick", StorageManager.OpenedStoragedScene!.Name);
@@ -120,7 +121,7 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
-    public async Task The_dialog_opens_ready_for_typing_and_a_second_creation_starts_empty()
+    public void The_dialog_opens_ready_for_typing_and_a_second_creation_starts_empty()
     {
         for (int i = 1; i <= 7; i++)
             SeedIsland("Isle " + i);
@@ -131,7 +132,8 @@ public sealed class CreateIslandTests : LobbyHost
         Host.Release(Tarnwick.Engine.Input.Key.Enter);
         Assert.True(Dialog.WaitingView!.activeSelf);
         Host.RunFrame();
-        await Dialog.CreationJob!.WaitAsync(TimeSpan.FromMinutes(1));
+        var job = Dialog.CreationJob!;
+        Host.RunUntil(() => job.IsDone, 600, "the island to be made");
         Host.RunFrames(2);
         Assert.Equal("Harbour", StorageManager.OpenedStoragedScene!.Name);
 
@@ -165,16 +167,14 @@ public sealed class CreateIslandTests : LobbyHost
     [Theory]
     [InlineData(SystemLanguage.English)]
     [InlineData(SystemLanguage.ChineseSimplified)]
-    public async Task A_creation_that_fails_says_why_in_a_sentence_inside_the_dialog(int language)
+    public void A_creation_that_fails_says_why_in_a_sentence_inside_the_dialog(int language)
     {
         UseWindowFont(language);
         File.WriteAllText(StoreDir, "in the way"); // the islands folder's place is taken by a file
         OpenDialog();
         Host.TypeText("Doomed");
         Host.Click(Dialog.Create!);
-        Host.RunFrame();
-        var job = Dialog.CreationJob!;
-        await Assert.ThrowsAnyAsync<Exception>(() => job.WaitAsync(TimeSpan.FromMinutes(1)));
+        Host.RunUntil(() => Dialog.CreationJob is null && Dialog.InformationView!.activeSelf, 600, "the creation to give up");
         Host.RunFrames(2);
 
         Assert.True(Dialog.InformationView!.activeSelf);
