@@ -1,5 +1,6 @@
 namespace Tarnwick.Engine.Tests.Storage;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));

@@ -224,7 +224,7 @@ public sealed class PlotPlayerTests : IDisposable
     [Fact]
     public void A_failing_screen_change_is_logged_and_the_others_of_the_frame_still_run()
     {
-        Log.Clear();
+        using var log = new LogCapture();
         var p = _stage.Dark;
         bool ran = false;
         lock (p.MainThreadPool)
@@ -234,6 +234,6 @@ public sealed class PlotPlayerTests : IDisposable
         }
         _stage.Host.RunFrame();
         Assert.True(ran);
-        Assert.True(Log.Contains(LogLevel.Error, "bad change"));
+        Assert.True(log.Contains(LogLevel.Error, "bad change"));
     }
 }

@@ -93,11 +93,11 @@ public sealed class LanguageServiceTests : LanguageScope
     [Fact]
     public void A_broken_table_is_reported_with_its_asset_path()
     {
-        Log.Clear();
+        using var log = new LogCapture();
         // A long text is no table: it has no langid line.
         StartService(10, "lang/en.txt", "Strings/EN/HAPPY_DIED.txt");
 
-        Assert.True(Log.Contains(LogLevel.Error, "Strings/EN/HAPPY_DIED.txt"));
+        Assert.True(log.Contains(LogLevel.Error, "Strings/EN/HAPPY_DIED.txt"));
         Assert.Null(Language.Langs);
     }
 

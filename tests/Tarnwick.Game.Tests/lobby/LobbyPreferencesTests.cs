@@ -45,19 +45,9 @@ public sealed class LobbyPreferencesTests : IDisposable
                 File.SetAttributes(prefs, FileAttributes.ReadOnly);
                 break;
         }
-        var entries = new List<LogEntry>();
-        void Collect(LogEntry e)
-        {
-            if (e.Level >= LogLevel.Warning)
-                entries.Add(e);
-        }
-
         GameSetup.Install();
-        StorageManager.OpenedStoragedScene = null;
-        StorageManager.instance = null;
-        PlotAllControl.States = null;
-        Log.Written += Collect;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             using var host = new HeadlessHost(_dir);
             host.Load(MainSceneBuilder.Name);
@@ -67,10 +57,7 @@ public sealed class LobbyPreferencesTests : IDisposable
             PlotAllControl.IsMassacreEnd = true;
             host.RunFrames(2);
         }
-        finally
-        {
-            Log.Written -= Collect;
-        }
+        var entries = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
         Assert.DoesNotContain(entries, e => e.Level == LogLevel.Error);
         Assert.Single(entries, e => e.Message.StartsWith("preferences:", StringComparison.Ordinal));
     }

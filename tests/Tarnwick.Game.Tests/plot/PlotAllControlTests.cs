@@ -55,7 +55,7 @@ public sealed class PlotAllControlTests : IDisposable
         new GameObject("first").AddComponent<PlotRunFirst>(p => p.WhoCallMe = 2);
         PlotAllControl.StoragedState = 0;
         _ = PlotAllControl.CurrentPlotState;
-        Log.Clear();
+        using var log = new LogCapture();
 
         PlotAllControl.StoragedState = -3;
         for (int frame = 0; frame < 100; frame++)
@@ -64,7 +64,7 @@ public sealed class PlotAllControlTests : IDisposable
         for (int frame = 0; frame < 100; frame++)
             _ = PlotAllControl.CurrentPlotState;
 
-        var warnings = Log.Snapshot().Where(e => e.Level == LogLevel.Warning && e.Message.Contains("chapter state")).ToArray();
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("chapter state")).ToArray();
         Assert.Equal(2, warnings.Length);
         Assert.Contains("-3", warnings[0].Message);
         Assert.Contains("9", warnings[1].Message);

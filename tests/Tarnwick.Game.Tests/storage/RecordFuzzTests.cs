@@ -9,6 +9,7 @@ namespace Tarnwick.Game.Tests.Storage;
 /// Damaged copies of real files: every one must read as a valid record or be refused with our
 /// exception, never crash another way or allocate what a damaged length claims.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class RecordFuzzTests : StoreDirectory
 {
     private const int Copies = 3000;

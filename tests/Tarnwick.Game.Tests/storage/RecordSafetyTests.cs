@@ -7,6 +7,7 @@ using static Tarnwick.Game.Tests.Storage.RecordFixtures;
 namespace Tarnwick.Game.Tests.Storage;
 
 /// <summary>Files that are not what the game expects: each must be refused with our exception, cheaply.</summary>
+[Collection(AllocationCollection.Name)]
 public class RecordSafetyTests
 {
     /// <summary>Refused as a broken record, without allocating anything near what the file claims.</summary>

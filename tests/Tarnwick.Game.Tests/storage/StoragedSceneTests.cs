@@ -117,7 +117,7 @@ public class StoragedSceneTests : StoreDirectory
         var island = CreateSmall("Bay");
         island.SaveFile("real_world", new StorRealWorld { revivalCost = 30 });
         File.WriteAllBytes(island.DirToSave + "/real_end", [0x00, 0x01, 0x00]);
-        Log.Clear();
+        using var log = new LogCapture();
 
         var ok = island.OpenFile<StorRealWorld>("real_world");
         Assert.Equal((FileOperationResult.Success, 30), (ok.Result, ok.Value!.revivalCost));
@@ -132,7 +132,7 @@ public class StoragedSceneTests : StoreDirectory
         Assert.False(missing.TryGet(out _) || broken.TryGet(out _) || other.TryGet(out _));
 
         // Each refusal is one warning naming the file and the decoder's reason; a missing file is no news.
-        var warnings = Log.Snapshot().Where(e => e.Message.Contains(island.DirToSave)).ToArray();
+        var warnings = log.Entries.Where(e => e.Message.Contains(island.DirToSave)).ToArray();
         Assert.Equal(2, warnings.Length);
         Assert.All(warnings, w => Assert.Equal(LogLevel.Warning, w.Level));
         Assert.Contains("/real_end", warnings[0].Message);

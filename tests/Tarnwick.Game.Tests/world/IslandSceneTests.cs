@@ -136,7 +136,7 @@ public sealed class IslandSceneTests : IslandHost
         var island = Join();
         island.player.HP = 42;
         island.zombies.zombies.Add(new StorZombie { health = 7, maxHealth = 9 });
-        Log.Clear();
+        using var log = new LogCapture();
         Host.Focus(false);
 
         Assert.Equal(42f, new StoragedScene(made.DirToSave).Player.HP);
@@ -144,7 +144,7 @@ public sealed class IslandSceneTests : IslandHost
         Assert.Equal(FileOperationResult.Success, zombies.Result);
         Assert.Equal(7f, Assert.Single(zombies.Value!.zombies).health);
         Assert.Equal(1, _story.Saves);
-        Assert.Contains(Log.Snapshot(), e => e.Message.StartsWith("Total saving time: ") && e.Message.EndsWith("s"));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Total saving time: ") && e.Message.EndsWith("s"));
     }
 
     [Fact]
@@ -208,10 +208,10 @@ public sealed class IslandSceneTests : IslandHost
         MakeIsland(ShoreMeadowPeak);
         var island = Join();
         _story.FailEveryFrame = true;
-        Log.Clear();
+        using var log = new LogCapture();
         island.player.HP = 0;
         Host.RunFrame();
-        Assert.True(Log.Contains(LogLevel.Error, "story"));
+        Assert.True(log.Contains(LogLevel.Error, "story"));
         Assert.Equal(1, _story.Deaths);
         Assert.Equal(0f, island.HealthBar!.Value);
     }
