@@ -23,7 +23,8 @@ public sealed class Shakeable : Component
     public bool shaking;
     public int joketimes = 1;
 
-    private static readonly GameRandom Random = new();
+    // Each field its own generator: one shared by every game in the process would be drawn from two threads at once.
+    private readonly GameRandom Random = new();
 
     protected override void OnCreate()
     {

@@ -7,10 +7,10 @@ namespace Tarnwick.Game.Scenes.Lobby;
 /// <summary>The picture an island card shows until the island has a thumbnail of its own.</summary>
 internal static class Thumbnails
 {
-    private static Picture? _none;
+    private static readonly Lazy<Picture> NoneOnce = new(() => Draw(StorageManager.ScreenShotW / 4, StorageManager.ScreenShotH / 4));
 
-    /// <summary>Sky over sea with a small green island, drawn once at the thumbnail's size.</summary>
-    public static Picture None => _none ??= Draw(StorageManager.ScreenShotW / 4, StorageManager.ScreenShotH / 4);
+    /// <summary>Sky over sea with a small green island, drawn once per process at the thumbnail's size and only read.</summary>
+    public static Picture None => NoneOnce.Value;
 
     private static Picture Draw(int w, int h)
     {
