@@ -102,16 +102,30 @@ public sealed class SaveCommit
                 TryDelete(staged);
             throw;
         }
-        Reached?.Invoke(CommitStep.Recorded, null);
-        foreach (var (relative, _) in _files)
+        // From here the save is decided: whatever stops the moves, the start (or the next commit) finishes
+        // them. A failure that went away (a disk that answered late) is tried once more at once.
+        bool recordGone = false;
+        try
         {
-            File.Move(Full(relative) + StagedSuffix, Full(relative), overwrite: true);
-            Reached?.Invoke(CommitStep.Moved, relative);
+            Reached?.Invoke(CommitStep.Recorded, null);
+            foreach (var (relative, _) in _files)
+            {
+                File.Move(Full(relative) + StagedSuffix, Full(relative), overwrite: true);
+                Reached?.Invoke(CommitStep.Moved, relative);
+            }
+            foreach (string dir in Folders())
+                DurableFile.SyncDirectory(dir);
+            File.Delete(record);
+            recordGone = true;
+            DurableFile.SyncDirectory(_root);
         }
-        foreach (string dir in Folders())
-            DurableFile.SyncDirectory(dir);
-        File.Delete(record);
-        DurableFile.SyncDirectory(_root);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (recordGone)
+                Log.Warning($"saves: the save is in place but its folder could not be forced to the disk ({e.Message})");
+            else if (!Recover(_root))
+                throw;
+        }
         Reached?.Invoke(CommitStep.Done, null);
     }
 
@@ -126,7 +140,8 @@ public sealed class SaveCommit
         foreach (var (relative, bytes) in _files)
             text.Append(CultureInfo.InvariantCulture, $"{bytes.Length} {Hash(bytes)} {relative}\n");
         // The record is replaced whole, but a disk can still hand back something else: it vouches for itself.
-        text.Append("end ").Append(Hash(Encoding.UTF8.GetBytes(text.ToString()))).Append('\n');
+        string seal = Hash(Encoding.UTF8.GetBytes(text.ToString()));
+        text.Append("end ").Append(seal).Append('\n');
         return text.ToString();
     }
 
@@ -152,8 +167,9 @@ public sealed class SaveCommit
             return false;
         }
         var entries = Parse(record);
-        bool forward = entries is not null && entries.All(e => Matches(Path.Combine(root, e.Relative) + StagedSuffix, e)
-            || Matches(Path.Combine(root, e.Relative), e));
+        var missing = entries?.Where(e => !Matches(Path.Combine(root, e.Relative) + StagedSuffix, e)
+            && !Matches(Path.Combine(root, e.Relative), e)).Select(e => e.Relative).ToList();
+        bool forward = missing is { Count: 0 };
         if (forward)
         {
             foreach (var e in entries!)
@@ -170,7 +186,7 @@ public sealed class SaveCommit
         {
             foreach (var e in entries ?? [])
                 TryDelete(Path.Combine(root, e.Relative) + StagedSuffix);
-            Log.Warning("saves: dropped a save that was cut short before it was complete; the one before it stays");
+            Log.Warning($"saves: dropped a save that was cut short before it was complete ({(missing is null ? "its record is damaged" : "not on the disk: " + string.Join(", ", missing))}); the one before it stays");
         }
         File.Delete(record);
         DurableFile.SyncDirectory(root);
@@ -204,7 +220,7 @@ public sealed class SaveCommit
             var entries = new List<Entry>();
             foreach (string line in text[(Header.Length + 1)..end].Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
-                var parts = line.Split(' ', 3);
+                var parts = line.Split(' ', 3, StringSplitOptions.None);
                 if (parts.Length != 3 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long size)
                     || parts[2].StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(parts[2]))
                     return null;

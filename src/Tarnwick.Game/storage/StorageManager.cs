@@ -80,7 +80,19 @@ public class StorageManager : Component
         foreach (string dir in Directory.GetDirectories(store))
         {
             if (!IsStaging(dir))
+            {
+                // The preferences' store has finished or dropped any save that was cut short before this
+                // runs: what is still staged belongs to no save.
+                try
+                {
+                    SaveCommit.RemoveStrays(dir);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"store: cannot tidy {dir} ({e.Message})");
+                }
                 continue;
+            }
             StoragedScene.TryDeleteDirectory(dir);
             Log.Info($"store: removed {dir}, an island whose making was cut short");
         }

@@ -1,0 +1,193 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Island.Player;
+using Tarnwick.Island.Storage;
+using static Tarnwick.Game.Tests.Storage.RecordFixtures;
+
+namespace Tarnwick.Game.Tests.Storage;
+
+/// <summary>
+/// An island save is one moment. Each save here writes every file a save can carry (the player, the
+/// zombies, the companion, the picture and the preferences), marked with one number; a crash at any
+/// step of a save is the data folder as it stands at that step, copied aside and started from.
+/// </summary>
+public sealed class IslandSaveTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly StoragedScene _island;
+    private readonly List<string> _copies = [];
+
+    public IslandSaveTests()
+    {
+        GameSetup.Install();
+        _host = new HeadlessHost();
+        _island = new StoragedScene("Moments", 1, terrain => terrain.Init(SmallChunks()));
+        _host.Engine.Preferences.Hold(IslandSave.IsProgressKey);
+        Save(1);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        foreach (string copy in _copies)
+            Directory.Delete(copy, recursive: true);
+    }
+
+    /// <summary>Every file of a save says which save wrote it.</summary>
+    private void Save(int moment, Action<CommitStep, string?>? reached = null)
+    {
+        _island.Player.EXP = moment;
+        PlayerInfo.AllExp = moment * 1000;
+        IslandSave.Save(_island, () =>
+        {
+            _island.SaveAll();
+            _island.SaveFile(ZombieManager.FileName, new ZombieManager { zombies = [.. Enumerable.Range(0, moment).Select(_ => new StorZombie())] });
+            _island.SaveFile("npcdata_grover", new StorGrover { message = moment });
+            _island.PendingImage = [(byte)moment];
+        }, reached);
+    }
+
+    /// <summary>The moment every file of the data folder at <paramref name="dataDir"/> comes from, after a start there; fails on a mix.</summary>
+    private int MomentAfterStart(string dataDir, string islandName)
+    {
+        try
+        {
+            return StartAndRead(dataDir, islandName);
+        }
+        finally
+        {
+            DataDirectory.Path = _host.DataDirectoryPath;
+            _host.RunFrame();
+        }
+    }
+
+    private static int StartAndRead(string dataDir, string islandName)
+    {
+        using var again = new HeadlessHost(dataDir);
+        string dir = dataDir + "/StoragedScenes/" + islandName;
+        var island = new StoragedScene(dir);
+        int[] moments =
+        [
+            (int)island.Player.EXP,
+            (int)(PlayerInfo.AllExp / 1000),
+            Assert.IsType<ZombieManager>(island.OpenFile<ZombieManager>(ZombieManager.FileName).Value).zombies.Count,
+            Assert.IsType<StorGrover>(island.OpenFile<StorGrover>("npcdata_grover").Value).message,
+            File.ReadAllBytes(island.ImageFile).Single(),
+        ];
+        Assert.True(moments.All(m => m == moments[0]), $"a mix of saves: {string.Join(", ", moments)}");
+        Assert.DoesNotContain(Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories), f => f.EndsWith(".saving") || f.EndsWith(".commit"));
+        return moments[0];
+    }
+
+    private string CopyOfDataFolder()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "tarnwick-crash-" + Guid.NewGuid().ToString("N"));
+        foreach (string dir in Directory.EnumerateDirectories(_host.DataDirectoryPath, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(_host.DataDirectoryPath, copy));
+        Directory.CreateDirectory(copy);
+        foreach (string file in Directory.EnumerateFiles(_host.DataDirectoryPath, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(_host.DataDirectoryPath, copy));
+        _copies.Add(copy);
+        return copy;
+    }
+
+    private string IslandName => Path.GetFileName(_island.DirToSave);
+
+    [Fact]
+    public void A_crash_at_any_step_of_a_save_starts_with_the_whole_old_save_or_the_whole_new_one()
+    {
+        var crashes = new List<(string Step, string Copy)>();
+        Save(2, (step, file) => crashes.Add(($"{step} {file}", CopyOfDataFolder())));
+
+        Assert.Equal(12, crashes.Count);
+        foreach (var (step, copy) in crashes)
+        {
+            int expected = step.StartsWith(nameof(CommitStep.Staged)) ? 1 : 2;
+            Assert.True(expected == MomentAfterStart(copy, IslandName), $"crash after {step}");
+        }
+        Assert.Equal(2, MomentAfterStart(_host.DataDirectoryPath, IslandName));
+    }
+
+    /// <summary>
+    /// The n-th of a save's 12 steps fails as a full disk would, once. Before the commit record is on the
+    /// disk the save fails and says why; after it, the save is decided and is finished at once.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(10, false)]
+    public void A_step_that_fails_keeps_one_save_whole_and_the_next_save_succeeds(int failing, bool fails)
+    {
+        int n = 0;
+        void Failing() => Save(2, (_, _) =>
+        {
+            if (n++ == failing)
+                throw new IOException("No space left on device", 28);
+        });
+        if (fails)
+        {
+            var e = Assert.Throws<IslandSaveException>(Failing);
+            Assert.Equal(SaveFailure.DiskFull, e.Reason);
+            Assert.Equal("SAVE_FAIL_DISK_FULL", e.ReasonKey);
+            // Memory is untouched: what the failed save carried is still there to be saved.
+            Assert.Equal(2, _island.Player.EXP);
+            Assert.Equal(2000, PlayerInfo.AllExp);
+            Assert.True(_host.Engine.Preferences.HasHeldChanges);
+        }
+        else
+        {
+            Failing();
+        }
+
+        Assert.Equal(fails ? 1 : 2, MomentAfterStart(CopyOfDataFolder(), IslandName));
+
+        Save(3);
+        Assert.Equal(3, MomentAfterStart(CopyOfDataFolder(), IslandName));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_stops_the_save_before_anything_is_written()
+    {
+        Directory.CreateDirectory(_island.DirToSave + "/" + ZombieManager.FileName + ".saving");
+        var e = Assert.Throws<IslandSaveException>(() => Save(2));
+        Assert.Equal(SaveFailure.FolderInTheWay, e.Reason);
+        Directory.Delete(_island.DirToSave + "/" + ZombieManager.FileName + ".saving");
+        Assert.Equal(1, MomentAfterStart(CopyOfDataFolder(), IslandName));
+    }
+
+    [Fact]
+    public void Progress_changed_in_play_reaches_the_disk_only_with_the_island()
+    {
+        var prefs = _host.Engine.Preferences;
+        PlayerInfo.AllExp = 5000;
+        ACHVManager.AddACHVProgress("firstblood", 1);
+        prefs.SetInt("fps", 30);
+        prefs.Save();
+
+        var onDisk = new PreferenceStore(prefs.FilePath);
+        Assert.Equal("1000", onDisk.GetString(PlayerInfo.AllExpKey));
+        Assert.False(onDisk.HasKey(ACHVManager.ProgressKey("firstblood")));
+        Assert.Equal(30, onDisk.GetInt("fps"));
+
+        IslandSave.Save(_island, _island.SaveAll);
+        onDisk = new PreferenceStore(prefs.FilePath);
+        Assert.Equal("5000", onDisk.GetString(PlayerInfo.AllExpKey));
+        Assert.Equal(1, onDisk.GetInt(ACHVManager.ProgressKey("firstblood")));
+        Assert.False(prefs.HasHeldChanges);
+    }
+
+    [Theory]
+    [InlineData(true, "6000")]
+    [InlineData(false, "1000")]
+    public void Leaving_keeps_progress_made_after_a_good_save_and_drops_it_after_a_failed_one(bool keep, string expected)
+    {
+        var prefs = _host.Engine.Preferences;
+        PlayerInfo.AllExp = 6000;
+        prefs.Release(keep);
+        Assert.Equal(expected, new PreferenceStore(prefs.FilePath).GetString(PlayerInfo.AllExpKey));
+        Assert.Equal(expected, prefs.GetString(PlayerInfo.AllExpKey));
+    }
+}
