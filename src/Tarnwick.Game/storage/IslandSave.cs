@@ -135,6 +135,24 @@ public static class IslandSave
         }
     }
 
+    /// <summary>Something the player should hear about their saves, shown in the island's message log.</summary>
+    public static void Tell(string key, params string[] args)
+    {
+        if (GameEngine.HasCurrent)
+            Saves.Of(GameEngine.Current).Notices.Add((key, args));
+    }
+
+    /// <summary>Prints the waiting notices to the message log, each once; they wait while there is none.</summary>
+    public static void ShowNotices(GameMessage? log)
+    {
+        if (log is null || !GameEngine.HasCurrent)
+            return;
+        var notices = Saves.Of(GameEngine.Current).Notices;
+        foreach (var (key, args) in notices)
+            log.println(lstr.Translate(key, args));
+        notices.Clear();
+    }
+
     private static bool InDataDirectory(string path) =>
         string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(DataDirectory.Path), StringComparison.Ordinal);
 
@@ -175,6 +193,9 @@ public sealed class Saves
 {
     /// <summary>The data folder cannot be written: islands are played, never saved, and the lobby says so.</summary>
     public bool SavingOff { get; set; }
+
+    /// <summary>Lines waiting for the message log: language keys and their replacements.</summary>
+    public List<(string Key, string[] Args)> Notices { get; } = [];
 
     /// <summary>The last attempt to save failed: leaving the island now leaves its progress unsaved.</summary>
     public bool LastSaveFailed { get; set; }

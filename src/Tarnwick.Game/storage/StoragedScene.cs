@@ -173,11 +173,16 @@ public sealed class StoragedScene
         }
         catch (Exception e)
         {
-            // Any failure at all means the caller starts from a fresh record; the log says what was lost.
+            // Any failure at all means the caller starts from a fresh record; the log says what was lost,
+            // and the file is kept aside so the fresh record's save does not take the last copy.
             Log.Warning($"store: {DirToSave}/{name} cannot be read, starting from a fresh record ({e.Message})");
             result.Value = default;
             result.Result = FileOperationResult.FileBroken;
+            BrokenRecords.KeepAside(this, name);
+            return result;
         }
+        if (result.Value is { } read)
+            Checked(read, name);
         return result;
     }
 
@@ -212,7 +217,19 @@ public sealed class StoragedScene
 
     private void SaveChunks(Chunk[,] datatosave) => Save("chunks", datatosave);
 
-    private PlayerInfo OpenPlayer() => Open<PlayerInfo>("player");
+    private PlayerInfo OpenPlayer() => Checked(Open<PlayerInfo>("player"), "player");
+
+    /// <summary>A record just read, with every unsound value set right; the log and the player hear of it once.</summary>
+    private T Checked<T>(T record, string name) where T : class
+    {
+        var problems = RecordCheck.Mend(record, this);
+        if (problems.Count > 0)
+        {
+            Log.Warning($"store: {DirToSave}/{name} held unsound values, set right: {string.Join("; ", problems)}");
+            IslandSave.Tell("SAVE_VALUES_MENDED", name);
+        }
+        return record;
+    }
 
     private void SavePlayer(PlayerInfo datatosave) => Save("player", datatosave);
 }

@@ -119,6 +119,7 @@ public sealed partial class SceneManager : Component
         {
             firstUpdate = true;
             ApplyGrass();
+            IslandSave.ShowNotices(GameMessage.instance);
         }
         if (Prefs.GetInt(ForcedDayKey, 0) == 1 && SkyController is { } sky)
         {
