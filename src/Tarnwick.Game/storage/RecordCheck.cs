@@ -41,9 +41,9 @@ public static class RecordCheck
             case ZombieManager z:
                 z.zombies ??= Fixed(problems, "the zombie list was missing", new List<StorZombie>());
                 Drop(z.zombies, problems, "zombie", s => s is null ? "missing" : Why(s, half));
-                // A zombie's health above its maximum is a count gone wrong, not a reason to lose it.
+                // A health that is no number, or above the maximum, is a count gone wrong, not a reason to lose the zombie.
                 int high = 0;
-                foreach (var s in z.zombies.Where(s => s.health > s.maxHealth))
+                foreach (var s in z.zombies.Where(s => !float.IsFinite(s.health) || (s.maxHealth > 0 && s.health > s.maxHealth)))
                 {
                     s.health = s.maxHealth;
                     high++;
@@ -141,7 +141,7 @@ public static class RecordCheck
             return "out of place";
         if (!Finite(z.eulerAngle))
             return "turned nowhere";
-        if (!float.IsFinite(z.maxHealth) || z.maxHealth <= 0 || !float.IsFinite(z.health) || z.health <= 0)
+        if (!float.IsFinite(z.maxHealth))
             return "of no sound health";
         return null;
     }

@@ -45,8 +45,8 @@ public sealed class PoisonedRecordTests : IDisposable
             r => Assert.Equal((1, 0), (((PlayerInfo)r).Items!.Items.Count, ((PlayerInfo)r).Items!.MergeBlocks.Blocks.Count))
         },
         {
-            ZombieManager.FileName, new ZombieManager { zombies = [Zombie(Nan), null!, Zombie(Here), Zombie(Here, float.NaN), Zombie(Far), Zombie(Here, 80, 50)] },
-            r => Assert.Equal([50f, 50f], ((ZombieManager)r).zombies.Select(z => z.health))
+            ZombieManager.FileName, new ZombieManager { zombies = [Zombie(Nan), null!, Zombie(Here), Zombie(Here, 9, float.NaN), Zombie(Far), Zombie(Here, 80, 50), Zombie(Here, float.NaN)] },
+            r => Assert.Equal([50f, 50f, 50f], ((ZombieManager)r).zombies.Select(z => z.health))
         },
         {
             "npcdata_grover", new StorGrover { position = new Vector3s(float.NegativeInfinity, 0, 0), message = 4 },

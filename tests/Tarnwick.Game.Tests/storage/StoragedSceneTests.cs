@@ -132,7 +132,7 @@ public class StoragedSceneTests : StoreDirectory
         Assert.False(missing.TryGet(out _) || broken.TryGet(out _) || other.TryGet(out _));
 
         // Each refusal is one warning naming the file and the decoder's reason; a missing file is no news.
-        var warnings = log.Entries.Where(e => e.Message.Contains(island.DirToSave)).ToArray();
+        var warnings = log.Entries.Where(e => e.Message.Contains(island.DirToSave) && e.Message.Contains("cannot be read")).ToArray();
         Assert.Equal(2, warnings.Length);
         Assert.All(warnings, w => Assert.Equal(LogLevel.Warning, w.Level));
         Assert.Contains("/real_end", warnings[0].Message);
