@@ -37,16 +37,22 @@ internal static class WindowProcess
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
-        var start = new ProcessStartInfo(HasXvfb ? "xvfb-run" : "dotnet")
+        return RunOnDisplay(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, environment);
+    }
+
+    /// <summary>Runs a command that opens a window (the first word is the program), on the virtual display where there is one.</summary>
+    public static Result RunOnDisplay(string[] command, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(HasXvfb ? "xvfb-run" : command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
-        string[] display = HasXvfb ? ["-a", "-s", "-screen 0 1920x1080x24", "dotnet"] : [];
-        foreach (var a in (string[])[.. display, program, "--data-dir", dataDir, .. args])
+        string[] display = HasXvfb ? ["-a", "-s", "-screen 0 1920x1080x24", command[0]] : [];
+        foreach (var a in (string[])[.. display, .. command[1..]])
             start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
         var output = process.StandardOutput.ReadToEndAsync();
