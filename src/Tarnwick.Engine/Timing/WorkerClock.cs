@@ -115,6 +115,17 @@ public sealed class Worker
         return !_stopRequested;
     }
 
+    /// <summary>
+    /// Waits until the body has returned, without asking it to end: for work that never sleeps (a bake),
+    /// which on a manual clock has already run to its end when <see cref="WorkerClock.Start"/> returned.
+    /// </summary>
+    public void Join()
+    {
+        var thread = Thread;
+        if (thread != null && thread != System.Threading.Thread.CurrentThread)
+            thread.Join();
+    }
+
     /// <summary>Asks the worker to end, wakes it and waits until it has ended. Safe to call more than once.</summary>
     public void Stop()
     {

@@ -21,7 +21,15 @@ public sealed partial class SceneManager
     private TerrainPainter? painter;
     private readonly List<TerrainRenderer> terrains = [];
     private Color[]? layerColors;
-    private readonly List<Task<(Picture ColorMap, Picture SplatWeights)>> pictures = [];
+    private readonly List<(Worker Worker, Bake Made)> pictures = [];
+
+    /// <summary>What one chunk's bake made, or how it failed.</summary>
+    private sealed class Bake
+    {
+        public Picture? ColorMap;
+        public Picture? SplatWeights;
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure;
+    }
 
     /// <summary>The island's highest painted point (the god box stands on it).</summary>
     public Vector3 HighestPoint => height_max_pt;
@@ -55,10 +63,24 @@ public sealed partial class SceneManager
         // The pictures of a painted chunk are made while the next chunks are painted; the scene's start
         // waits for them all (FinishTerrains). The noise of the colour map is laid out in world units,
         // so neighbouring chunks join up; close ground shows the five layers themselves.
+        // The bake runs on one of the engine's workers: in the window beside the next chunks' painting,
+        // on a test's clock straight through before this returns.
         var colours = layerColors;
-        pictures.Add(Task.Run(() => (
-            TerrainColorMap.Bake(td, colours, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z)),
-            TerrainSplatMaps.Build(td).Weights)));
+        int size = TerrainPainter.ColorMapSizeFor(td.HeightmapResolution);
+        var made = new Bake();
+        var worker = gameObject.Engine.Workers.Start("terrain bake", _ =>
+        {
+            try
+            {
+                made.ColorMap = TerrainColorMap.Bake(td, colours, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z), size);
+                made.SplatWeights = TerrainSplatMaps.Build(td).Weights;
+            }
+            catch (Exception e)
+            {
+                made.Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        pictures.Add((worker, made));
     }
 
     private void PaintTerrain(Chunk chunk, TerrainData td)
@@ -75,9 +97,14 @@ public sealed partial class SceneManager
     /// <summary>Takes the painter's findings over the whole island once every chunk is painted.</summary>
     private void FinishTerrains()
     {
-        Task.WaitAll([.. pictures]);
         for (int k = 0; k < pictures.Count; k++)
-            (terrains[k].colorMap, terrains[k].splatWeights) = pictures[k].Result;
+        {
+            var (worker, made) = pictures[k];
+            worker.Join();
+            // A bake that failed fails the scene's start, as it would had it run here.
+            made.Failure?.Throw();
+            (terrains[k].colorMap, terrains[k].splatWeights) = (made.ColorMap, made.SplatWeights);
+        }
         pictures.Clear();
         if (painter is null)
             return;

@@ -57,19 +57,39 @@ public sealed class TerrainPainter
     /// <summary>Split the rows over worker threads (the outcome is the same either way).</summary>
     public bool RunInParallel { get; set; } = true;
 
+    /// <summary>The colour map of a shipped chunk: two texels per weight, one per height sample step.</summary>
+    public const int ColorMapSize = 1024;
+
+    /// <summary>
+    /// Weights (and grass cells) along a chunk of <paramref name="heightmapResolution"/> samples: one per
+    /// sample step, at most 512 (the shipped 1025 samples are painted every second step). A small island
+    /// (a test's) is painted sample by sample as a large one is, instead of reading each sample hundreds of times.
+    /// </summary>
+    public static int PaintResolutionFor(int heightmapResolution) =>
+        Math.Clamp(heightmapResolution - 1, 2, PaintResolution);
+
+    /// <summary>The colour map's side for a chunk of this many samples: one texel per sample step, 1024 when shipped.</summary>
+    public static int ColorMapSizeFor(int heightmapResolution) =>
+        Math.Clamp(heightmapResolution - 1, 2, ColorMapSize);
+
     /// <summary>
     /// A chunk's terrain as the island shows it: the chunk's heights, 2000 × 600 × 2000 units (with
-    /// the island's chunk size), the paint layers, 512² weights and 512² grass cells in patches of 32.
+    /// the island's chunk size), the paint layers, and weights and grass cells at the chunk's
+    /// <see cref="PaintResolutionFor"/> (512² each on a shipped island, grass in patches of 32).
     /// </summary>
-    public static TerrainData CreateTerrainData(Chunk chunk, TerrainLayer[] layers,
-        int paintResolution = PaintResolution, int detailResolution = DetailResolution)
+    public static TerrainData CreateTerrainData(Chunk chunk, TerrainLayer[] layers) =>
+        CreateTerrainData(chunk, layers, PaintResolutionFor(chunk.Heights.HeightMap.GetLength(0)),
+            PaintResolutionFor(chunk.Heights.HeightMap.GetLength(0)));
+
+    /// <summary>A chunk's terrain with the weights and grass cells at the resolutions given.</summary>
+    public static TerrainData CreateTerrainData(Chunk chunk, TerrainLayer[] layers, int paintResolution, int detailResolution)
     {
         var data = new TerrainData { AlphamapResolution = paintResolution };
         // The island scene never changes its heights: the terrain shares the chunk's map.
         data.AdoptHeights(chunk.Heights.HeightMap);
         data.Size = new Vector3(chunk.ChunkRealSize, ChunkHeight, chunk.ChunkRealSize);
         data.Layers = layers;
-        data.SetDetailResolution(detailResolution, DetailResolutionPerPatch);
+        data.SetDetailResolution(detailResolution, Math.Min(DetailResolutionPerPatch, detailResolution));
         return data;
     }
 

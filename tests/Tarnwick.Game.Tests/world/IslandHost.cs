@@ -17,6 +17,7 @@ public abstract class IslandHost : IDisposable
 {
     public const int Resolution = 33;
     public const float ChunkSize = 2000f;
+    public const int Seed = 20_27;
 
     /// <summary>World units between two samples along a chunk (the grid's own measure, as painting uses it).</summary>
     public const float SampleSpacing = ChunkSize / Resolution;
@@ -27,7 +28,8 @@ public abstract class IslandHost : IDisposable
     {
         GameSetup.Install();
         Host = new HeadlessHost();
-        StorageManager.OpenedStoragedScene = null;
+        // Trees are scattered from the engine's draws: the same island grows the same trees on every run.
+        Host.Engine.Random.Reseed(Seed);
         PlotAllControl.States = [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];
     }
 

@@ -23,7 +23,7 @@ public sealed class IslandSceneTests : IslandHost
     {
         (1, 1, 10, 20) => 17.5f,
         (2, 2, 5, 5) => 300f,
-        (0, 0, >= 3 and <= 9, >= 3 and <= 9) => 60f,
+        (0, 0, >= 3 and <= 29, >= 3 and <= 29) => 60f,
         _ => 0f,
     };
 
@@ -47,7 +47,7 @@ public sealed class IslandSceneTests : IslandHost
         var trees = island.player.Trees!.Trees.Values.ToList();
         Assert.NotEmpty(trees);
         var meadowLo = WorldOf(0, 0, 3, 3, 0);
-        var meadowHi = WorldOf(0, 0, 9, 9, 0);
+        var meadowHi = WorldOf(0, 0, 29, 29, 0);
         Assert.All(trees, t =>
         {
             // Trees stand a unit into the ground, within their scatter of the sample they grew on.

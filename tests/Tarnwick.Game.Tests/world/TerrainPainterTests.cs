@@ -60,6 +60,45 @@ public class TerrainPainterTests
         return scene;
     }
 
+    // One 2000-unit chunk of n samples on a tilted plane that climbs from the shore through every band.
+    private static (TerrainScene Scene, Chunk Chunk) Plane(int n)
+    {
+        var scene = new TerrainScene { HeightMapResolution = n, ChunkRealSize = 2000, GenSize = 1 };
+        var chunk = new Chunk(scene, 0, 0);
+        float step = 2000f / (n - 1);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                chunk.Heights.HeightMap[z, x] = (5f + 0.12f * x * step + 0.02f * z * step) / 600f;
+        scene.Init(new Chunk[,] { { chunk } });
+        return (scene, chunk);
+    }
+
+    [Fact]
+    public void A_small_island_is_painted_sample_by_sample_as_a_shipped_one_is_where_their_samples_meet()
+    {
+        var (smallScene, small) = Plane(33);
+        var (largeScene, large) = Plane(1025);
+        var smallTd = TerrainPainter.CreateTerrainData(small, FiveLayers());
+        var largeTd = TerrainPainter.CreateTerrainData(large, FiveLayers());
+        Assert.Equal((32, 32), (smallTd.AlphamapResolution, smallTd.DetailResolution));
+        Assert.Equal((512, 512), (largeTd.AlphamapResolution, largeTd.DetailResolution));
+
+        var smallDetails = new TerrainPainter(smallScene, new GameRandom(1)).PaintTerrain(small, smallTd).details;
+        var largeDetails = new TerrainPainter(largeScene, new GameRandom(1)).PaintTerrain(large, largeTd).details;
+
+        // Small cell (i, j) reads the sample 62.5 units × (i, j) from the corner; so does large cell 16 × (i, j).
+        var sw = smallTd.GetAlphamaps();
+        var lw = largeTd.GetAlphamaps();
+        for (int i = 0; i < 32; i++)
+            for (int j = 0; j < 32; j++)
+            {
+                for (int k = 0; k < 5; k++)
+                    Assert.True(Math.Abs(sw[i, j, k] - lw[16 * i, 16 * j, k]) < 1e-4f, $"cell ({i}, {j}) layer {k}: {sw[i, j, k]} against {lw[16 * i, 16 * j, k]}");
+                Assert.Equal(largeDetails[16 * i, 16 * j], smallDetails[i, j]);
+            }
+        Assert.Contains(smallDetails.Cast<int>(), d => d > 0);
+    }
+
     // What a height becomes once kept as a fraction of the full 600 units.
     private static float Stored(float h) => h / 600f * 600f;
 
