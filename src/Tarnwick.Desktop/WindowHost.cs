@@ -53,6 +53,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         else
         {
             Raylib.ClearBackground(PlaceholderView.Sky);
+            _scene.GameTime = engine.Time.Time;
             if (SceneRenderer.HasCamera(engine.Render))
                 DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }

@@ -104,7 +104,8 @@ internal sealed class GrassDrawer : IDisposable
         right.Y = 0;
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
         Raylib.SetShaderValue(_shader.Shader, _camRightLoc, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader.Shader, _timeLoc, (float)(Raylib.GetTime() % 3600.0), ShaderUniformDataType.Float);
+        // The game's own clock, so the meadow stands still while the game is paused; wrapped to keep the sway precise in float.
+        Raylib.SetShaderValue(_shader.Shader, _timeLoc, (float)(pass.Time % 3600.0), ShaderUniformDataType.Float);
         // Blades are seen from whichever side the camera is on.
         Rlgl.DisableBackfaceCulling();
     }

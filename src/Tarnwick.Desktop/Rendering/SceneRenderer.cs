@@ -33,6 +33,9 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawsLastFrame => _gpu?.Draws ?? 0;
     public int GrassBladesLastFrame => _gpu?.GrassBlades ?? 0;
 
+    /// <summary>The game's scaled time in seconds, for what moves by itself (the grass sway); set before each draw.</summary>
+    public double GameTime { get; set; }
+
     /// <summary>Whether full-detail terrain near the eye is painted from its five layers (else the colour map only).</summary>
     public bool SplatEnabled { get; set; } = true;
 
@@ -114,7 +117,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0); // RL_CULL_FACE_FRONT, see the remarks
-        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world));
+        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world), GameTime);
         _gpu!.Lit.SetLight(pass.Light);
         _gpu.Instanced.SetLight(pass.Light);
 

@@ -3,6 +3,19 @@ namespace Tarnwick.Desktop.Rendering;
 /// <summary>The scene's shaders: the lit pair (plain and instanced vertex stages, one fragment stage) and the terrain's layer painting.</summary>
 internal static class SceneShaders
 {
+    /// <summary>
+    /// The fog every lit surface and the sea share, so they fade alike: linear in the fragment's eye
+    /// distance (1 / w) between the two ends of the range. Goes after the version line.
+    /// </summary>
+    public const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        float fogAmount() {
+            return clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        }
+
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,8 +55,7 @@ internal static class SceneShaders
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public const string Fragment = "#version 330\n" + Fog + """
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -52,8 +64,6 @@ internal static class SceneShaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float unlit;
         out vec4 finalColor;
         void main() {
@@ -61,8 +71,7 @@ internal static class SceneShaders
             if (base.a < 0.02) discard;
             float d = max(dot(normalize(fragNormal), -sunDir), 0.0);
             vec3 lit = mix(base.rgb * (ambient + sunColor * d), base.rgb, unlit);
-            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f), base.a);
+            finalColor = vec4(mix(lit, fogColor, fogAmount()), base.a);
         }
         """;
 
@@ -89,18 +98,14 @@ internal static class SceneShaders
         }
         """;
 
-    public const string TerrainFragment = """
-        #version 330
+    public const string TerrainFragment = "#version 330\n" + Fog + """
         in vec2 fragUV;
         in vec3 fragLight;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
             vec3 c = texture(texture0, fragUV).rgb;
-            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c * fragLight, fogColor, f), 1.0);
+            finalColor = vec4(mix(c * fragLight, fogColor, fogAmount()), 1.0);
         }
         """;
 
@@ -130,8 +135,7 @@ internal static class SceneShaders
     // painted ground the layers fade into the colour map the coarser nodes show, so no border can be
     // seen. The branches spare a GPU the fetches nothing needs; software GL runs every lane through
     // both sides, so there a node drawn with this shader costs its seven reads on all of its pixels.
-    public const string SplatFragment = """
-        #version 330
+    public const string SplatFragment = "#version 330\n" + Fog + """
         in vec2 fragUV;
         in vec3 fragLight;
         in float fragFade;
@@ -145,8 +149,6 @@ internal static class SceneShaders
         uniform vec2 weightFit;
         uniform vec2 colorFit;
         uniform vec2 layerRepeat[5];
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
             vec3 c;
@@ -164,8 +166,7 @@ internal static class SceneShaders
             } else {
                 c = texture(colorMap, fragUV * colorFit.x + colorFit.y).rgb;
             }
-            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c * fragLight, fogColor, f), 1.0);
+            finalColor = vec4(mix(c * fragLight, fogColor, fogAmount()), 1.0);
         }
         """;
 
@@ -197,19 +198,15 @@ internal static class SceneShaders
         }
         """;
 
-    public const string GrassFragment = """
-        #version 330
+    public const string GrassFragment = "#version 330\n" + Fog + """
         in vec2 fragUV;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
             vec4 c = texture(texture0, fragUV) * fragColor;
             if (c.a < 0.5) discard;
-            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f), 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, fogAmount()), 1.0);
         }
         """;
 }

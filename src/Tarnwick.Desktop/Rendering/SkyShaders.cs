@@ -143,14 +143,12 @@ internal static class SkyShaders
         }
         """;
 
-    public const string SeaFragment = "#version 330\n" + Gradient + """
+    public const string SeaFragment = "#version 330\n" + SceneShaders.Fog + Gradient + """
 
         in vec3 worldPos;
         uniform sampler2D texture0;
         uniform vec3 eye;
         uniform vec3 seaColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 moonDir;
         uniform float time;
         uniform float rough;
@@ -184,9 +182,8 @@ internal static class SkyShaders
             c += sunColor * pow(max(dot(r, sunDir), 0.0), 220.0) * 2.5 * sunUp * (1.0 - 0.85 * cloud);
             c += vec3(0.6, 0.65, 0.8) * pow(max(dot(r, moonDir), 0.0), 300.0) * 0.6 * (1.0 - sunUp) * (1.0 - cloud)
                  * smoothstep(0.0, 0.1, moonDir.y);
-            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             // The disc ends at the far plane: the fog always closes before its rim.
-            f = max(f, smoothstep(radius * 0.7, radius * 0.97, dist));
+            float f = max(fogAmount(), smoothstep(radius * 0.7, radius * 0.97, dist));
             finalColor = vec4(mix(c, fogColor, f), 1.0);
         }
         """;

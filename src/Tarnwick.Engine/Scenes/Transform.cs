@@ -53,14 +53,42 @@ public sealed class Transform
         gameObject.OnHierarchyActiveChanged(wasActive);
     }
 
+    /// <summary>
+    /// Local to world, kept from the last read while neither this transform's local values nor any
+    /// parent's have changed: the renderers read it every frame, and most objects stand still.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return _parent is null ? local : local * _parent.localToWorldMatrix;
+            Refresh();
+            return _world;
         }
+    }
+
+    // The local values and parent the cached matrix was made from. The fields above are public and
+    // may be written member by member, so a change is found by comparing rather than by a setter.
+    private Matrix4x4 _world;
+    private Vector3 _madeFromPosition, _madeFromScale;
+    private Quaternion _madeFromRotation;
+    private Transform? _madeFromParent;
+    private int _madeFromParentVersion;
+    private int _worldVersion; // 0: never made
+
+    /// <summary>Brings the cached matrix up to date; returns its version, which changes whenever the matrix is remade.</summary>
+    private int Refresh()
+    {
+        int parentVersion = _parent?.Refresh() ?? 0;
+        if (_worldVersion != 0 && _madeFromParent == _parent && _madeFromParentVersion == parentVersion &&
+            _madeFromPosition == localPosition && _madeFromRotation == localRotation && _madeFromScale == localScale)
+            return _worldVersion;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        _world = _parent is null ? local : local * _parent._world;
+        (_madeFromPosition, _madeFromRotation, _madeFromScale) = (localPosition, localRotation, localScale);
+        (_madeFromParent, _madeFromParentVersion) = (_parent, parentVersion);
+        _worldVersion = _worldVersion == int.MaxValue ? 1 : _worldVersion + 1;
+        return _worldVersion;
     }
 
     public Vector3 position

@@ -52,6 +52,30 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void The_kept_world_matrix_follows_every_change_up_the_chain()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.transform);
+        var leaf = new GameObject("leaf", mid.transform);
+        leaf.transform.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), leaf.transform.position); // made and kept
+
+        root.transform.localPosition = new Vector3(5, 0, 0); // a grandparent moves
+        Near(new Vector3(5, 0, 1), leaf.transform.position);
+        mid.transform.localRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        Near(new Vector3(6, 0, 0), leaf.transform.position);
+        mid.transform.localPosition.Y = 3; // a member written in place
+        Near(new Vector3(6, 3, 0), leaf.transform.position);
+        leaf.transform.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(6, 3, 0) + new Vector3(2, 0, 0), leaf.transform.TransformPoint(new Vector3(0, 0, 1)));
+
+        var other = new GameObject("other");
+        other.transform.localPosition = new Vector3(0, -4, 0);
+        leaf.transform.SetParent(other.transform); // a new parent, local values kept
+        Near(new Vector3(0, -4, 1), leaf.transform.position);
+    }
+
+    [Fact]
     public void LookAt_points_forward_at_the_target_and_keeps_up()
     {
         var o = new GameObject("o");
