@@ -19,7 +19,7 @@ namespace Tarnwick.Desktop.Rendering;
 internal sealed class GrassDrawer : IDisposable
 {
     /// <summary>Blades drawn per camera pass at most.</summary>
-    public const int BladeBudget = 11000;
+    public static readonly int BladeBudget = int.Parse(Environment.GetEnvironmentVariable("TW_GB") ?? "11000");
 
     // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
     private const int FlushEvery = 8;
@@ -88,7 +88,7 @@ internal sealed class GrassDrawer : IDisposable
             int blades = Math.Max(1, (int)(v.Blades * share));
             _shader.Prepare(_gpu.TextureOf(v.Picture), Raylib_cs.Color.White, unlit: false);
             var mesh = _gpu.MeshOf(v.Cell.Mesh!);
-            mesh.TriangleCount = 2 * blades;
+            mesh.TriangleCount = blades;
             Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
             _gpu.GrassBlades += blades;
             if (++_gpu.Draws % FlushEvery == 0)

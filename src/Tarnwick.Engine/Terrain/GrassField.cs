@@ -5,13 +5,19 @@ using Tarnwick.Engine.Rendering;
 namespace Tarnwick.Engine.Terrain;
 
 /// <summary>
-/// One square cell of a terrain's grass: a static mesh of camera-facing blades. Each blade is four
-/// vertices on its base point (world units) with its corner offset (x across the view, y up) in
-/// <see cref="Mesh.uv2"/>, picture corners in <see cref="Mesh.uv"/> ((0, 0) the picture's bottom
-/// left) and a tint in <see cref="Mesh.colors"/>; triangles 6b … 6b + 5 belong to blade b. Blades
-/// are in random order, so drawing only the first k blades (the first 6k indices) thins the cell
-/// evenly. Draw the mesh at the identity transform.
+/// One square cell of a terrain's grass: a static mesh of camera-facing blades. Each blade is one
+/// triangle of three vertices on its base point (world units) with its corner offset (x across the
+/// view, y up) in <see cref="Mesh.uv2"/>, picture coordinates in <see cref="Mesh.uv"/> ((0, 0) the
+/// picture's bottom left) and a tint in <see cref="Mesh.colors"/>; indices 3b … 3b + 2 belong to
+/// blade b. The triangle is twice the picture's height and width, so the picture's square fits
+/// inside it, touching its two slanted sides at the top corners; the drawing throws away what lies
+/// outside the picture. Blades are in random order, so drawing only the first k blades (the first 3k
+/// indices) thins the cell evenly. Draw the mesh at the identity transform.
 /// </summary>
+/// <remarks>
+/// One triangle rather than a quad of two: software GL shades vertices and sets up triangles on the
+/// drawing thread, and there a blade's cost is its vertices and triangles, not its pixels.
+/// </remarks>
 public sealed class GrassCell
 {
     internal GrassCell(int x, int z) => (X, Z) = (x, z);
@@ -44,8 +50,11 @@ public sealed class GrassCell
 /// </summary>
 public sealed class GrassField
 {
-    /// <summary>Blades of one mesh at most: four vertices each must stay within 16-bit indices.</summary>
-    public const int MaxBladesPerCell = 16384;
+    /// <summary>Vertices (and indices) of one blade.</summary>
+    public const int VerticesPerBlade = 3;
+
+    /// <summary>Blades of one mesh at most: their vertices must stay within 16-bit indices.</summary>
+    public const int MaxBladesPerCell = 65536 / VerticesPerBlade;
 
     /// <summary>Every blade is drawn this near the eye; from there the drawn share falls to <see cref="FarFraction"/> at <see cref="DrawDistance"/>.</summary>
     public const float FullDensityDistance = 60f;
@@ -272,12 +281,13 @@ public sealed class GrassField
     {
         var p = _prototype!;
         var size = _data.Size;
-        var vertices = new Vector3[count * 4];
-        var normals = new Vector3[count * 4];
-        var uv = new Vector2[count * 4];
-        var corners = new Vector2[count * 4];
-        var colors = new Color[count * 4];
-        var triangles = new int[count * 6];
+        const int n = VerticesPerBlade;
+        var vertices = new Vector3[count * n];
+        var normals = new Vector3[count * n];
+        var uv = new Vector2[count * n];
+        var corners = new Vector2[count * n];
+        var colors = new Color[count * n];
+        var triangles = new int[count * n];
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         float sumY = 0;
@@ -297,29 +307,23 @@ public sealed class GrassField
             float h = p.MinHeight + (p.MaxHeight - p.MinHeight) * s;
             var color = Color.Lerp(Color.White, Color.Lerp(p.DryColor, p.HealthyColor, t), TintStrength);
 
-            int v = b * 4;
-            for (int k = 0; k < 4; k++)
+            int v = b * n;
+            for (int k = 0; k < n; k++)
             {
                 vertices[v + k] = foot;
                 normals[v + k] = normal;
                 colors[v + k] = color;
             }
-            uv[v] = new Vector2(0, 0);
-            uv[v + 1] = new Vector2(1, 0);
-            uv[v + 2] = new Vector2(1, 1);
-            uv[v + 3] = new Vector2(0, 1);
-            corners[v] = new Vector2(-w * 0.5f, 0);
-            corners[v + 1] = new Vector2(w * 0.5f, 0);
-            corners[v + 2] = new Vector2(w * 0.5f, h);
-            corners[v + 3] = new Vector2(-w * 0.5f, h);
-            // Clockwise as the camera sees the quad (x right, y up): bottom left, top left, top right, bottom right.
-            int i = b * 6;
-            triangles[i] = v;
-            triangles[i + 1] = v + 3;
-            triangles[i + 2] = v + 2;
-            triangles[i + 3] = v;
-            triangles[i + 4] = v + 2;
-            triangles[i + 5] = v + 1;
+            uv[v] = new Vector2(-0.5f, 0);
+            uv[v + 1] = new Vector2(1.5f, 0);
+            uv[v + 2] = new Vector2(0.5f, 2);
+            corners[v] = new Vector2(-w, 0);
+            corners[v + 1] = new Vector2(w, 0);
+            corners[v + 2] = new Vector2(0, 2 * h);
+            // Clockwise as the camera sees the blade (x right, y up): bottom left, top, bottom right.
+            triangles[v] = v;
+            triangles[v + 1] = v + 2;
+            triangles[v + 2] = v + 1;
 
             float r = w * 0.5f;
             lo = Vector3.Min(lo, foot - new Vector3(r, 0, r));
