@@ -19,7 +19,7 @@ namespace Tarnwick.Desktop.Rendering;
 internal sealed class GrassDrawer : IDisposable
 {
     /// <summary>Blades drawn per camera pass at most.</summary>
-    public static readonly int BladeBudget = int.Parse(Environment.GetEnvironmentVariable("TW_GB") ?? "11000");
+    public const int BladeBudget = 11000;
 
     // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
     private const int FlushEvery = 8;
