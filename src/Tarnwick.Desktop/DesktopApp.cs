@@ -37,7 +37,7 @@ internal sealed class DesktopApp
         var host = new WindowHost(font) { SplatEnabled = _options.Splat };
         var clock = new SystemClock();
         var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
-        var engine = new GameEngine(clock, prefs, host);
+        var engine = new GameEngine(clock, prefs, host) { Allocations = _options.Stats ? new AllocationCounter() : null };
         foreach (var setup in EngineSetup.All)
             setup(engine);
         var ui = engine.Service<InterfaceSystem>();
@@ -107,7 +107,10 @@ internal sealed class DesktopApp
             if (frame == sceneFirstFrame)
                 stats.FirstFrameSeconds = clock.Seconds - sceneStart;
             if (frame == sceneFirstFrame + FrameStats.SettleFrames)
+            {
                 host.Timings.Reset();
+                engine.Allocations?.Clear();
+            }
             if (_options.Frames is { } max && frame >= max)
                 break;
             if (engine.QuitRequested)
@@ -122,6 +125,8 @@ internal sealed class DesktopApp
 
         // Closing the window is a focus loss first, so the game saves what it holds; one more frame lets
         // what waits for a drawn frame (the island's thumbnail) finish.
+        var counted = engine.Allocations;
+        engine.Allocations = null; // the closing frame saves and captures: not play
         engine.SetFocus(false);
         engine.RunFrame(0f);
         engine.Shutdown();
@@ -133,6 +138,8 @@ internal sealed class DesktopApp
         {
             Console.WriteLine(stats.Summary());
             Console.WriteLine(host.Timings.Summary());
+            if (counted != null)
+                Console.WriteLine(counted.Summary());
         }
         if (exitCode != 0)
             return exitCode;

@@ -18,9 +18,15 @@ internal sealed partial class DrawTimings
         SceneRest,
         Interface,
         Swap,
+
+        /// <summary>Uploading terrain detail that arrived from the builders (part of the terrain phase).</summary>
+        TerrainUploads,
+
+        /// <summary>Scaling the 3D picture up to a large window (waits for the rasteriser to finish the 3D first).</summary>
+        Upscale,
     }
 
-    private readonly long[] _ticks = new long[6];
+    private readonly long[] _ticks = new long[8];
     private long _threadCpuStart = -1, _threadCpu;
     private long _terrainTriangles, _draws, _blades;
     private int _frames;
@@ -70,7 +76,8 @@ internal sealed partial class DrawTimings
             return "draw timings: none";
         double Ms(Phase p) => _ticks[(int)p] * 1000.0 / Stopwatch.Frequency / _frames;
         return $"per frame: terrain {Ms(Phase.Terrain):F2} ms, meshes {Ms(Phase.Meshes):F2}, grass {Ms(Phase.Grass):F2}, " +
-               $"rest of scene {Ms(Phase.SceneRest):F2}, interface {Ms(Phase.Interface):F2}, swap {Ms(Phase.Swap):F2}; " +
+               $"rest of scene {Ms(Phase.SceneRest):F2}, upscale {Ms(Phase.Upscale):F2}, interface {Ms(Phase.Interface):F2}, swap {Ms(Phase.Swap):F2} " +
+               $"(terrain uploads {Ms(Phase.TerrainUploads):F2} of the terrain's); " +
                $"main thread cpu {_threadCpu / 1e6 / (_frames - 1):F2} ms; slowest scene draw {_slowestScene * 1000.0 / Stopwatch.Frequency:F0} ms; {_terrainTriangles / _frames} terrain triangles, {_blades / _frames} grass blades, {_draws / _frames} draws";
     }
 

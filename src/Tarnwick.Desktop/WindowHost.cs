@@ -86,6 +86,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // Render textures are stored bottom-up: a negative source height turns them the right way.
         Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h),
             System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        long mark = Timings.Mark();
+        Rlgl.DrawRenderBatchActive();
+        Timings.Add(DrawTimings.Phase.Upscale, mark);
     }
 
     public void DrawInterface(GameEngine engine)

@@ -77,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = _gpu!;
         gpu.BeginFrame();
         _terrain!.SplatEnabled = SplatEnabled;
+        _terrain.Timings = Timings;
         _cameras.Clear();
         foreach (var c in _world.Cameras)
         {

@@ -98,6 +98,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _builds = new TerrainNodeBuilds(Math.Clamp(Environment.ProcessorCount / 6, 1, 2));
     }
 
+    /// <summary>Where the upload time is counted (for --stats).</summary>
+    public DrawTimings? Timings { get; set; }
+
     /// <summary>Whether full-detail nodes near the eye carry the five painted layers (where a terrain has them).</summary>
     public bool SplatEnabled { get; set; } = true;
 
@@ -106,7 +109,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         if (_maintainedFrame != _gpu.Frame)
         {
             _maintainedFrame = _gpu.Frame;
+            long mark = Stopwatch.GetTimestamp();
             TakeFinished();
+            Timings?.Add(DrawTimings.Phase.TerrainUploads, mark);
             if (_gpu.Frame % 60 == 0)
                 ForgetFar();
         }

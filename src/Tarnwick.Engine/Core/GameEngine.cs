@@ -104,6 +104,9 @@ public sealed class GameEngine
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>When set, every frame's managed allocations are counted per component type and engine phase.</summary>
+    public AllocationCounter? Allocations { get; set; }
+
     /// <summary>Set when the game asks to end; the host closes as if its window were closed (saving first).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -147,10 +150,17 @@ public sealed class GameEngine
         t.UnscaledTime += unscaled;
         t.Time += scaled;
 
+        var counter = Allocations;
+        if (counter != null)
+            counter.Frames++;
+        long mark = AllocationCounter.Now();
         // Workers catch up with the clock before anything of the frame reads what they made.
         Workers.Settle();
         FrameStarting?.Invoke();
+        counter?.Add("frame start", mark);
+        mark = AllocationCounter.Now();
         StartPending();
+        counter?.Add("starting components", mark);
 
         _accumulator += scaled;
         int steps = 0;
@@ -164,18 +174,30 @@ public sealed class GameEngine
             }
             t.DeltaTime = EngineTime.FixedStep;
             RunStep(_fixed, static c => c.OnFixedStep());
+            mark = AllocationCounter.Now();
             Physics.Step(EngineTime.FixedStep);
             FixedStepped?.Invoke();
+            counter?.Add("physics", mark);
         }
 
         t.DeltaTime = scaled;
         RunStep(_frame, static c => c.OnFrame());
+        mark = AllocationCounter.Now();
         Routines.RunFramePhase();
+        counter?.Add("routines", mark);
+        mark = AllocationCounter.Now();
         Host.Render(this);
+        counter?.Add("drawing", mark);
         RunStep(_interface, static c => c.OnInterface());
+        mark = AllocationCounter.Now();
         Host.DrawInterface(this);
+        counter?.Add("drawing", mark);
+        mark = AllocationCounter.Now();
         Routines.RunEndOfFramePhase();
+        counter?.Add("routines", mark);
+        mark = AllocationCounter.Now();
         Host.Present(this);
+        counter?.Add("drawing", mark);
         DestroyQueued();
         if (_requestedScene is { } next)
         {
@@ -303,8 +325,9 @@ public sealed class GameEngine
         }
     }
 
-    private static void RunStep(List<Component> list, Action<Component> step)
+    private void RunStep(List<Component> list, Action<Component> step)
     {
+        var counter = Allocations;
         // Lists only change between frames (new components start at the next frame, removals are
         // deferred), so index iteration is safe while steps create and destroy objects.
         for (int i = 0; i < list.Count; i++)
@@ -312,7 +335,14 @@ public sealed class GameEngine
             var c = list[i];
             if (!c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy)
                 continue;
+            if (counter is null)
+            {
+                Invoke(c, step);
+                continue;
+            }
+            long mark = AllocationCounter.Now();
             Invoke(c, step);
+            counter.Add(c.GetType(), mark);
         }
     }
 
