@@ -10,6 +10,13 @@ public enum CanvasScaleMode
 
     /// <summary>Units are scaled so the reference resolution fills the screen (see <see cref="Canvas.matchWidthOrHeight"/>).</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// Units are scaled so the whole reference resolution fits on the screen: the canvas is never
+    /// smaller than the reference in either direction, and the spare room goes to whichever side the
+    /// screen's shape gives it. A screen laid out for the reference then fits every window shape.
+    /// </summary>
+    Expand,
 }
 
 /// <summary>
@@ -43,6 +50,8 @@ public sealed class Canvas : Component
     {
         if (mode == CanvasScaleMode.ConstantPixelSize || reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
             return 1f;
+        if (mode == CanvasScaleMode.Expand)
+            return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));

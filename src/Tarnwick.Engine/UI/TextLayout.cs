@@ -68,6 +68,9 @@ public static class TextLayout
         int breakAt = -1;        // index where the next line would start after a break opportunity
         int breakEnd = -1;       // end of the kept part of the line at that opportunity
         float widthAtBreak = 0f; // width of the kept part
+        int earlierAt = -1, earlierEnd = -1; // the opportunity before that one
+        float earlierWidth = 0f;
+        int previous = 0;
         int i = 0;
         while (i < text.Length)
         {
@@ -78,13 +81,21 @@ public static class TextLayout
                 i += n;
                 lineStart = i;
                 width = 0f;
-                breakAt = -1;
+                breakAt = earlierAt = -1;
+                previous = 0;
                 continue;
             }
             float adv = metrics.Advance(cp, fontSize);
             bool wide = IsWide(cp);
-            if (wide && i > lineStart)
+            if (breakAt == i && (ClosesText(cp) || OpensText(previous)))
             {
+                // Closing punctuation stays with the character before it, opening with the one after:
+                // the line may only end one opportunity earlier.
+                (breakAt, breakEnd, widthAtBreak) = (earlierAt, earlierEnd, earlierWidth);
+            }
+            else if (wide && i > lineStart && breakAt != i && !ClosesText(cp) && !OpensText(previous))
+            {
+                (earlierAt, earlierEnd, earlierWidth) = (breakAt, breakEnd, widthAtBreak);
                 breakAt = i;
                 breakEnd = i;
                 widthAtBreak = width;
@@ -103,7 +114,8 @@ public static class TextLayout
                     lineStart = i;
                 }
                 width = 0f;
-                breakAt = -1;
+                breakAt = earlierAt = -1;
+                previous = 0;
                 continue;
             }
             if (cp == ' ')
@@ -111,6 +123,7 @@ public static class TextLayout
                 // Spaces never start a break themselves; the line may end before them.
                 if (i > lineStart)
                 {
+                    (earlierAt, earlierEnd, earlierWidth) = (breakAt, breakEnd, widthAtBreak);
                     breakEnd = i;
                     widthAtBreak = width;
                     breakAt = i + 1;
@@ -118,15 +131,24 @@ public static class TextLayout
             }
             else if (wide)
             {
+                (earlierAt, earlierEnd, earlierWidth) = (breakAt, breakEnd, widthAtBreak);
                 breakAt = i + n;
                 breakEnd = i + n;
                 widthAtBreak = width + adv;
             }
             width += adv;
+            previous = cp;
             i += n;
         }
         lines.Add(new TextLine(lineStart, text.Length - lineStart, width));
     }
+
+    /// <summary>Punctuation that may not begin a line: full stops, commas, closing brackets and quotes.</summary>
+    public static bool ClosesText(int cp) => cp is '。' or '，' or '、' or '．' or '！' or '？' or '；' or '：' or '」' or '』' or '）' or '》'
+        or '〉' or '】' or '〕' or '…' or '”' or '’' or '～' or 'ー' or '·' or '・' or ',' or '.' or '!' or '?' or ';' or ':' or ')';
+
+    /// <summary>Punctuation that may not end a line: opening brackets and quotes.</summary>
+    public static bool OpensText(int cp) => cp is '「' or '『' or '（' or '《' or '〈' or '【' or '〔' or '“' or '‘' or '(';
 
     /// <summary>Width of the widest line and height of all lines, without wrapping.</summary>
     public static Vector2 Measure(string text, float fontSize, IFontMetrics metrics, float lineSpacing = 1f)

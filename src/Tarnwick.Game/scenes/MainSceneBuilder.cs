@@ -37,6 +37,8 @@ public static class MainSceneBuilder
         LobbyBackdrop.Build(cameraObject);
 
         var canvas = Widgets.Canvas("LobbyCanvas");
+        // Laid out for 1280 × 720; any other window shape only adds room.
+        canvas.scaleMode = CanvasScaleMode.Expand;
         var (title, tips) = LobbyHeader.Build(canvas);
         IslandList.Build(canvas);
 

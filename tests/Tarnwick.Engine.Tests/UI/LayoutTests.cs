@@ -50,6 +50,25 @@ public class LayoutTests
         Assert.Equal(100 * scale, r.width, 2);
     }
 
+    [Theory]
+    // screen             scale  canvas units
+    [InlineData(1024, 600, 0.8f, 1280, 750)]
+    [InlineData(2560, 1080, 1.5f, 1706.67f, 720)]
+    [InlineData(1600, 600, 0.8333f, 1920, 720)]
+    [InlineData(1024, 768, 0.8f, 1280, 960)]   // 4:3
+    [InlineData(3840, 1080, 1.5f, 2560, 720)]  // 32:9
+    [InlineData(3840, 2160, 3f, 1280, 720)]
+    public void AnExpandingCanvasIsNeverSmallerThanItsReference(float w, float h, float scale, float unitsX, float unitsY)
+    {
+        using var ui = new UiFixture(w, h);
+        ui.Canvas.scaleMode = CanvasScaleMode.Expand;
+        ui.Host.RunFrame();
+        Assert.Equal(scale, ui.Canvas.scaleFactor, 3);
+        var size = RectTransform.Of(ui.Canvas.gameObject).size;
+        Assert.Equal(unitsX, size.X, 1);
+        Assert.Equal(unitsY, size.Y, 1);
+    }
+
     [Fact]
     public void AnchoredPositionSurvivesAScreenResizeAndStretchedElementsGrow()
     {

@@ -49,6 +49,9 @@ public class TextTests
     [InlineData("你好世界朋友", 35, "你好世|界朋友")]         // CJK breaks between any two characters
     [InlineData("go 回家了", 40, "go 回家|了")]
     [InlineData("a\n\nb", 100, "a||b")]
+    [InlineData("你好世界。", 40, "你好世|界。")]              // a full stop never starts a line alone
+    [InlineData("你好，世界。", 30, "你好，|世界。")]           // a comma stays with what it follows
+    [InlineData("我说「好」", 30, "我说|「好」")]               // an opening bracket goes with what it opens
     public void WrappingBreaksAtSpacesBetweenWideCharactersAndAtNewlines(string text, float width, string expected)
     {
         var lines = new List<TextLine>();
