@@ -16,6 +16,7 @@ public static class StandardServices
         engine.AddService(ui);
         var audio = new Audio.AudioSystem();
         engine.AddService(audio);
+        engine.AddService(new DisplayInfo());
         // Layout first so the pointer hits what is on screen, then the queued input, then typing into the
         // field that input may just have focused.
         engine.FrameStarting += () =>

@@ -13,6 +13,15 @@ public sealed class LangBase
     public readonly List<string> Flags = [];
     public readonly int[] LanguageId;
 
+    /// <summary>
+    /// A key ending in this holds the text of the key before it for a device worked with a mouse
+    /// ("click" where a phone says "tap"); the plain key stays the text for touch screens.
+    /// </summary>
+    public const string PointerSuffix = ".pointer";
+
+    /// <summary>The pointer texts by their plain key, gathered once so a lookup stays one probe.</summary>
+    public readonly Dictionary<string, string> PointerData = new(StringComparer.Ordinal);
+
     /// <summary>Parses a whole table; an invalid one (no or bad "langid", a repeated key) throws.</summary>
     public LangBase(string langcode)
     {
@@ -40,6 +49,12 @@ public sealed class LangBase
                 Flags.Add(line);
         }
 
+        foreach (var (key, text) in TextData)
+        {
+            if (key.EndsWith(PointerSuffix, StringComparison.Ordinal))
+                PointerData[key[..^PointerSuffix.Length]] = text;
+        }
+
         if (!SpecData.TryGetValue("langid", out var ids))
             throw new InvalidDataException("the table has no \"langid\" line");
         LanguageId = new int[ids.Count];
@@ -58,6 +73,10 @@ public sealed class LangBase
         ArgumentNullException.ThrowIfNull(name);
         return TextData.TryGetValue(name, out var text) ? text : "{" + name + "}";
     }
+
+    /// <summary>The text of a key as a device with a mouse shows it: its pointer text where it has one.</summary>
+    public string Item(string name, bool pointer) =>
+        pointer && PointerData.TryGetValue(name, out var text) ? text : Item(name);
 
     public bool IsSupport(int lang) => Array.IndexOf(LanguageId, lang) >= 0;
 

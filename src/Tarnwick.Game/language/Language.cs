@@ -46,7 +46,7 @@ public sealed class Language : Component
         get
         {
             var game = GameState.Current;
-            return game.CurrentLanguage ??= Select(EnsureTables(ShippedTables), SystemLanguage.Current);
+            return game.CurrentLanguage ??= Select(EnsureTables(ShippedTables), Chosen);
         }
         set => GameState.Current.CurrentLanguage = value;
     }
@@ -59,19 +59,44 @@ public sealed class Language : Component
         lang is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
 
     /// <summary>Whether the device speaks Chinese, also before the first service has been created.</summary>
-    public static bool SystemIsChinese => IsChinese(instance?.Syslang ?? SystemLanguage.Current);
+    public static bool SystemIsChinese => IsChinese(instance?.Syslang ?? Chosen);
 
     protected override void OnCreate()
     {
         instance = this;
         EnsureTables(LangFiles);
-        Syslang = SystemLanguage.Current;
+        Syslang = Chosen;
         CurrentLanguage = GetLang(Syslang);
     }
 
     public LangBase GetLang(int language) => Select(Langs ?? EnsureTables(LangFiles), language);
 
-    public static string Get(string name) => CurrentLanguage.Item(name);
+    /// <summary>The text of a key, in its pointer form on a device without a touch screen.</summary>
+    public static string Get(string name) => CurrentLanguage.Item(name, DisplayInfo.Current is { TouchScreen: false });
+
+    /// <summary>The preference that holds the player's language: 0 (or absent) the system's, else a language number.</summary>
+    public const string ChoiceKey = "language";
+
+    /// <summary>The language to speak: the player's choice when one is stored, else the device's.</summary>
+    public static int Chosen
+    {
+        get
+        {
+            int choice = GameEngine.HasCurrent ? Prefs.GetInt(ChoiceKey, 0) : 0;
+            return choice > 0 ? choice : SystemLanguage.Current;
+        }
+    }
+
+    /// <summary>Stores the player's language (0 for the system's) and speaks it from now on: translated labels change in the next frame.</summary>
+    public static void Choose(int language)
+    {
+        Prefs.SetInt(ChoiceKey, language);
+        Prefs.Save();
+        int lang = Chosen;
+        if (instance != null)
+            instance.Syslang = lang;
+        CurrentLanguage = Select(EnsureTables(ShippedTables), lang);
+    }
 
     /// <summary>The text of a key with "{0}", "{1}", … replaced in order, then "\n" escapes made line feeds.</summary>
     public static string GetFormat(string name, params string[] replaces)

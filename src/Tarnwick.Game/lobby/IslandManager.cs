@@ -21,6 +21,9 @@ public sealed class IslandManager : Component
     public GameObject? AddImage;
     public URText? NewIslandButtonTip;
 
+    /// <summary>The hint shown while the list is empty: how to begin, or that nothing can be begun now.</summary>
+    public URText? EmptyHint;
+
     /// <summary>The scroll view the entries are in; a new island is scrolled into view.</summary>
     public ScrollRect? Scroll;
 
@@ -43,6 +46,7 @@ public sealed class IslandManager : Component
             if (NewButton != null)
                 NewButton.interactable = value;
             NewIslandButtonTip?.EarlyAwakeSet(value ? "NewIsland" : "NewIsland_DISABLE");
+            EmptyHint?.EarlyAwakeSet(value ? "UI_ISLAND_LIST_EMPTY" : "UI_ISLAND_LIST_EMPTY_SHUT");
         }
     }
 

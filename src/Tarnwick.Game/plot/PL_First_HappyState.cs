@@ -194,7 +194,7 @@ public sealed class PL_First_HappyState : PlotState
                 Revive(player, RevivalPrice);
                 Say("REVIVESUCC", Color.Red).Dark();
             }
-        }, "DLGLOBBY", "DLGRevive").Dark();
+        }, "DLGLOBBY").ReviveFor(RevivalPrice).Dark();
     }
 
     public override void OnOpenGodBox()

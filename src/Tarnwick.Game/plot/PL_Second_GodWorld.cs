@@ -208,7 +208,7 @@ public sealed class PL_Second_GodWorld : PlotState
                 Say("NOTENOUGHEXP", Color.Red).Dark();
                 OnDied(player);
             }
-        }, "DLGLOBBY", "DLGRevive").Dark();
+        }, "DLGLOBBY").ReviveFor(MassacreRevivalPrice).Dark();
     }
 
     private void DiedRepenting(PlayerInfo player)
@@ -245,7 +245,7 @@ public sealed class PL_Second_GodWorld : PlotState
                 ClearZombies();
                 Text(lstr.Translate("GODWORLD_RESPAWN_NE_SUCC", stor.revivalCost.ToString(CultureInfo.InvariantCulture)), Color.Red).Dark();
             }
-        }, "DLGLOBBY", "DLGRevive").Dark();
+        }, "DLGLOBBY").ReviveFor(stor.revivalCost).Dark();
     }
 
     /// <summary>A bought revival starts over without the crowd: the records and the chasing zombies go.</summary>

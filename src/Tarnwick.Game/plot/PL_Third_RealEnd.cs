@@ -26,7 +26,8 @@ public sealed class PL_Third_RealEnd : PlotState
     public override void OnLoadIslandManagerView()
     {
         TitleColor = Color.Green;
-        TipText = new lstr("ViewDetailStr3");
+        // Once everyone is home there is no one left to bring back.
+        TipText = new lstr(PlotAllControl.StoryEnded ? "ViewDetailStr3_DONE" : "ViewDetailStr3");
         CanAdd = true;
         CanOpenAllScene = true;
     }
@@ -42,6 +43,9 @@ public sealed class PL_Third_RealEnd : PlotState
         if (Island.Storage.OpenFile<StorRealEnd>(RecordFile).TryGet(out var saved))
         {
             stor = saved;
+            // A finished island is quiet on purpose: say so, or it looks like a shore where nothing works.
+            if (stor.isfinal)
+                GameMessage.instance?.println(lstr.Translate("RE_ISLAND_DONE"));
         }
         else
         {
@@ -109,6 +113,7 @@ public sealed class PL_Third_RealEnd : PlotState
     private void RealEnd()
     {
         stor.isfinal = true;
+        PlotAllControl.StoryEnded = true;
         stor.DeleteAll();
         Say("RE_END1", Color.White).Dark();
         Say("RE_END2", Color.White).Ask(_ =>

@@ -29,6 +29,25 @@ public static class PlotAllControl
         set
         {
             Prefs.SetInt(StateKey, value);
+            // A story that starts again has not ended.
+            if (value != 2)
+                Prefs.DeleteKey(EndedKey);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>Present (1) once chapter three's ending has played, until the story starts again.</summary>
+    public const string EndedKey = "story_ended";
+
+    public static bool StoryEnded
+    {
+        get => Prefs.GetInt(EndedKey, 0) == 1;
+        set
+        {
+            if (value)
+                Prefs.SetInt(EndedKey, 1);
+            else
+                Prefs.DeleteKey(EndedKey);
             Prefs.Save();
         }
     }

@@ -20,6 +20,6 @@ public sealed class PlotRunFirst : Component
         if (WhoCallMe == 2)
             return;
         PlotAllControl.OnLoadIslandManager(Title, Tips);
-        Time.targetFrameRate = Prefs.GetInt(PlotAllControl.FpsKey, PlotAllControl.DefaultFps);
+        Time.targetFrameRate = DeviceSettings.FrameRate;
     }
 }

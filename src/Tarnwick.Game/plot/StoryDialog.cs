@@ -34,6 +34,13 @@ internal static class StoryDialog
         return d;
     }
 
+    /// <summary>The second answer says what rising costs.</summary>
+    public static Dialog ReviveFor(this Dialog d, long price)
+    {
+        d.Ques02 = lstr.Translate("DLGRevive_COST", price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return d;
+    }
+
     public static void Dark(this Dialog d) => d.ShowAsDarkPlot();
 
     public static void Ingame(this Dialog d) => d.ShowAsIngamePlot();

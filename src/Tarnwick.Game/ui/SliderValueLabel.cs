@@ -9,6 +9,7 @@ public sealed class SliderValueLabel : Component
 
     private Slider? _slider;
     private int _shown = int.MinValue;
+    private Tarnwick.Island.Language.LangBase? _table;
 
     protected override void OnCreate() => _slider = GetComponent<Slider>();
 
@@ -17,9 +18,12 @@ public sealed class SliderValueLabel : Component
         if (Label is null || _slider is null)
             return;
         int value = (int)Math.Truncate(_slider.value);
-        if (value == _shown)
+        // The player may switch the language while the panel is open.
+        var table = Tarnwick.Island.Language.Language.CurrentLanguage;
+        if (value == _shown && table == _table)
             return;
         _shown = value;
+        _table = table;
         Label.text = lstr.Translate(Key, value.ToString());
     }
 }

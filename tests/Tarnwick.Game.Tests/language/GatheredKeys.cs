@@ -79,6 +79,7 @@ public static class GatheredKeys
             "GROVER_DANGEROUS20A1", "GROVER_DANGEROUS20B1");
         Fmt("chapter one", "KILL_EARNEXP", 1);
         Add("chapter one", "DLGLOBBY", "DLGRevive", "NOTENOUGHEXP", "REVIVESUCC");
+        Fmt("chapter one", "DLGRevive_COST", 1);
         Add("chapter one", [.. Numbered("HAPPYWORLD_OPENBOX_G0", 1, 4), "HAPPYWORLD_OPENBOX_G04BUTTON"]);
         Add("chapter one", [.. Numbered("HAPPYWORLD_OPENBOX_0", 1, 9), "HAPPYWORLD_OPENBOX_10", "HAPPYWORLD_OPENBOX_10_OK"]);
         Add("chapter one", "HAPPYWORLD_OPENBOX_A01", "HAPPYWORLD_OPENBOX_A01BUTTON",
@@ -120,6 +121,14 @@ public static class GatheredKeys
         Raw("island labels", "UI_HEALTH", "UI_INVENTORY_TITLE", "UI_ITEM_USE", "UI_ITEM_THROW", "UI_ITEM_MERGE",
             "UI_MERGE_TITLE", "UI_MERGE_BUTTON", "UI_MERGE_RESET", "UI_MERGE_HELP_TITLE", "UI_MERGE_HELP_TEXT",
             "UI_MERGE_HELP_SHOW");
+        Raw("settings labels", "UI_SETTINGS_GAME", "UI_SETTINGS_SCREEN", "UI_WINDOW_MODE", "UI_WINDOW_WINDOWED",
+            "UI_WINDOW_FULLSCREEN", "UI_WINDOW_BORDERLESS", "UI_RESOLUTION", "UI_VSYNC", "UI_FPS_UNLIMITED", "UI_LANGUAGE",
+            "UI_LANGUAGE_SYSTEM", "UI_LANGUAGE_ZH", "UI_LANGUAGE_EN", "UI_QUALITY", "UI_QUALITY_LOW", "UI_QUALITY_MEDIUM",
+            "UI_QUALITY_HIGH", "UI_ISLAND_LIST_EMPTY_SHUT", "ViewDetailStr3_DONE");
+        Fmt("settings labels", "UI_VOLUME_MASTER", 1);
+        Fmt("settings labels", "UI_VOLUME_AMBIENCE", 1);
+        Fmt("settings labels", "UI_VOLUME_EFFECTS", 1);
+        Add("chapter three", "RE_ISLAND_DONE");
         return keys;
     }
 

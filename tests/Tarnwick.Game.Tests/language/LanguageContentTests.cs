@@ -61,6 +61,42 @@ public sealed partial class LanguageContentTests : LanguageScope
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [GeneratedRegex(@"\btap", RegexOptions.IgnoreCase)]
+    private static partial Regex Tap();
+
+    /// <summary>
+    /// A text that tells the player to tap has a pointer form for a mouse in both tables, with the same
+    /// placeholders, and that form no longer says tap; a pointer form always has its plain key.
+    /// </summary>
+    [Fact]
+    public void Texts_that_say_tap_have_a_click_form_for_the_desktop_in_both_tables()
+    {
+        var faults = new List<string>();
+        foreach (var (key, text) in English.TextData.Where(e => !e.Key.EndsWith(LangBase.PointerSuffix, StringComparison.Ordinal)))
+        {
+            if (Tap().IsMatch(text) && !English.PointerData.ContainsKey(key))
+                faults.Add($"en: {key} says tap and has no {LangBase.PointerSuffix} form");
+        }
+        foreach (var (name, table) in Tables)
+        {
+            foreach (var (key, pointer) in table.PointerData)
+            {
+                if (!table.HasKey(key))
+                {
+                    faults.Add($"{name}: {key}{LangBase.PointerSuffix} has no plain key");
+                    continue;
+                }
+                var plain = Placeholder().Matches(table.Item(key)).Select(m => m.Value).Order();
+                var mouse = Placeholder().Matches(pointer).Select(m => m.Value).Order();
+                if (!plain.SequenceEqual(mouse))
+                    faults.Add($"{name}: {key} and its pointer form fill different placeholders");
+                if (Tap().IsMatch(pointer) || pointer.Contains("点一下", StringComparison.Ordinal))
+                    faults.Add($"{name}: {key}{LangBase.PointerSuffix} still says tap");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Every_key_the_game_code_names_is_in_both_tables()
     {

@@ -17,7 +17,8 @@ public static class IslandHud
     public static ValueBar HealthVial(Canvas canvas)
     {
         var frame = Widgets.Panel(canvas, "Health", Glass);
-        frame.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(150, 64), new Vector2(24, -24));
+        // Room for "100" beside the heart, in either font.
+        frame.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(196, 64), new Vector2(24, -24));
         frame.rectTransform.pivot = RectTransform.Anchor.TopLeft;
         frame.rectTransform.anchoredPosition = new Vector2(24, -24);
 
@@ -34,7 +35,7 @@ public static class IslandHud
         heart.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(40, 40), new Vector2(66, 0));
         var number = Widgets.Label(frame, "HealthValue", "", 28, TextAnchor.MiddleLeft);
         number.color = Light;
-        number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(70, 40), new Vector2(118, 0));
+        number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(74, 40), new Vector2(112, 0));
         frame.gameObject.AddComponent<HealthReadout>(r => r.Label = number);
         canvas.gameObject.AddComponent<CutSceneHidden>(h => h.Target = frame.gameObject);
         return bar;
@@ -106,7 +107,7 @@ public static class IslandHud
 
     public static void Menu(Canvas canvas, GameObject host)
     {
-        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 360), out var panel);
+        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 436), out var panel);
         var title = Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32);
         title.rectTransform.Top(new Vector2(420, 60), -20);
         // The title takes taps: five quick ones open the developer panel.
@@ -119,7 +120,11 @@ public static class IslandHud
         back.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -176);
         var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
         quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
+        // The lobby's settings panel, the same code, over the menu.
+        var settings = Look.KeyButton(panel, "OpenSettings", "UI_SETTINGS", Look.Plain, Look.Ink, new Vector2(360, 56));
+        settings.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -328);
         dim.gameObject.AddComponent<CloseOnCancel>();
+        SettingsPanel.Build(canvas, settings, storyReset: false);
         var menu = host.AddComponent<IslandMenu>(m =>
         {
             m.Panel = dim.gameObject;

@@ -65,12 +65,14 @@ public static class PlotPanels
         var backdrop = Widgets.Panel(canvas, "DarkPlot", Color.Black);
         backdrop.rectTransform.Stretch();
         var text = Widgets.Label(backdrop, "Text", "", 32, TextAnchor.MiddleCenter);
-        text.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(940, 330), new Vector2(0, 110));
+        // The text fills the upper part and the answers the lower, with a gap between them: a long
+        // text of many lines ends above the first answer, however many answers there are.
+        text.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(940, 380), new Vector2(0, 150));
         text.color = Color.White;
         text.lineSpacing = 1.3f;
 
         var column = Widgets.Element(backdrop, "Answers");
-        column.Place(RectTransform.Anchor.Center, new Vector2(460, 4 * 56 + 3 * 12), new Vector2(0, -170));
+        column.Place(RectTransform.Anchor.Center, new Vector2(460, 4 * 56 + 3 * 12), new Vector2(0, -190));
         column.gameObject.AddComponent<VerticalLayout>(l =>
         {
             l.spacing = 12;

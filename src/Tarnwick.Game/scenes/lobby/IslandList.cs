@@ -71,7 +71,8 @@ internal static class IslandList
         problemPlate.gameObject.SetActive(false);
 
         var emptyPlate = Widgets.Panel(scroll, "EmptyPlate", new Color(1, 1, 1, 0.75f));
-        emptyPlate.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(560, 60), Vector2.Zero);
+        // Low in the empty list, clear of the island that the backdrop shows in the middle of the screen.
+        emptyPlate.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(560, 60), new Vector2(0, BarSpace + 8));
         emptyPlate.raycastTarget = false;
         var empty = Look.Key(emptyPlate, "EmptyHint", "UI_ISLAND_LIST_EMPTY", 24);
         empty.rectTransform.Stretch();
@@ -89,6 +90,7 @@ internal static class IslandList
             m.BigCross = cross;
             m.AddImage = add;
             m.NewIslandButtonTip = tip;
+            m.EmptyHint = empty.GetComponent<URText>();
             m.Scroll = list;
             m.FolderProblem = problemPlate.gameObject;
             m.FolderProblemText = problem;
