@@ -27,6 +27,9 @@ public readonly record struct InterfaceDrawCommand(
 /// <summary>A drawn text: the widget, what it shows, its rectangle, its parent's, and the box its lines fill.</summary>
 public readonly record struct PlacedText(Text Widget, string Shown, Rect Rect, Rect Parent, Rect Lines, int LineCount);
 
+/// <summary>A drawn graphic: its rectangle and the rectangle its masks leave visible, in screen pixels.</summary>
+public readonly record struct PlacedGraphic(Graphic Graphic, Rect Rect, Rect Clip, float Alpha);
+
 /// <summary>
 /// The interface of the running engine: the canvases and their layout, the pointer routed to the
 /// topmost widget under it, the focused text field, what to draw this frame (retained widgets and the
@@ -322,6 +325,18 @@ public sealed class InterfaceSystem : IPointerSink
                 y1 = MathF.Max(y1, o.Y + lineHeight - inset);
             }
             into.Add(new PlacedText(text, shown, e.Rect, e.Parent, Rect.MinMax(x0, y0, x1, y1), lines.Count));
+        }
+    }
+
+    /// <summary>Every graphic drawn this frame, bottom first, with where it lands: for checking layouts at a screen size.</summary>
+    public void PlacedGraphics(List<PlacedGraphic> into)
+    {
+        Refresh();
+        into.Clear();
+        foreach (var e in _entries)
+        {
+            if (e.Alpha > 0f)
+                into.Add(new PlacedGraphic(e.Graphic, e.Rect, e.Clip, e.Alpha));
         }
     }
 

@@ -10,6 +10,9 @@ public sealed class SettingsTests : LobbyHost
 {
     private UISettings Panel => Find<UISettings>();
 
+    /// <summary>The colour of the chosen button in a row of choices.</summary>
+    private static readonly Color Chosen = new(0.18f, 0.55f, 0.42f);
+
     private void OpenSettings()
     {
         OpenLobby();
@@ -28,16 +31,80 @@ public sealed class SettingsTests : LobbyHost
     }
 
     [Fact]
-    public void Choosing_a_frame_rate_stores_it_and_reloads_the_lobby()
+    public void A_frame_rate_cap_is_stored_and_applied_at_once_without_leaving_the_panel()
     {
         OpenSettings();
-        Assert.False(Named("Promotion120Hz").activeSelf);
+        // Without a stored cap a headless game runs at 40; a window offers its display's rate instead.
+        Assert.Equal(40, Time.targetFrameRate);
+        Assert.Equal(Chosen, Named("FrameRate40").GetComponent<Image>()!.color);
         var old = IslandManager.instance;
-        Host.Click("Good60Hz");
+        Host.Click("FrameRate60");
         Host.RunFrames(2);
-        Assert.Equal(60, Prefs.GetInt("fps"));
-        Assert.NotSame(old, IslandManager.instance);
+        Assert.Equal(60, new PreferenceStore(Host.Engine.Preferences.FilePath).GetInt("fps"));
         Assert.Equal(60, Time.targetFrameRate);
+        Assert.Same(old, IslandManager.instance);
+        Assert.True(Panel.gameObject.activeSelf);
+        Host.Click("FrameRate0");
+        Host.RunFrame();
+        Assert.Equal((DeviceSettings.Uncapped, DeviceSettings.Uncapped), (Prefs.GetInt("fps"), Time.targetFrameRate));
+    }
+
+    [Fact]
+    public void With_no_stored_cap_the_display_rate_is_the_one_in_force()
+    {
+        Host.Engine.Service<DisplayInfo>().DefaultFrameRate = 120;
+        OpenSettings();
+        Assert.Equal(120, Time.targetFrameRate);
+        Assert.Equal(Chosen, Named("FrameRate120").GetComponent<Image>()!.color);
+        Assert.False(Prefs.HasKey("fps"));
+    }
+
+    [Fact]
+    public void Volumes_window_quality_and_v_sync_write_their_keys_at_once()
+    {
+        OpenSettings();
+        Assert.All(new[] { "MasterVolumeSlider", "AmbienceVolumeSlider", "EffectsVolumeSlider" },
+            n => Assert.Equal(100f, Named(n).GetComponent<Slider>()!.value));
+        Named("AmbienceVolumeSlider").GetComponent<Slider>()!.value = 0;
+        Named("MasterVolumeSlider").GetComponent<Slider>()!.value = 35;
+        Host.Click("WindowMode2");
+        Host.Click("Quality0");
+        Host.Click(Named("Vsync"));
+        var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
+        Assert.Equal((0, 35, false), (onDisk.GetInt(DeviceSettings.AmbienceVolumeKey), onDisk.GetInt(DeviceSettings.MasterVolumeKey),
+            onDisk.HasKey(DeviceSettings.EffectsVolumeKey)));
+        Assert.Equal((DeviceSettings.Borderless, 0, 0),
+            (onDisk.GetInt(DeviceSettings.WindowModeKey), onDisk.GetInt(DeviceSettings.QualityKey), onDisk.GetInt(DeviceSettings.VsyncKey)));
+    }
+
+    [Fact]
+    public void The_size_arrows_step_through_the_screens_sizes_and_stop_at_the_ends()
+    {
+        Host.Engine.Service<DisplayInfo>().Resolutions = [new(1024, 600), new(1280, 720), new(1920, 1080)];
+        OpenSettings();
+        Assert.Equal("1280 × 720", TextOf(Named("Resolution").transform.Find("Control")!.Find("Size")!.gameObject));
+        Host.Click("LargerWindow");
+        Host.Click("LargerWindow");
+        Assert.Equal("1920x1080", Prefs.GetString(DeviceSettings.ResolutionKey));
+        Host.Click("SmallerWindow");
+        Host.Click("SmallerWindow");
+        Host.Click("SmallerWindow");
+        Assert.Equal("1024x600", Prefs.GetString(DeviceSettings.ResolutionKey));
+    }
+
+    [Fact]
+    public void Choosing_a_language_switches_the_labels_at_once_and_the_system_choice_follows_the_device()
+    {
+        UseWindowFont(SystemLanguage.English);
+        OpenSettings();
+        Assert.Equal("Settings", TextOf(Named("SettingsTitle")));
+        Host.Click("Language40");
+        Host.RunFrame();
+        Assert.Equal("设置", TextOf(Named("SettingsTitle")));
+        Assert.Equal(SystemLanguage.ChineseSimplified, Prefs.GetInt(Tarnwick.Island.Language.Language.ChoiceKey));
+        Host.Click("Language0");
+        Host.RunFrame();
+        Assert.Equal("Settings", TextOf(Named("SettingsTitle")));
     }
 
     [Theory]
@@ -49,13 +116,6 @@ public sealed class SettingsTests : LobbyHost
         SetChapter(state);
         OpenSettings();
         Assert.Equal(shown, Panel.ResetAll!.gameObject.activeSelf);
-        // The rows close up over a hidden button: the gap above the close button is the one between any two rows.
-        var fps = RectTransform.Of(Named("FpsRow")).screenRect;
-        var close = RectTransform.Of(Panel.CloseButton!.gameObject).screenRect;
-        var panel = RectTransform.Of(Panel.transform.Find("Panel")!.gameObject).screenRect;
-        float gap = fps.yMin - close.yMax;
-        Assert.Equal(shown ? 16 + 52 + 16 : 16, gap, 1);
-        Assert.Equal(22, close.yMin - panel.yMin, 1);
         if (!shown)
             return;
         Host.Click(Panel.ResetAll);

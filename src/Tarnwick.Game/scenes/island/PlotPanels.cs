@@ -64,7 +64,7 @@ public static class PlotPanels
     {
         var backdrop = Widgets.Panel(canvas, "DarkPlot", Color.Black);
         backdrop.rectTransform.Stretch();
-        var text = Widgets.Label(backdrop, "Text", "", 32, TextAnchor.MiddleCenter);
+        var text = Widgets.Label(backdrop, "Text", "", 29, TextAnchor.MiddleCenter);
         // The text fills the upper part and the answers the lower, with a gap between them: a long
         // text of many lines ends above the first answer, however many answers there are.
         text.rectTransform.Place(RectTransform.Anchor.Center, new Vector2(940, 380), new Vector2(0, 150));

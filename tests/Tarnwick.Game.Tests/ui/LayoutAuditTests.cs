@@ -1,0 +1,206 @@
+using Tarnwick.Engine;
+using Tarnwick.Game.Tests.Items;
+using Tarnwick.Game.Tests.Lobby;
+using Tarnwick.Island.Language;
+using Tarnwick.Island.Plot;
+
+namespace Tarnwick.Game.Tests.UI;
+
+/// <summary>Every size and language the audit covers, as test cases.</summary>
+public static class AuditCases
+{
+    public static TheoryData<int, int, int> All
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (int language in LayoutAudit.Languages)
+            {
+                foreach (var (w, h) in LayoutAudit.Sizes)
+                    data.Add(language, w, h);
+            }
+            return data;
+        }
+    }
+}
+
+/// <summary>
+/// The lobby in every chapter with no, one and twelve islands, and every panel it opens, at every
+/// window size from 1024 × 600 to 3840 × 2160 in both languages, with the desktop's texts.
+/// </summary>
+public sealed class LobbyLayoutAuditTests : LobbyHost
+{
+    private static readonly (string Name, int State, bool Massacre, bool Ended)[] Chapters =
+    [
+        ("chapter one", 0, false, false), ("chapter two", 1, false, false), ("massacre", 1, true, false),
+        ("chapter three", 2, false, false), ("after the ending", 2, false, true),
+    ];
+
+    private void SeedIslands(int count)
+    {
+        if (Directory.Exists(StoreDir))
+            Directory.Delete(StoreDir, recursive: true);
+        for (int i = 0; i < count; i++)
+            SeedIsland(i == 0 ? "WWWWWWWWWWWWWWWWWWWWWWWW" : i == 1 ? "塔恩维克北岸最远处的那座小小岛屿之一啊" : "Island " + i, i == 0 ? ["god_accept"] : []);
+    }
+
+    [Theory]
+    [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
+    public void Every_lobby_screen_fits_the_window(int language, int width, int height)
+    {
+        UseWindowFont(language, width, height);
+        Host.Engine.Service<DisplayInfo>().TouchScreen = false;
+        var faults = new List<string>();
+        foreach (var (name, state, massacre, ended) in Chapters)
+        {
+            foreach (int count in new[] { 0, 1, 12 })
+            {
+                SeedIslands(count);
+                SetChapter(state, massacre);
+                PlotAllControl.StoryEnded = ended;
+                OpenLobby();
+                faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} {name}, {count} islands"));
+            }
+        }
+
+        SetChapter(2);
+        OpenLobby();
+        Host.Click("NewIsland");
+        Host.TypeText("WWWWWWWWWWWWWWWWWWWWWWWW");
+        CreateIslandUI.instance!.Difficulty!.value = CreateIslandUI.instance.Difficulty.maxValue;
+        Host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} creation"));
+        var handle = CreateIslandUI.instance.Difficulty.handleRect!.screenRect;
+        var track = Tarnwick.Engine.UI.RectTransform.Of(CreateIslandUI.instance.Difficulty.gameObject).screenRect;
+        Assert.True(handle.xMax <= track.xMax + 1 && handle.width > 0, $"the handle {handle} leaves its slider {track}");
+        Host.Click("Cancel");
+
+        Host.Click("OpenAchievements");
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} achievements"));
+        Host.Click(Named("Achievements").transform.Find("Panel")!.Find("Close")!.gameObject);
+
+        Host.Click("OpenSettings");
+        Host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} settings"));
+        var title = Named("SettingsTitle");
+        for (int i = 0; i < 5; i++)
+            Host.Click(title);
+        Host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} developer panel"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+}
+
+/// <summary>The island's screens at every size in both languages: the HUD, the bag and merge panel, the menu and its panels, the letter, the death screens and a dialog of four answers.</summary>
+public sealed class IslandLayoutAuditTests : ScreenHost
+{
+    private readonly int _deviceLanguage = SystemLanguage.Current;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Language.ForgetTables();
+        SystemLanguage.Current = _deviceLanguage;
+    }
+
+    private List<string> Audit(string where) => LayoutAudit.Faults(Host, where);
+
+    /// <summary>Shows a dialog on a dark or in-game panel and waits until its text and answers are all there.</summary>
+    private void Show(global::Dialog dialog, PlotPlayer player)
+    {
+        dialog.EachCharacterDelayTime = 0;
+        dialog.FramePlayEndDelayTime = 0;
+        if (player is DarkPlotUI)
+            dialog.ShowAsDarkPlot();
+        else
+            dialog.ShowAsIngamePlot();
+        var last = dialog.Ques04 != null ? player.btn04 : dialog.Ques02 != null ? player.btn02 : player.btn01;
+        Host.RunUntil(() => last!.gameObject.activeInHierarchy && player.UIText!.text.Length >= dialog.Text.Length - 1, 3000, "the dialog to show whole");
+        Host.RunFrames(2);
+    }
+
+    private void Drop()
+    {
+        DarkPlotUI.instance?.DropAll();
+        IngamePlotUI.instance?.DropAll();
+        Host.RunFrames(3);
+    }
+
+    [Theory]
+    [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
+    public void Every_island_screen_fits_the_window(int language, int width, int height)
+    {
+        TextFit.UseWindowFont(Host, language, width, height);
+        Host.Engine.Service<DisplayInfo>().TouchScreen = false;
+        Enter();
+        Hush();
+        Island.player.HP = 100;
+        GameMessage.instance!.println(lstr.Translate("RE_ISLAND_DONE"));
+        ZombieHPBar.instance!.SetHealth(37, 100);
+        Host.RunFrames(2);
+        string at = $"{width}x{height}";
+        var faults = Audit($"{at} HUD");
+
+        Add(StarSword, 1, 8);
+        Add(Wood, 16);
+        Add(Axe, 1, 9);
+        Add(Vial, 1, 2);
+        Select(Items.Items[0]);
+        Screen.CloseHelp();
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} bag"));
+        Merge.PushOne(Items.Items[1]);
+        Merge.PushOne(Items.Items[2]);
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} merge panel"));
+        Screen.Close();
+        Host.RunFrames(2);
+
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} pause menu"));
+        Host.Click(Named("IslandMenu").transform.Find("Panel")!.Find("OpenSettings")!.gameObject);
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} settings over the menu"));
+        Host.Click(Named("Settings").transform.Find("Panel")!.Find("Close")!.gameObject);
+        var title = Named("MenuTitle");
+        for (int i = 0; i < 5; i++)
+            Host.Click(title);
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} island developer panel"));
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Host.RunFrame();
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Host.RunFrames(2);
+
+        LetterView.instance!.Show();
+        Host.RunFrames(2);
+        faults.AddRange(Audit($"{at} letter"));
+        Host.RunSeconds(LetterView.ShowSeconds + 0.5f);
+
+        foreach (var (text, price) in new[] { ("HAPPY_DIED", 10000), ("NE_DIED", 9500), ("MASSACRE_DIED", 10000) })
+        {
+            Show(new global::Dialog(pstr.Get(text)).Ask(_ => { }, "DLGLOBBY").ReviveFor(price), DarkPlotUI.instance!);
+            faults.AddRange(Audit($"{at} death screen {text}"));
+            Drop();
+        }
+        foreach (var player in new PlotPlayer[] { DarkPlotUI.instance!, IngamePlotUI.instance! })
+        {
+            var four = new global::Dialog(lstr.Translate("GROVER_HELP_07"))
+            {
+                Ques01 = lstr.Translate("GROVER_HELP_07_A"),
+                Ques02 = lstr.Translate("GROVER_DANGEROUS20B"),
+                Ques03 = lstr.Translate("HAPPYWORLD_OPENBOX_A01BUTTON"),
+                Ques04 = lstr.Translate("RE_SHOUT_BUTTON"),
+                Action = _ => { },
+            };
+            Show(four, player);
+            faults.AddRange(Audit($"{at} four answers on {player.GetType().Name}"));
+            Drop();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+}
