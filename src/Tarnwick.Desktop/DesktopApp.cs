@@ -19,11 +19,18 @@ internal sealed class DesktopApp
     {
         NativeTuning.TuneAllocator();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
+        int width = _options.Width, height = _options.Height;
+        if (!_options.SizeGiven && DeviceSettings.ParseSize(prefs.GetString(DeviceSettings.ResolutionKey, "")) is { } stored)
+            (width, height) = (stored.X, stored.Y);
         var flags = ConfigFlags.ResizableWindow;
+        // V-sync is on unless the player turned it off.
+        if (prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1)
+            flags |= ConfigFlags.VSyncHint;
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Tarnwick Island · 塔恩维克岛");
+        Raylib.InitWindow(width, height, "Tarnwick Island · 塔恩维克岛");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
@@ -36,10 +43,10 @@ internal sealed class DesktopApp
             CollectCodepoints(), baseSize: 48));
         var host = new WindowHost(font) { SplatEnabled = _options.Splat };
         var clock = new SystemClock();
-        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         var engine = new GameEngine(clock, prefs, host) { Allocations = _options.Stats ? new AllocationCounter() : null };
         foreach (var setup in EngineSetup.All)
             setup(engine);
+        WindowSettings.Describe(engine.Service<DisplayInfo>());
         var ui = engine.Service<InterfaceSystem>();
         ui.Metrics = host.FontMetrics;
         engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
@@ -70,7 +77,8 @@ internal sealed class DesktopApp
         engine.LoadSceneNow(scene);
         var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
 
-        var window = new FullscreenSwitch(_options.Width, _options.Height);
+        var window = new FullscreenSwitch(width, height);
+        var windowSettings = new WindowSettings(window, prefs, _options.Fullscreen);
         bool screenshotTaken = false;
         int exitCode = 0;
         host.BeforePresent = () =>
@@ -100,6 +108,7 @@ internal sealed class DesktopApp
             engine.RunFrame(dt);
             if (engine.Service<InputSystem>().GetKeyDown(Key.F11))
                 window.Toggle();
+            windowSettings.Apply();
             // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
             if (frame > sceneFirstFrame)
                 stats.Add(dt, allocatedBefore);

@@ -56,6 +56,9 @@ public sealed record WindowOptions
         }
     }
 
+    /// <summary>Whether --size chose the size; else a size stored by the settings panel is used.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -105,7 +108,7 @@ public sealed record WindowOptions
             var parts = size.ToLowerInvariant().Split('x');
             if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 240)
                 throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least 320x240), not '{size}'");
-            options = options with { Width = w, Height = h };
+            options = options with { Width = w, Height = h, SizeGiven = true };
         }
         if (options.Frames is <= 0)
             throw new ArgumentException("--frames wants a positive number");

@@ -1,0 +1,110 @@
+using Raylib_cs;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Keeps the window as the settings panel says: window, full screen or borderless, its size and
+/// v-sync. The panel only writes the preferences; this reads them every frame and changes the window
+/// when they differ from what it last applied. It also tells the game what the screen offers.
+/// </summary>
+internal sealed class WindowSettings
+{
+    /// <summary>Common sizes offered where the screen holds them; the screen's own size is always offered too.</summary>
+    private static readonly Vector2Int[] CommonSizes =
+    [
+        new(1024, 600), new(1024, 768), new(1280, 720), new(1280, 800), new(1366, 768), new(1440, 900), new(1600, 900),
+        new(1680, 1050), new(1920, 1080), new(1920, 1200), new(2560, 1080), new(2560, 1440), new(3440, 1440), new(3840, 1080),
+        new(3840, 2160),
+    ];
+
+    private readonly FullscreenSwitch _window;
+    private readonly PreferenceStore _prefs;
+    private int _mode = -1;
+    private Vector2Int? _size;
+    private int _vsync = -1;
+
+    public WindowSettings(FullscreenSwitch window, PreferenceStore prefs, bool startFullscreen)
+    {
+        _window = window;
+        _prefs = prefs;
+        // Started with --fullscreen: that stays in force until the player picks a mode.
+        if (startFullscreen)
+            _mode = prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed);
+        _size = DeviceSettings.ParseSize(prefs.GetString(DeviceSettings.ResolutionKey, ""));
+    }
+
+    /// <summary>The screen's sizes that fit it, smallest first, and its own size.</summary>
+    public static List<Vector2Int> SizesFor(int monitorWidth, int monitorHeight)
+    {
+        var sizes = CommonSizes.Where(s => s.X <= monitorWidth && s.Y <= monitorHeight).ToList();
+        var own = new Vector2Int(monitorWidth, monitorHeight);
+        if (monitorWidth > 0 && monitorHeight > 0 && !sizes.Contains(own))
+            sizes.Add(own);
+        return [.. sizes.OrderBy(s => s.X * s.Y).ThenBy(s => s.X)];
+    }
+
+    /// <summary>Fills the game's view of the screen: a mouse, the sizes, the refresh rate and v-sync's frame rate as the default.</summary>
+    public static void Describe(DisplayInfo display)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int rate = Raylib.GetMonitorRefreshRate(monitor);
+        display.TouchScreen = false;
+        display.RefreshRate = rate > 0 ? rate : 60;
+        display.DefaultFrameRate = display.RefreshRate;
+        display.Resolutions = SizesFor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>
+    /// The mode the window starts in from the stored settings. A window started at a size given on the
+    /// command line keeps it; otherwise the stored size is used.
+    /// </summary>
+    public void Apply()
+    {
+        int vsync = _prefs.GetInt(DeviceSettings.VsyncKey, 1);
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync == 1)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int mode = _prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed);
+        var size = DeviceSettings.ParseSize(_prefs.GetString(DeviceSettings.ResolutionKey, ""));
+        if (mode == _mode && size == _size)
+            return;
+        bool sizeChanged = size != _size;
+        _size = size;
+        if (_mode == -1)
+        {
+            // The first frame: a stored window mode other than the plain window is taken up.
+            _mode = DeviceSettings.Windowed;
+            if (mode == DeviceSettings.Windowed)
+                return;
+        }
+        // A new full-screen size is a new video mode: leave full screen and come back at it.
+        if (mode != _mode || (mode == DeviceSettings.FullScreen && sizeChanged))
+        {
+            _window.Leave();
+            _mode = mode;
+        }
+        if (size is { } s && (sizeChanged || mode == DeviceSettings.FullScreen))
+        {
+            if (mode == DeviceSettings.Windowed)
+                _window.Resize(s.X, s.Y);
+            else
+                _window.RememberSize(s.X, s.Y);
+        }
+        switch (mode)
+        {
+            case DeviceSettings.FullScreen when !Raylib.IsWindowFullscreen():
+                _window.EnterFullscreen(size);
+                break;
+            case DeviceSettings.Borderless when !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode):
+                _window.EnterBorderless();
+                break;
+        }
+        Log.Info($"window: mode {mode}, size {(size is { } z ? DeviceSettings.FormatSize(z) : "as started")}");
+    }
+}
