@@ -10,6 +10,12 @@ public static class AmbienceSounds
     public const int SampleRate = 22050;
     public const float Peak = 0.7f;
 
+    // The same sounds every run, so they are made once per process and shared by every island; they are only read.
+    private static readonly Lazy<AudioClip[]> LoopsOnce = new(() => [Waves(), Wind(), Birds(), Insects()]);
+
+    /// <summary>The four loops (waves, wind, birds, insects), made on first use; a fresh array of the shared clips.</summary>
+    public static AudioClip[] Loops => [.. LoopsOnce.Value];
+
     /// <summary>Each noise loop is made this much longer and its tail laid over its start.</summary>
     private const float JoinSeconds = 0.5f;
 

@@ -56,14 +56,29 @@ public sealed class IslandAmbience : Component
     /// <summary>The playing loops in the order of <see cref="Sounds"/>, or null while the sounds are being made.</summary>
     public LoopVoice[]? Voices { get; private set; }
 
-    private Task<AudioClip[]>? _making;
+    private Worker? _making;
+    private AudioClip[]? _made;
+    private Exception? _failure;
     private float _untilProbe;
 
     protected override void OnCreate()
     {
-        // About a fifth of a second of work: done beside the scene's loading, the sounds fade in when ready.
+        // About a fifth of a second of work the first time: done on one of the engine's workers beside the
+        // scene's loading, the sounds fade in when ready; on a test's clock it is done before this returns.
         if (Sounds is null)
-            _making = Task.Run(() => new[] { AmbienceSounds.Waves(), AmbienceSounds.Wind(), AmbienceSounds.Birds(), AmbienceSounds.Insects() });
+        {
+            _making = gameObject.Engine.Workers.Start("ambience sounds", _ =>
+            {
+                try
+                {
+                    _made = AmbienceSounds.Loops;
+                }
+                catch (Exception e)
+                {
+                    _failure = e;
+                }
+            });
+        }
     }
 
     protected override void OnFrame()
@@ -105,16 +120,16 @@ public sealed class IslandAmbience : Component
     {
         if (Sounds is null)
         {
-            if (_making is not { IsCompleted: true } making)
+            if (_making is not { HasEnded: true })
                 return false;
             _making = null;
-            if (!making.IsCompletedSuccessfully)
+            if (_made is null)
             {
-                Log.Error("ambience: the island's sounds could not be made", making.Exception!);
+                Log.Error("ambience: the island's sounds could not be made", _failure ?? new InvalidOperationException("no sounds"));
                 enabled = false;
                 return false;
             }
-            Sounds = making.Result;
+            Sounds = _made;
         }
         if (AudioSystem.Current is not { } audio || Sounds.Length < 4)
             return false;
