@@ -28,8 +28,11 @@ internal readonly struct GroundTriangle(JVector a, JVector b, JVector c) : ISupp
         }
     }
 
-    /// <summary>Ray against the triangle, edges included; <paramref name="lambda"/> in units of <paramref name="direction"/>.</summary>
-    public bool RayIntersect(in JVector origin, in JVector direction, out float lambda)
+    /// <summary>
+    /// Ray against the triangle, edges included, and up to <paramref name="margin"/> (a fraction of the
+    /// edges) past them; <paramref name="lambda"/> in units of <paramref name="direction"/>.
+    /// </summary>
+    public bool RayIntersect(in JVector origin, in JVector direction, out float lambda, float margin = 1e-6f)
     {
         lambda = 0;
         var e1 = B - A;
@@ -41,11 +44,11 @@ internal readonly struct GroundTriangle(JVector a, JVector b, JVector c) : ISupp
         float inv = 1f / det;
         var s = origin - A;
         float u = JVector.Dot(s, p) * inv;
-        if (u < -1e-6f || u > 1f + 1e-6f)
+        if (u < -margin || u > 1f + margin)
             return false;
         var q = JVector.Cross(s, e1);
         float v = JVector.Dot(direction, q) * inv;
-        if (v < -1e-6f || u + v > 1f + 1e-6f)
+        if (v < -margin || u + v > 1f + margin)
             return false;
         lambda = JVector.Dot(e2, q) * inv;
         return lambda >= 0;

@@ -161,6 +161,15 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         return false;
     }
 
+    /// <summary>
+    /// How far past its cell's edges a ray still meets a cell's triangles, as a fraction of a cell. The
+    /// walk finds cells from the first terrain's corner, up to 6000 units away: there a float is a few
+    /// ten-thousandths of a unit coarse, so a ray straight down on a grid line can be put in the cell
+    /// beside the one it falls in, and with edges taken exactly it would meet neither. A thousandth of
+    /// a cell (two thousandths of a unit on the shipped island) covers that rounding many times over.
+    /// </summary>
+    private const float CellMargin = 1e-3f;
+
     private static bool CellHit(Patch p, int ix, int iz, in JVector origin, in JVector direction, out float lambda, out JVector normal)
     {
         lambda = float.MaxValue;
@@ -168,7 +177,7 @@ internal sealed class IslandGround : IDynamicTreeProxy, IRayCastable, ISweepTest
         for (int k = 0; k < 2; k++)
         {
             var tri = Triangle(p, ix, iz, k, origin);
-            if (tri.RayIntersect(JVector.Zero, direction, out float l) && l < lambda)
+            if (tri.RayIntersect(JVector.Zero, direction, out float l, CellMargin) && l < lambda)
             {
                 lambda = l;
                 normal = tri.Normal;

@@ -87,6 +87,41 @@ public sealed class PhysicsWorldTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_straight_down_ray_on_a_cell_edge_far_from_the_first_terrains_corner_finds_the_ground()
+    {
+        // A strip of the shipped island's grid (1024 cells of 1.953125 units from -3000): a point on a
+        // grid line of the second terrain sits a rounding away from either cell when measured from -3000.
+        const float spacing = 2000f / 1024f;
+        for (int k = 0; k < 2; k++)
+        {
+            var o = new GameObject($"strip {k}");
+            o.transform.position = new Vector3(-3000f + 2000f * k, 0, -2380f);
+            var h = new float[2, 1025];
+            for (int x = 0; x < 1025; x++)
+                h[0, x] = h[1, x] = 0.001f * ((x + 1024 * k) % 3);
+            o.AddComponent<TerrainCollider>(t =>
+            {
+                t.heights = h;
+                t.size = new Vector3(2000f, 600f, spacing);
+            });
+        }
+        var misses = new List<float>();
+        // Every inner grid line of the second terrain, and its seam with the first (x = -1000).
+        for (int line = 0; line < 1024; line++)
+        {
+            float edge = -1000f + line * spacing;
+            foreach (float x in new[] { MathF.BitDecrement(edge), edge, MathF.BitIncrement(edge) })
+            {
+                if (!Casts.Raycast(new Ray(new Vector3(x, 100f, -2379f), -Vector3.UnitY), 200f, out var hit) || hit.point.Y > 1.21f)
+                    misses.Add(x);
+            }
+        }
+        // -914.06256 is where a body resting on the sea floor's crease lost the ground under it.
+        Assert.True(Casts.Raycast(new Ray(new Vector3(-914.06256f, 100f, -2379f), -Vector3.UnitY), 200f, out _));
+        Assert.True(misses.Count == 0, $"{misses.Count} straight-down rays missed, first at x = {misses.FirstOrDefault():R}");
+    }
+
     /// <summary>Distance along the ray to the triangulated ground, by small steps; NaN when it leaves the patch.</summary>
     private static float March(Vector3 origin, Vector3 dir)
     {

@@ -11,11 +11,18 @@ namespace Tarnwick.Game.Tests.World;
 /// <summary>The body on a full island made from the shipped noise stamps, walked about for a long while.</summary>
 public sealed class IslandWalkTests : IslandHost
 {
-    [Fact]
-    public void Ten_minutes_walking_about_a_generated_island_never_end_below_its_ground()
+    // Island 2002 walked this way once came to rest on a grid line of the sea floor, where the ground's
+    // ray walk lost the ground under the body; the island is generated from a fixed seed so it stays in.
+    [Theory]
+    [InlineData(2002)]
+    public void Ten_minutes_walking_about_a_generated_island_never_end_below_its_ground(int seed)
     {
-        new GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = NoisePictureSet.Load().Pictures);
-        var made = new StoragedScene("Walk", 10);
+        var stamps = NoisePictureSet.StampsOf(NoisePictureSet.Shipped.Pictures);
+        var made = new StoragedScene("Walk", 10, t =>
+        {
+            t.Init(stamps);
+            t.Gen(seed);
+        });
         Open(made.DirToSave);
         Join();
         Hush();
@@ -40,10 +47,10 @@ public sealed class IslandWalkTests : IslandHost
             var p = body.transform.position;
             travelled += Vector3.Distance(p, last);
             last = p;
-            Assert.True(Casts.Raycast(new Ray(new Vector3(p.X, 2000f, p.Z), -Vector3.UnitY), 4000f, out var ground, body.gameObject), $"no ground under {p}");
+            Assert.True(Casts.Raycast(new Ray(new Vector3(p.X, 2000f, p.Z), -Vector3.UnitY), 4000f, out var ground, body.gameObject), $"island {seed}: no ground under {p} after {frame * 0.1f:F1} s");
             deepest = MathF.Max(deepest, ground.point.Y - p.Y);
-            Assert.True(p.Y > ground.point.Y - 0.1f, $"the body sank to {p} under ground at {ground.point.Y} after {frame * 0.1f:F1} s");
+            Assert.True(p.Y > ground.point.Y - 0.1f, $"island {seed}: the body sank to {p} under ground at {ground.point.Y} after {frame * 0.1f:F1} s");
         }
-        Assert.True(travelled > 300f, $"walked only {travelled} units");
+        Assert.True(travelled > 300f, $"island {seed}: walked only {travelled} units");
     }
 }
