@@ -16,14 +16,14 @@ public sealed class ItemCatalogue
 
     public static string DefaultDirectory => Assets.Path("items");
 
-    /// <summary>The entries, in the file's order.</summary>
-    public List<ItemTypeStructure.TypedItem> Types { get; }
+    /// <summary>The entries, in the file's order; read-only, so the one shipped catalogue can be shared.</summary>
+    public IReadOnlyList<ItemTypeStructure.TypedItem> Types { get; }
 
     public Picture DefaultSprite { get; }
 
     private ItemCatalogue(List<ItemTypeStructure.TypedItem> types, Picture defaultSprite)
     {
-        Types = types;
+        Types = types.AsReadOnly();
         DefaultSprite = defaultSprite;
     }
 
@@ -78,7 +78,7 @@ public sealed class ItemCatalogue
                 CanEquip = e.CanEquip,
                 MergeExp = e.MergeExp,
                 ItemSprite = Icon(directory, e.Icon, what),
-                Replaceds = e.Replaceds ?? [],
+                Replaceds = (e.Replaceds ?? []).AsReadOnly(),
             });
         }
         return new ItemCatalogue(types, defaultSprite);

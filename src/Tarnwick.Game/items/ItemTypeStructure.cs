@@ -10,29 +10,29 @@ using Tarnwick.Game;
 /// </summary>
 public sealed class ItemTypeStructure : Component
 {
-    /// <summary>One catalogue entry.</summary>
-    public struct TypedItem
+    /// <summary>One catalogue entry: a definition, read-only once made; what a player holds is counted in <c>StorItem</c>s.</summary>
+    public readonly record struct TypedItem
     {
         /// <summary>The item type number; negative only for the entry that stands in for unknown types.</summary>
-        public int TypeId;
-        public string ItemTitle;
+        public int TypeId { get; init; }
+        public string ItemTitle { get; init; }
 
         /// <summary>May hold "{0}", filled with the value of the item's level.</summary>
-        public string ItemDescription;
-        public bool CanStack;
-        public bool CanUse;
-        public bool CanEquip;
-        public int MergeExp;
-        public Picture? ItemSprite;
+        public string ItemDescription { get; init; }
+        public bool CanStack { get; init; }
+        public bool CanUse { get; init; }
+        public bool CanEquip { get; init; }
+        public int MergeExp { get; init; }
+        public Picture? ItemSprite { get; init; }
 
         /// <summary>The value of each level, index = level (damage, healing, wood bonus in percent); empty without levels.</summary>
-        public List<int>? Replaceds;
+        public IReadOnlyList<int>? Replaceds { get; init; }
 
-        public readonly bool IsNotFounded => TypeId < 0;
+        public bool IsNotFounded => TypeId < 0;
 
-        public readonly string ItemTitleTranslated => lstr.Translate(ItemTitle);
+        public string ItemTitleTranslated => lstr.Translate(ItemTitle);
 
-        public readonly string ItemDescriptionTranslated(int level) =>
+        public string ItemDescriptionTranslated(int level) =>
             Replaceds is { Count: > 0 }
                 ? lstr.Translate(ItemDescription, Replaceds[level].ToString(CultureInfo.InvariantCulture))
                 : lstr.Translate(ItemDescription);
@@ -47,7 +47,8 @@ public sealed class ItemTypeStructure : Component
         set => GameState.SetSlot(value);
     }
 
-    public List<TypedItem> Types = [];
+    /// <summary>The entries, shared read-only with every island scene of the process.</summary>
+    public IReadOnlyList<TypedItem> Types = [];
 
     /// <summary>Shown for unknown types and for an empty equipment slot.</summary>
     public Picture? DefaultSprite;
@@ -62,10 +63,11 @@ public sealed class ItemTypeStructure : Component
     {
         get
         {
-            foreach (var t in Types)
+            var types = Types;
+            for (int i = 0; i < types.Count; i++)
             {
-                if (t.TypeId == type)
-                    return t;
+                if (types[i].TypeId == type)
+                    return types[i];
             }
             return NotFounded;
         }
