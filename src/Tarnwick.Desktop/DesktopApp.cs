@@ -12,20 +12,96 @@ namespace Tarnwick.Desktop;
 internal sealed class DesktopApp
 {
     private readonly WindowOptions _options;
+    private readonly SystemClock _clock = new();
+    private readonly WindowInput _input = new();
+    private readonly WindowFocus _focus = new();
+    private readonly FrameStats _stats = new();
+    private FontSet _font = null!;
+    private WindowHost _host = null!;
+    private GameEngine _engine = null!;
+    private ScriptedInput? _script;
+    private AutoJoin? _autoJoin;
+    private FullscreenSwitch _window = null!;
+    private WindowSettings _windowSettings = null!;
+    private PreferenceStore _prefs = null!;
+
+    private long _frame;
+    private double _sceneStart;
+    private long _sceneFirstFrame = 1;
+    private long _allocatedBefore;
+    private bool _screenshotTaken;
 
     public DesktopApp(WindowOptions options) => _options = options;
 
     public int Run()
     {
+        if (!OpenWindow())
+            return 1;
+        StartEngine();
+        string scene = _options.Scene ?? (SceneLoader.IsRegistered("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
+        if (!SceneLoader.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"tarnwick: there is no scene named '{scene}'");
+            _engine.Shutdown();
+            CloseWindow();
+            return 2;
+        }
+        StartScene(scene);
+
+        int exitCode;
+        using (var signals = new QuitSignals())
+            exitCode = RunFrames(signals);
+
+        var counted = SaveAndShutDown();
+        CloseWindow();
+        if (_options.Stats)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_host.Timings.Summary());
+            if (counted != null)
+                Console.WriteLine(counted.Summary());
+        }
+        if (exitCode != 0)
+            return exitCode;
+        if (_options.Screenshot != null && !_screenshotTaken)
+        {
+            Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");
+            return 3;
+        }
+        return 0;
+    }
+
+    /// <summary>The frame loop: one engine frame per window frame until something ends the run.</summary>
+    private int RunFrames(QuitSignals signals)
+    {
+        double last = _clock.Seconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            _frame++;
+            float dt = FrameSeconds(ref last);
+            _focus.Report(_engine);
+            FeedInput();
+            RunMeasuredFrame(dt);
+            if (_engine.Service<InputSystem>().GetKeyDown(Key.F11))
+                _window.Toggle();
+            _windowSettings.Apply();
+            if (Stopping(signals) is { } exitCode)
+                return exitCode;
+        }
+        return 0;
+    }
+
+    private bool OpenWindow()
+    {
         NativeTuning.TuneAllocator();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
+        _prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         int width = _options.Width, height = _options.Height;
-        if (!_options.SizeGiven && DeviceSettings.ParseSize(prefs.GetString(DeviceSettings.ResolutionKey, "")) is { } stored)
+        if (!_options.SizeGiven && DeviceSettings.ParseSize(_prefs.GetString(DeviceSettings.ResolutionKey, "")) is { } stored)
             (width, height) = (stored.X, stored.Y);
         var flags = ConfigFlags.ResizableWindow;
         // V-sync is on unless the player turned it off.
-        if (prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1)
+        if (_prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1)
             flags |= ConfigFlags.VSyncHint;
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
@@ -34,130 +110,126 @@ internal sealed class DesktopApp
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
-            return 1;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        _window = new FullscreenSwitch(width, height);
+        return true;
+    }
 
-        var font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
+    private void StartEngine()
+    {
+        _font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
             CollectCodepoints(), baseSize: 48));
-        var host = new WindowHost(font) { SplatEnabled = _options.Splat };
-        var clock = new SystemClock();
-        var engine = new GameEngine(clock, prefs, host) { Allocations = _options.Stats ? new AllocationCounter() : null };
+        _host = new WindowHost(_font) { SplatEnabled = _options.Splat };
+        _engine = new GameEngine(_clock, _prefs, _host) { Allocations = _options.Stats ? new AllocationCounter() : null };
         foreach (var setup in EngineSetup.All)
-            setup(engine);
-        WindowSettings.Describe(engine.Service<DisplayInfo>());
-        var ui = engine.Service<InterfaceSystem>();
-        ui.Metrics = host.FontMetrics;
-        engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
-        var input = new WindowInput();
-        var script = _options.Script is { } s ? new ScriptedInput(s) : null;
-
-        string scene = _options.Scene ?? (SceneLoader.IsRegistered("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
-        if (!SceneLoader.IsRegistered(scene))
+            setup(_engine);
+        WindowSettings.Describe(_engine.Service<DisplayInfo>());
+        _engine.Service<InterfaceSystem>().Metrics = _host.FontMetrics;
+        _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
+        if (_options.Autosave is { } seconds)
+            _engine.AddService(new AutosaveInterval(seconds));
+        _script = _options.Script is { } s ? new ScriptedInput(s) : null;
+        _host.BeforePresent = () =>
         {
-            Console.Error.WriteLine($"tarnwick: there is no scene named '{scene}'");
-            engine.Shutdown();
-            host.Dispose();
-            font.Dispose();
-            Raylib.CloseWindow();
-            return 2;
-        }
-        var stats = new FrameStats();
-        long frame = 0;
-        double sceneStart = clock.Seconds;
-        long sceneFirstFrame = 1;
-        // A scene starts loading at the end of a frame (or before the first): the next frame is its first.
-        engine.SceneUnloaded += () =>
-        {
-            sceneStart = clock.Seconds;
-            sceneFirstFrame = frame + 1;
-            stats.SceneStarted();
-        };
-        engine.LoadSceneNow(scene);
-        var autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
-
-        var window = new FullscreenSwitch(width, height);
-        var windowSettings = new WindowSettings(window, prefs, _options.Fullscreen);
-        bool screenshotTaken = false;
-        int exitCode = 0;
-        host.BeforePresent = () =>
-        {
-            if (_options.Screenshot is { } file && _options.Frames is { } n && frame == n && !screenshotTaken)
+            if (_options.Screenshot is { } file && _options.Frames is { } n && _frame == n && !_screenshotTaken)
             {
                 ScreenReader.SaveScreen(file);
-                screenshotTaken = true;
+                _screenshotTaken = true;
             }
         };
+    }
 
-        double last = clock.Seconds;
-        long allocatedBefore = 0;
-        while (!Raylib.WindowShouldClose())
+    private void StartScene(string scene)
+    {
+        _sceneStart = _clock.Seconds;
+        // A scene starts loading at the end of a frame (or before the first): the next frame is its first.
+        _engine.SceneUnloaded += () =>
         {
-            frame++;
-            Raylib.SetTargetFPS(_options.Unlocked ? 0 : Math.Max(0, engine.Time.TargetFrameRate));
-            double now = clock.Seconds;
-            float dt = (float)(now - last);
-            last = now;
-            if (frame == 1)
-                dt = 1f / 60f;
-            ui.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            input.Poll(engine.Service<InputSystem>());
-            script?.BeforeFrame(frame, engine);
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            engine.RunFrame(dt);
-            if (engine.Service<InputSystem>().GetKeyDown(Key.F11))
-                window.Toggle();
-            windowSettings.Apply();
-            // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
-            if (frame > sceneFirstFrame)
-                stats.Add(dt, allocatedBefore);
-            allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            if (frame == sceneFirstFrame)
-                stats.FirstFrameSeconds = clock.Seconds - sceneStart;
-            if (frame == sceneFirstFrame + FrameStats.SettleFrames)
-            {
-                host.Timings.Reset();
-                engine.Allocations?.Clear();
-            }
-            if (_options.Frames is { } max && frame >= max)
-                break;
-            if (engine.QuitRequested)
-                break;
-            if (autoJoin is { Failure: { } why })
-            {
-                Console.Error.WriteLine("tarnwick: " + why);
-                exitCode = 2;
-                break;
-            }
-        }
+            _sceneStart = _clock.Seconds;
+            _sceneFirstFrame = _frame + 1;
+            _stats.SceneStarted();
+        };
+        _engine.LoadSceneNow(scene);
+        _autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
+        _windowSettings = new WindowSettings(_window, _prefs, _options.Fullscreen);
+    }
 
-        // Closing the window is a focus loss first, so the game saves what it holds; one more frame lets
-        // what waits for a drawn frame (the island's thumbnail) finish.
-        var counted = engine.Allocations;
-        engine.Allocations = null; // the closing frame saves and captures: not play
-        engine.SetFocus(false);
-        engine.RunFrame(0f);
-        engine.Shutdown();
+    private float FrameSeconds(ref double last)
+    {
+        double now = _clock.Seconds;
+        float dt = (float)(now - last);
+        last = now;
+        return _frame == 1 ? 1f / 60f : dt;
+    }
+
+    private void FeedInput()
+    {
+        Raylib.SetTargetFPS(_options.Unlocked ? 0 : Math.Max(0, _engine.Time.TargetFrameRate));
+        _engine.Service<InterfaceSystem>().ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _input.Poll(_engine.Service<InputSystem>());
+        _script?.BeforeFrame(_frame, _engine);
+    }
+
+    private void RunMeasuredFrame(float dt)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        _engine.RunFrame(dt);
+        // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
+        if (_frame > _sceneFirstFrame)
+            _stats.Add(dt, _allocatedBefore);
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (_frame == _sceneFirstFrame)
+            _stats.FirstFrameSeconds = _clock.Seconds - _sceneStart;
+        if (_frame == _sceneFirstFrame + FrameStats.SettleFrames)
+        {
+            _host.Timings.Reset();
+            _engine.Allocations?.Clear();
+        }
+    }
+
+    /// <summary>The exit code when this frame ends the run, or null to go on.</summary>
+    private int? Stopping(QuitSignals signals)
+    {
+        if (_options.Frames is { } max && _frame >= max)
+            return 0;
+        if (_engine.QuitRequested)
+            return 0;
+        if (signals.Received is { } signal)
+        {
+            Log.Info($"window: {signal} received, saving and closing");
+            return 0;
+        }
+        if (_autoJoin is { Failure: { } why })
+        {
+            Console.Error.WriteLine("tarnwick: " + why);
+            return 2;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Closing is a focus loss first, so the game saves what it holds; one more frame lets what waits
+    /// for a drawn frame (the island's thumbnail) finish.
+    /// </summary>
+    private AllocationCounter? SaveAndShutDown()
+    {
+        var counted = _engine.Allocations;
+        _engine.Allocations = null; // the closing frame saves and captures: not play
+        _engine.SetFocus(false);
+        _engine.RunFrame(0f);
+        _engine.Shutdown();
+        return counted;
+    }
+
+    private void CloseWindow()
+    {
         // GPU resources go before the context that owns them.
-        host.Dispose();
-        font.Dispose();
+        _host.Dispose();
+        _font.Dispose();
         Raylib.CloseWindow();
-        if (_options.Stats)
-        {
-            Console.WriteLine(stats.Summary());
-            Console.WriteLine(host.Timings.Summary());
-            if (counted != null)
-                Console.WriteLine(counted.Summary());
-        }
-        if (exitCode != 0)
-            return exitCode;
-        if (_options.Screenshot != null && !screenshotTaken)
-        {
-            Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");
-            return 3;
-        }
-        return 0;
     }
 
     private static IEnumerable<int> CollectCodepoints()

@@ -57,6 +57,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             if (SceneRenderer.HasCamera(engine.Render))
                 DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+        // A thumbnail is read here, before the interface: no menu or dialog over the island's picture.
+        if (engine.TryService<Tarnwick.Engine.Rendering.SceneSnapshot>() is { Wanted: not null } snapshot
+            && engine.TryService<Tarnwick.Engine.Rendering.IScreenReader>() is { } reader)
+            snapshot.Take(reader);
         long mark = Timings.Mark();
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -24,6 +24,7 @@ public sealed record WindowOptions
         new("splat", null, "paint close ground from its five layer pictures (on by itself with 12 or more cores)"),
         new("no-splat", null, "paint close ground from its colour map only (less work per pixel)"),
         new("join", "NAME", "join the island of that name at start"),
+        new("autosave", "SECONDS", "save the island every SECONDS of play (default 180; 0 turns it off)"),
         new("help", null, "show this text and exit"),
     ];
 
@@ -88,6 +89,9 @@ public sealed record WindowOptions
     /// <summary>With --join NAME the lobby joins that island at start, as a tap on its card would.</summary>
     public string? Join { get; init; }
 
+    /// <summary>With --autosave SECONDS the island saves at that interval instead of the preference's.</summary>
+    public int? Autosave { get; init; }
+
     public static WindowOptions From(CommandLine cli)
     {
         Validate(cli);
@@ -102,6 +106,7 @@ public sealed record WindowOptions
             Unlocked = cli.Has("unlocked"),
             Splat = cli.Has("splat") || (!cli.Has("no-splat") && Environment.ProcessorCount >= 12),
             Join = cli.Get("join"),
+            Autosave = cli.Has("autosave") ? cli.GetInt("autosave", 0) : null,
         };
         if (cli.Get("size") is { } size)
         {
@@ -110,6 +115,8 @@ public sealed record WindowOptions
                 throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least 320x240), not '{size}'");
             options = options with { Width = w, Height = h, SizeGiven = true };
         }
+        if (options.Autosave is < 0)
+            throw new ArgumentException("--autosave wants a number of seconds, 0 or more");
         if (options.Frames is <= 0)
             throw new ArgumentException("--frames wants a positive number");
         if (options.Screenshot != null && options.Frames is null)

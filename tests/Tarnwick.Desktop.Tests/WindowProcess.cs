@@ -32,8 +32,10 @@ internal static class WindowProcess
 
     public static Result Run(string dataDir, params string[] args) => Run(dataDir, null, args);
 
-    /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
-    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <summary>Whether <c>xdotool</c> is here to move the keyboard focus between windows.</summary>
+    public static bool HasXdotool { get; } = OnPath("xdotool");
+
+    private static ProcessStartInfo StartInfo(string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
@@ -54,6 +56,16 @@ internal static class WindowProcess
         string[] display = HasXvfb ? ["-a", "-s", "-screen 0 1920x1080x24", command[0]] : [];
         foreach (var a in (string[])[.. display, .. command[1..]])
             start.ArgumentList.Add(a);
+        return start;
+    }
+
+    /// <summary>Starts the window program and leaves it running, for tests that act on it from outside.</summary>
+    public static Running Start(string dataDir, params string[] args) => new(StartInfo(dataDir, null, args), HasXvfb);
+
+    /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
+    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var start = StartInfo(dataDir, environment, args);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -63,5 +75,165 @@ internal static class WindowProcess
             throw new TimeoutException("the window did not exit within 3 minutes");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}
+
+/// <summary>
+/// The window program running: its output line by line as it comes, signals sent to the game itself
+/// (not to the display wrapper around it) and xdotool run on its display.
+/// </summary>
+internal sealed class Running : IDisposable
+{
+    private readonly Process _process;
+    private readonly bool _wrapped;
+    private readonly List<string> _lines = [];
+    private readonly System.Text.StringBuilder _errors = new();
+
+    public Running(ProcessStartInfo start, bool wrapped)
+    {
+        _wrapped = wrapped;
+        _process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (_lines)
+            {
+                _lines.Add(e.Data);
+                Monitor.PulseAll(_lines);
+            }
+        };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            lock (_errors)
+                _errors.AppendLine(e.Data);
+        };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (_lines)
+                return string.Join('\n', _lines);
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (_errors)
+                return _errors.ToString();
+        }
+    }
+
+    /// <summary>Waits until a line of the output starts with <paramref name="prefix"/> and gives it.</summary>
+    public string WaitForLine(string prefix, TimeSpan within, int skip = 0)
+    {
+        var end = DateTime.UtcNow + within;
+        lock (_lines)
+        {
+            while (true)
+            {
+                var found = _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Skip(skip).FirstOrDefault();
+                if (found != null)
+                    return found;
+                // Lines may still come in for a moment after the program has ended.
+                if (_process.HasExited && end > DateTime.UtcNow + TimeSpan.FromSeconds(3))
+                    end = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                    throw new TimeoutException($"no line starting '{prefix}' came\n{string.Join('\n', _lines)}\n{Errors}");
+                Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(500, left.TotalMilliseconds)));
+            }
+        }
+    }
+
+    /// <summary>The game's own process: under xvfb-run a child of the wrapper.</summary>
+    public int GamePid
+    {
+        get
+        {
+            if (!_wrapped)
+                return _process.Id;
+            foreach (var dir in Directory.GetDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), out int pid))
+                    continue;
+                try
+                {
+                    string cmd = File.ReadAllText(Path.Combine(dir, "cmdline"));
+                    // The wrapper's own command line names the program too; the game is below it.
+                    if (pid != _process.Id && cmd.Contains("tarnwick.dll") && IsDescendant(pid, _process.Id))
+                        return pid;
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+            return _process.Id;
+        }
+    }
+
+    private static bool IsDescendant(int pid, int ancestor)
+    {
+        for (int i = 0; i < 8 && pid > 1; i++)
+        {
+            if (pid == ancestor)
+                return true;
+            // The parent is the fourth field of stat, after the name in brackets.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            pid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return pid == ancestor;
+    }
+
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, GamePid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Runs xdotool on the game's display (read from the game's own environment).</summary>
+    public string Xdotool(params string[] args)
+    {
+        var env = File.ReadAllText($"/proc/{GamePid}/environ").Split('\0')
+            .Select(e => e.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var key in (string[])["DISPLAY", "XAUTHORITY"])
+        {
+            if (env.TryGetValue(key, out var v))
+                start.Environment[key] = v;
+        }
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    /// <summary>Waits for the program to end and gives its exit code.</summary>
+    public int WaitForExit(TimeSpan within)
+    {
+        if (!_process.WaitForExit(within))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window did not exit\n{Output}\n{Errors}");
+        }
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }

@@ -58,3 +58,55 @@ public static class ScreenCapture
         }
     }
 }
+
+/// <summary>
+/// A piece of the screen read right after the 3D scene is drawn, before any interface goes over it:
+/// a picture of the world without the menu, a panel or a dialog on it. Ask for it during the frame; a
+/// host that draws reads it after its scene pass, and the asker collects it at the end of the frame.
+/// Where nothing read it (no window), <see cref="Collect"/> gives null and the asker reads the screen.
+/// </summary>
+public sealed class SceneSnapshot
+{
+    private Rect? _wanted;
+    private Picture? _taken;
+
+    /// <summary>The engine's snapshot service, made on first use.</summary>
+    public static SceneSnapshot Of(GameEngine engine)
+    {
+        if (engine.TryService<SceneSnapshot>() is { } s)
+            return s;
+        s = new SceneSnapshot();
+        engine.AddService(s);
+        return s;
+    }
+
+    /// <summary>The area asked for this frame and not yet read, if any.</summary>
+    public Rect? Wanted => _wanted;
+
+    public void Request(Rect area)
+    {
+        _wanted = area;
+        _taken = null;
+    }
+
+    /// <summary>Reads the wanted area now; the host calls this after drawing the scene.</summary>
+    public void Take(IScreenReader reader)
+    {
+        if (_wanted is not { } r)
+            return;
+        _wanted = null;
+        var picture = new Picture(Math.Max(0, (int)r.width), Math.Max(0, (int)r.height));
+        reader.ReadPixels((int)r.x, (int)r.y, (int)r.width, (int)r.height, picture, 0, 0);
+        picture.Apply();
+        _taken = picture;
+    }
+
+    /// <summary>The picture read this frame, once; null when no host read it.</summary>
+    public Picture? Collect()
+    {
+        var p = _taken;
+        _taken = null;
+        _wanted = null;
+        return p;
+    }
+}

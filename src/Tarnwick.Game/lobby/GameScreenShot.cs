@@ -9,7 +9,7 @@ using Tarnwick.Island.Storage;
 
 /// <summary>
 /// Keeps the opened island's lobby picture: a 384 × 484 piece of the centre of the screen, taken when
-/// the player goes back to the lobby and whenever the window loses focus.
+/// the player goes back to the lobby, at an autosave and whenever the window loses focus.
 /// </summary>
 public sealed class GameScreenShot : Component
 {
@@ -48,6 +48,7 @@ public sealed class GameScreenShot : Component
         // A minimised window has no picture to give; the island keeps the one it has.
         if (rect.width < 1 || rect.height < 1)
             return;
+        SceneSnapshot.Of(gameObject.Engine).Request(rect);
         StartRoutine(Capsture(island, rect));
     }
 
@@ -71,8 +72,14 @@ public sealed class GameScreenShot : Component
     private IEnumerator Capsture(StoragedScene island, Rect rect)
     {
         yield return WaitEndOfFrame.Instance;
-        var picture = new Picture((int)rect.width, (int)rect.height);
-        ScreenCapture.ReadPixels(picture, rect, 0, 0);
+        // The window reads the island before the interface is drawn over it, so the card never shows
+        // the pause menu, a panel, the bag or a dialog; without a window the whole frame is read.
+        var picture = SceneSnapshot.Of(gameObject.Engine).Collect();
+        if (picture is null || picture.Width != (int)rect.width || picture.Height != (int)rect.height)
+        {
+            picture = new Picture((int)rect.width, (int)rect.height);
+            ScreenCapture.ReadPixels(picture, rect, 0, 0);
+        }
         if (picture.Width != StorageManager.ScreenShotW || picture.Height != StorageManager.ScreenShotH)
             picture = Scale(picture, StorageManager.ScreenShotW, StorageManager.ScreenShotH);
         // Written like the records, whole or not at all: a crash never leaves an empty picture.

@@ -4,7 +4,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 
-/// <summary>One island in the lobby's list: its picture and name, joining by a tap, and deleting.</summary>
+/// <summary>One island in the lobby's list: its picture and name, joining by a tap, and deleting (after a question).</summary>
 public sealed class IslandButton : Component
 {
     public const float DeleteDelaySeconds = 4f;
@@ -98,6 +98,14 @@ public sealed class IslandButton : Component
     }
 
     private void Delete()
+    {
+        if (DeleteIslandDialog.instance is { IsDestroyed: false } ask)
+            ask.Ask(StorageManager.GetStoragedSceneName(Dir), DeleteNow);
+        else
+            DeleteNow();
+    }
+
+    private void DeleteNow()
     {
         DeleteDirectory();
         IslandManager.instance?.LoadAll();

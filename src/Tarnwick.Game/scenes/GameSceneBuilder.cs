@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         IslandHud.Letter(canvas);
         InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
+        IslandHud.Saving(canvas, services);
         StoryScenery.EndBar(canvas);
         services.AddComponent<GameScreenShot>();
 

@@ -5,7 +5,8 @@ using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// Escape on the island opens a small menu over it: go on playing, save and go back to the lobby, or
-/// save and quit. It holds the player's controls and stops the island's time while it is open.
+/// save and quit. It holds the player's controls and stops the island's time while it is open. The
+/// window losing focus opens it too, so the island waits for the player to come back.
 /// </summary>
 public sealed class IslandMenu : Component
 {
@@ -15,8 +16,7 @@ public sealed class IslandMenu : Component
     public Button? Quit;
 
     private CanControl? _lock;
-    private float _timeScaleBefore = 1f;
-    private bool _paused;
+    private readonly TimeHold _hold = new();
 
     public bool IsOpen => Panel is { activeSelf: true };
 
@@ -28,9 +28,21 @@ public sealed class IslandMenu : Component
             Close();
             SceneManager.instance?.BackToLobbyAndSave();
         });
-        // Quitting closes like the window's close button: a focus loss saves the island first.
-        Quit?.onClick.AddListener(() => gameObject.Engine.RequestQuit());
+        // Quitting saves first; a save that fails asks before the program ends without it.
+        Quit?.onClick.AddListener(() =>
+        {
+            if (SceneManager.instance is { IsDestroyed: false } island)
+                island.SaveAndQuit();
+            else
+                gameObject.Engine.RequestQuit();
+        });
         Panel?.SetActive(false);
+    }
+
+    protected override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+            Panel?.SetActive(true);
     }
 
     protected override void OnFirstFrame()
@@ -62,23 +74,7 @@ public sealed class IslandMenu : Component
 
     protected override void OnDestroyed() => Pause(false);
 
-    /// <summary>Zombies, the sky and every timer run on scaled time: holding it at zero pauses the island.</summary>
-    private void Pause(bool paused)
-    {
-        if (paused == _paused)
-            return;
-        _paused = paused;
-        var time = gameObject.Engine.Time;
-        if (paused)
-        {
-            _timeScaleBefore = time.TimeScale;
-            time.TimeScale = 0f;
-        }
-        else
-        {
-            time.TimeScale = _timeScaleBefore;
-        }
-    }
+    private void Pause(bool paused) => _hold.Set(gameObject.Engine.Time, paused);
 }
 
 /// <summary>The player's health as a number beside the health vial.</summary>

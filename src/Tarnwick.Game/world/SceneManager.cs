@@ -44,6 +44,7 @@ public sealed partial class SceneManager : Component
     public ZombieManager zombies = new();
     public bool called;
     private bool firstUpdate;
+    private bool leaving;
 
     /// <summary>The running island's player; throws outside the island scene.</summary>
     internal static PlayerInfo IslandPlayer =>
@@ -147,8 +148,9 @@ public sealed partial class SceneManager : Component
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (!hasFocus)
-            SaveIsland();
+        // Once the player has chosen to leave (saved, or told to go without), closing saves nothing more.
+        if (!hasFocus && !leaving)
+            TrySave();
     }
 
     /// <summary>Zombies bite through this; a revival item, when the player has one, turns a death into full health.</summary>
@@ -164,12 +166,76 @@ public sealed partial class SceneManager : Component
         }
     }
 
-    /// <summary>Takes the thumbnail, saves, and goes back to the lobby after this frame.</summary>
+    /// <summary>
+    /// Takes the thumbnail, saves, and goes back to the lobby after this frame. A save that fails keeps
+    /// the player on the island and asks whether to leave without saving.
+    /// </summary>
     public void BackToLobbyAndSave()
     {
         GameScreenShot.instance?.ScreenShot();
-        SaveIsland();
+        if (TrySave())
+            GoToLobby();
+        else
+            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.ToLobby, SaveFailureKey!, GoToLobby);
+    }
+
+    /// <summary>Saves and ends the program; a save that fails asks whether to quit without saving.</summary>
+    public void SaveAndQuit()
+    {
+        if (TrySave())
+            Quit();
+        else
+            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.Quit, SaveFailureKey!, Quit);
+    }
+
+    /// <summary>
+    /// Why the last save failed (a language key for the player), or null when it went through. While it
+    /// is set the island in memory is newer than the one on disk.
+    /// </summary>
+    public string? SaveFailureKey { get; private set; }
+
+    /// <summary>Raised after every save, with whether it went through (the autosave counts from here).</summary>
+    public event Action<bool>? Saved;
+
+    /// <summary>
+    /// Saves the island now: on focus loss, at an autosave and when leaving. A save that cannot write
+    /// changes nothing in memory; the player is told on screen, and the next occasion tries again.
+    /// </summary>
+    public bool TrySave()
+    {
+        bool written;
+        try
+        {
+            written = SaveIsland();
+        }
+        catch (IslandSaveException e)
+        {
+            SaveFailureKey = e.ReasonKey;
+            Log.Error("island: the save failed, the island stays as it is in memory", e);
+            SaveNotice.instance?.Failed(SaveFailureKey);
+            Saved?.Invoke(false);
+            return false;
+        }
+        if (SaveFailureKey != null)
+            Log.Info("island: saved again after a failed save");
+        SaveFailureKey = null;
+        // With saving off (a data folder that cannot be written) the lobby has said so: no word here.
+        if (written)
+            SaveNotice.instance?.Succeeded();
+        Saved?.Invoke(true);
+        return true;
+    }
+
+    private void GoToLobby()
+    {
+        leaving = true;
         SceneLoader.LoadScene("MainScene");
+    }
+
+    private void Quit()
+    {
+        leaving = true;
+        gameObject.Engine.RequestQuit();
     }
 
     /// <summary>The ground under world (x, z), read from the island's height grid.</summary>

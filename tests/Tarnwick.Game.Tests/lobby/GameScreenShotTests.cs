@@ -86,6 +86,35 @@ public sealed class GameScreenShotTests : LobbyHost
         Assert.Equal(new Color(0.1f, 0.1f, 0.1f).R8, p.GetPixel(383, 483).R8);
     }
 
+    /// <summary>A window that reads the thumbnail after drawing the scene, before the interface goes on.</summary>
+    private sealed class SceneFirstHost(IScreenReader scene) : IFrameHost
+    {
+        public void Render(GameEngine engine) => engine.TryService<SceneSnapshot>()?.Take(scene);
+
+        public void DrawInterface(GameEngine engine) { }
+
+        public void Present(GameEngine engine) { }
+    }
+
+    [Fact]
+    public void Where_the_window_reads_the_scene_before_the_interface_the_picture_is_that_read()
+    {
+        var scene = new CountingScreen();
+        Host.Engine.Host = new SceneFirstHost(scene);
+        // Filler reads, so the scene's grey differs from the one the whole frame would give.
+        for (int i = 0; i < 4; i++)
+            scene.ReadPixels(0, 0, 0, 0, new Picture(1, 1), 0, 0);
+        _shot.ScreenShot();
+        Host.RunFrame();
+        Assert.Empty(_screen.Reads);
+        Assert.Equal([(448, 118, 384, 484)], scene.Reads.Skip(4));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f).R8, Stored().GetPixel(100, 100).R8);
+
+        // A frame with no capture asked for reads nothing.
+        Host.RunFrame();
+        Assert.Equal(5, scene.Reads.Count);
+    }
+
     [Fact]
     public void Without_an_opened_island_nothing_is_captured()
     {

@@ -93,13 +93,31 @@ public sealed class IslandListTests : LobbyHost
     }
 
     [Fact]
-    public void The_delete_button_removes_the_island_at_once()
+    public void The_delete_button_asks_naming_the_island_and_only_Delete_deletes()
     {
         var doomed = SeedIsland("Doomed");
         SeedIsland("Kept");
         OpenLobby();
+        var ask = Host.FindComponent<DeleteIslandDialog>()!;
+
+        // Cancel and Escape both keep it; the question names the island it is about.
         Host.Click(Entry("Doomed").DeleteButton!);
+        Assert.True(ask.IsOpen);
+        Assert.Contains("Doomed", ask.Message!.text);
+        Host.Click("CancelDelete");
+        Assert.False(ask.IsOpen);
+        Host.Click(Entry("Doomed").DeleteButton!);
+        Assert.True(ask.IsOpen);
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        Assert.False(ask.IsOpen);
+        Assert.True(Directory.Exists(doomed.DirToSave));
+        Assert.Equal(2, List.Entries.Count(e => !e.IsDestroyed));
+
+        Host.Click(Entry("Doomed").DeleteButton!);
+        Host.Click("ConfirmDelete");
         Host.RunFrame();
+        Assert.False(ask.IsOpen);
         Assert.False(Directory.Exists(doomed.DirToSave));
         Assert.Equal(["Kept"], List.Entries.Where(e => !e.IsDestroyed).Select(e => StorageManager.GetStoragedSceneName(e.Dir)));
     }

@@ -135,6 +135,41 @@ public static class IslandHud
         dev.GetComponent<IslandDevTools>()!.Menu = menu;
     }
 
+    /// <summary>
+    /// Saving while playing: the autosave, its word in the top right corner under the equipped item
+    /// (and what went wrong, when a save fails), and the question asked when leaving cannot save.
+    /// </summary>
+    public static void Saving(Canvas canvas, GameObject host)
+    {
+        var word = Widgets.Label(canvas, "SaveNotice", "", 22, TextAnchor.UpperRight);
+        word.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(460, 64), new Vector2(-24, -112));
+        word.shadowColor = new Color(0, 0, 0, 0.75f);
+        word.raycastTarget = false;
+        host.AddComponent<SaveNotice>(n => n.Label = word);
+        host.AddComponent<IslandAutosave>();
+
+        var dim = Look.Modal(canvas, "UnsavedLeave", new Vector2(600, 300), out var panel);
+        var message = Widgets.Label(panel, "Message", "", 24);
+        message.rectTransform.Stretch(30, 30, 30, 100);
+        message.color = Look.Ink;
+        var leave = Widgets.Button(panel, "LeaveUnsaved", "", 22);
+        leave.GetComponent<Image>()!.color = Look.Danger;
+        var leaveLabel = leave.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        leaveLabel.color = Color.White;
+        leave.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(250, 56), new Vector2(-135, 26));
+        var stay = Look.KeyButton(panel, "StayOnIsland", "UI_UNSAVED_STAY", Look.Accent, Look.AccentText, new Vector2(250, 56), 22);
+        stay.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(250, 56), new Vector2(135, 26));
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        host.AddComponent<UnsavedLeaveDialog>(d =>
+        {
+            d.Panel = dim.gameObject;
+            d.Message = message;
+            d.Leave = leave;
+            d.LeaveLabel = leaveLabel;
+            d.Stay = stay;
+        });
+    }
+
     /// <summary>A row of buttons across the developer panel, <paramref name="top"/> units below its top edge.</summary>
     private static RectTransform ButtonRow(Component panel, string name, float width, float top, float spacing)
     {

@@ -4,7 +4,7 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 
-/// <summary>The loading overlay, the could-not-open message and the story reset button.</summary>
+/// <summary>The loading overlay, the could-not-open message, the question before deleting and the story reset button.</summary>
 internal static class LobbyOverlays
 {
     private static readonly Color StartOverInk = new(0.62f, 0.08f, 0.06f);
@@ -29,6 +29,22 @@ internal static class LobbyOverlays
         });
         failed.gameObject.AddComponent<CloseOnCancel>();
         failed.gameObject.AddComponent<SubmitPresses>(s => s.Target = back);
+
+        var ask = Look.Modal(canvas, "DeleteIsland", new Vector2(560, 240), out var askPanel);
+        var question = Widgets.Label(askPanel, "Message", "", 26);
+        question.rectTransform.Stretch(30, 30, 30, 100);
+        question.color = Look.Ink;
+        var delete = Look.KeyButton(askPanel, "ConfirmDelete", "UI_DELETE_CONFIRM", Look.Danger, Color.White, new Vector2(200, 56), 24);
+        delete.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(-115, 26));
+        var keep = Look.KeyButton(askPanel, "CancelDelete", "UI_DELETE_CANCEL", Look.Plain, Look.Ink, new Vector2(200, 56), 24);
+        keep.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(115, 26));
+        ask.gameObject.AddComponent<DeleteIslandDialog>(d =>
+        {
+            d.Message = question;
+            d.Confirm = delete;
+            d.Cancel = keep;
+        });
+        ask.gameObject.AddComponent<CloseOnCancel>();
     }
 
     public static void StoryReset(Canvas canvas)

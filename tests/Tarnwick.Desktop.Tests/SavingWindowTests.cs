@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tarnwick.Island.Player;
+using Tarnwick.Island.Storage;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>Saving while the window plays: a signal to end, and the window losing the focus.</summary>
+public sealed class SavingWindowTests : WindowTest
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private string MakeIsland(string name)
+    {
+        var made = Run("--lang", "10", "--frames", "60", "--script", $"click:NewIsland@5; click:NameInput@10; type:{name}@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+        return Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
+    }
+
+    private static PlayerInfo SavedPlayer(string island) => RecordFile.Load<PlayerInfo>(Path.Combine(island, "player"));
+
+    private static Vector3 Position(string printed)
+    {
+        string field = printed.Split(' ').Single(p => p.StartsWith("position=", StringComparison.Ordinal))["position=".Length..];
+        var xyz = field.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(xyz[0], xyz[1], xyz[2]);
+    }
+
+    [WindowFact]
+    public void SIGTERM_after_a_walk_saves_where_the_walk_ended_and_closes_cleanly()
+    {
+        string island = MakeIsland("Signal Isle");
+
+        // The companion greets first: Space hurries each line, 2 answers "on my own", then "thanks".
+        var steps = new List<string>();
+        for (int f = 20; f < 900; f += 15)
+            steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
+        steps.Add("print:Player@930");
+        steps.Add("hold:W,150@940");
+        steps.Add("print:Player@1100");
+        using var game = WindowProcess.Start(Dir, "--lang", "10", "--join", "Signal Isle", "--script", string.Join("; ", steps));
+        var before = Position(game.WaitForLine("object Player:", Patience));
+        var after = Position(game.WaitForLine("object Player:", Patience, skip: 1));
+        Assert.True(Vector2.Distance(new(before.X, before.Z), new(after.X, after.Z)) > 5f, $"the body did not walk: {before} then {after}");
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("SIGTERM received", game.Output);
+        var saved = SavedPlayer(island).Position;
+        var savedAt = new Vector3(saved.x, saved.y, saved.z);
+        Assert.True(Vector3.Distance(after, savedAt) < 0.5f, $"saved at {savedAt}, the walk ended at {after}\n{game.Output}");
+    }
+
+    [WindowFact]
+    public void The_window_losing_the_focus_saves_the_island_and_pauses_it()
+    {
+        if (!WindowProcess.HasXdotool)
+            return;
+        string island = MakeIsland("Focus Isle");
+        Assert.True(SavedPlayer(island).IsEmpty);
+
+        using var game = WindowProcess.Start(Dir, "--lang", "10", "--join", "Focus Isle", "--script", "print:MenuTitle@60");
+        Assert.EndsWith("missing", game.WaitForLine("widget MenuTitle:", Patience));
+        string window = game.Xdotool("search", "--name", "Tarnwick");
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found on its display");
+        game.Xdotool("windowfocus", window.Split('\n')[0]);
+        // The root window (the only one at depth 0) takes the focus: ours has lost it.
+        game.Xdotool("windowfocus", game.Xdotool("search", "--maxdepth", "0", "--name", ""));
+        game.WaitForLine("[Info] window: focus lost", Patience);
+        game.WaitForLine("[Info] Total saving time: ", Patience);
+        Assert.False(SavedPlayer(island).IsEmpty, "the focus loss did not write the player");
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(Patience));
+    }
+}
