@@ -44,7 +44,7 @@ public sealed class SavingWindowTests : WindowTest
 
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
-        Assert.Contains("SIGTERM received", game.Output);
+        game.WaitForLine("[Info] window: SIGTERM received", Patience);
         var saved = SavedPlayer(island).Position;
         var savedAt = new Vector3(saved.x, saved.y, saved.z);
         Assert.True(Vector3.Distance(after, savedAt) < 0.5f, $"saved at {savedAt}, the walk ended at {after}\n{game.Output}");
