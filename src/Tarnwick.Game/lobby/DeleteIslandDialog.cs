@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>
 /// The red cross on a card asks first: a misclick must not take an island and all its progress.
@@ -7,7 +8,11 @@ using Tarnwick.Engine.UI;
 /// </summary>
 public sealed class DeleteIslandDialog : Component
 {
-    public static DeleteIslandDialog? instance;
+    public static DeleteIslandDialog? instance
+    {
+        get => GameState.Slot<DeleteIslandDialog>();
+        set => GameState.SetSlot(value);
+    }
 
     public Text? Message;
     public Button? Confirm;

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>
 /// A quiet word in the island's corner: "Saved" for a moment after each save, and, after a save that
@@ -7,7 +8,11 @@ using Tarnwick.Engine.UI;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public static SaveNotice? instance;
+    public static SaveNotice? instance
+    {
+        get => GameState.Slot<SaveNotice>();
+        set => GameState.SetSlot(value);
+    }
 
     /// <summary>How long "Saved" stays, in real seconds (the paused island shows it too).</summary>
     public const float ShownSeconds = 1.5f;

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game;
 
 /// <summary>
 /// Asked when leaving the island and the save before it failed: go without saving, or stay (Escape
@@ -8,7 +9,11 @@ using Tarnwick.Engine.UI;
 /// </summary>
 public sealed class UnsavedLeaveDialog : Component
 {
-    public static UnsavedLeaveDialog? instance;
+    public static UnsavedLeaveDialog? instance
+    {
+        get => GameState.Slot<UnsavedLeaveDialog>();
+        set => GameState.SetSlot(value);
+    }
 
     public enum Leaving { ToLobby, Quit }
 
