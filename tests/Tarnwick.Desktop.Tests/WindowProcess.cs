@@ -35,7 +35,16 @@ internal static class WindowProcess
     /// <summary>Whether <c>xdotool</c> is here to move the keyboard focus between windows.</summary>
     public static bool HasXdotool { get; } = OnPath("xdotool");
 
-    private static ProcessStartInfo StartInfo(string dataDir, IReadOnlyDictionary<string, string>? environment, string[] args)
+    /// <summary>Starts the window program and leaves it running, for tests that act on it from outside.</summary>
+    public static Running Start(string dataDir, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
+        Assert.True(File.Exists(program), $"the window program is not built at {program}");
+        return new(StartInfo(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, null), HasXvfb);
+    }
+
+    /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
+    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
@@ -44,6 +53,20 @@ internal static class WindowProcess
 
     /// <summary>Runs a command that opens a window (the first word is the program), on the virtual display where there is one.</summary>
     public static Result RunOnDisplay(string[] command, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = StartInfo(command, workingDirectory, environment);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window did not exit within 3 minutes");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string[] command, string workingDirectory, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo(HasXvfb ? "xvfb-run" : command[0])
         {
@@ -57,24 +80,6 @@ internal static class WindowProcess
         foreach (var a in (string[])[.. display, .. command[1..]])
             start.ArgumentList.Add(a);
         return start;
-    }
-
-    /// <summary>Starts the window program and leaves it running, for tests that act on it from outside.</summary>
-    public static Running Start(string dataDir, params string[] args) => new(StartInfo(dataDir, null, args), HasXvfb);
-
-    /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
-    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
-    {
-        var start = StartInfo(dataDir, environment, args);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window did not exit within 3 minutes");
-        }
-        return new Result(process.ExitCode, output.Result, errors.Result);
     }
 }
 
