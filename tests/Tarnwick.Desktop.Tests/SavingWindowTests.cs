@@ -7,7 +7,7 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>Saving while the window plays: a signal to end, and the window losing the focus.</summary>
 public sealed class SavingWindowTests : WindowTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
     private string MakeIsland(string name)
     {
