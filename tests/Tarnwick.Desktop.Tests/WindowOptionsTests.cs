@@ -11,9 +11,10 @@ public sealed class WindowOptionsTests
     public void Every_known_option_is_taken_and_a_launchers_bare_separator_is_passed_over()
     {
         var o = Read("--", "--size", "1920x1080", "--fullscreen", "--lang", "40", "--data-dir", "/tmp/x", "--scene", "Gallery",
-            "--stats", "--unlocked", "--frames", "5", "--screenshot", "a.png", "--script", "key:F11@2", "--join", "Harbour");
+            "--stats", "--unlocked", "--frames", "5", "--screenshot", "a.png", "--script", "key:F11@2", "--join", "Harbour", "--autosave", "90");
         Assert.Equal((1920, 1080, true, 5, "a.png", "Gallery", true, true, "key:F11@2", "Harbour"),
             (o.Width, o.Height, o.Fullscreen, o.Frames, o.Screenshot, o.Scene, o.Stats, o.Unlocked, o.Script, o.Join));
+        Assert.Equal(90, o.Autosave);
         Assert.Equal(5, Read("--frames=5").Frames);
     }
 
@@ -24,6 +25,8 @@ public sealed class WindowOptionsTests
     [InlineData("--size wants WxH", "--size")]
     [InlineData("--join wants NAME", "--frames", "3", "--join")]
     [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("--autosave wants a number of seconds, 0 or more", "--autosave", "-5")]
+    [InlineData("--autosave wants a number, not 'soon'", "--autosave", "soon")]
     public void A_mistyped_option_is_refused_with_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => Read(args));
