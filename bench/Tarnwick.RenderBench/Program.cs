@@ -42,8 +42,10 @@ internal sealed class Walker : Component
 
     private static float Ground(SceneManager island, Vector3 p)
     {
-        foreach (var t in island.Terrains)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < island.Terrains.Count; i++)
         {
+            var t = island.Terrains[i];
             var c = t.transform.position;
             if (p.X >= c.X && p.X <= c.X + t.size.X && p.Z >= c.Z && p.Z <= c.Z + t.size.Z)
                 return t.SampleHeight(p);

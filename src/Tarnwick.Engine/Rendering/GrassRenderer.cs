@@ -11,6 +11,8 @@ namespace Tarnwick.Engine.Rendering;
 public sealed class GrassRenderer : Component
 {
     // Letting go walks every cell of the field, so it runs about every two seconds, not every frame.
+    // Cells go soon after they leave the build radius: their meshes then serve the cells coming in
+    // ahead, and a walk allocates nothing.
     private const int ReleaseEvery = 120;
 
     private int _frames;
@@ -27,9 +29,24 @@ public sealed class GrassRenderer : Component
     public static GrassRenderer Add(GameObject o, TerrainData data, int layer = 0) =>
         o.AddComponent<GrassRenderer>(g =>
         {
-            g.field = new GrassField(data, o.transform.position, layer);
+            g.field = new GrassField(data, o.transform.position, layer, pool: SharedPool(o.Engine));
             g.picture = layer >= 0 && layer < data.DetailPrototypes.Length ? data.DetailPrototypes[layer].Picture : null;
         });
+
+    /// <summary>The scene's terrains share one pool of grass meshes (a walk leaves one terrain's cells for another's); it goes with the scene.</summary>
+    private static GrassMeshPool SharedPool(GameEngine engine)
+    {
+        if (engine.TryService<GrassMeshPool>() is { } pool)
+            return pool;
+        engine.AddService(pool = new GrassMeshPool());
+        void Forget()
+        {
+            engine.SceneUnloaded -= Forget;
+            engine.Services.Remove(typeof(GrassMeshPool));
+        }
+        engine.SceneUnloaded += Forget;
+        return pool;
+    }
 
     protected internal override void OnCreate() => RenderWorld.Add(gameObject.Engine.Render.Grass, this);
 
@@ -42,6 +59,6 @@ public sealed class GrassRenderer : Component
         var eye = cam.transform.position;
         field.Update(eye);
         if (++_frames % ReleaseEvery == 0)
-            field.ReleaseFar(eye, field.BuildRadius + 2 * field.CellSize);
+            field.ReleaseFar(eye, field.BuildRadius + field.CellSize);
     }
 }

@@ -12,7 +12,8 @@ namespace Tarnwick.Engine.Terrain;
 /// blade b. The triangle is twice the picture's height and width, so the picture's square fits
 /// inside it, touching its two slanted sides at the top corners; the drawing throws away what lies
 /// outside the picture. Blades are in random order, so drawing only the first k blades (the first 3k
-/// indices) thins the cell evenly. Draw the mesh at the identity transform.
+/// indices) thins the cell evenly. Draw the mesh at the identity transform. A mesh may hold more
+/// blades than the cell's <see cref="BladeCount"/>: those after it are empty (meshes are reused).
 /// </summary>
 /// <remarks>
 /// One triangle rather than a quad of two: software GL shades vertices and sets up triangles on the
@@ -23,9 +24,16 @@ public sealed class GrassCell
     internal GrassCell(int x, int z) => (X, Z) = (x, z);
 
     /// <summary>Column and row of the cell in its field.</summary>
-    public int X { get; }
+    public int X { get; private set; }
 
-    public int Z { get; }
+    public int Z { get; private set; }
+
+    internal GrassCell Reset(int x, int z)
+    {
+        (X, Z) = (x, z);
+        (Center, Min, Max, BladeCount, Mesh) = (default, default, default, 0, null);
+        return this;
+    }
 
     /// <summary>The middle of the cell in world units, at the mean height of its blades' feet.</summary>
     public Vector3 Center { get; internal set; }
@@ -37,7 +45,7 @@ public sealed class GrassCell
 
     public int BladeCount { get; internal set; }
 
-    /// <summary>The blades; null for a cell without grass.</summary>
+    /// <summary>The blades (at least <see cref="BladeCount"/> of them); null for a cell without grass.</summary>
     public Mesh? Mesh { get; internal set; }
 }
 
@@ -77,13 +85,20 @@ public sealed class GrassField
     private readonly GrassCell?[,] _grid;
     private readonly List<GrassCell> _cells = [];
     private readonly List<Vector3> _feet = [];
+
+    // Cells and meshes let go of come back for the cells built next: walking the island then builds
+    // grass without making garbage for the collector.
+    private readonly Stack<GrassCell> _freeCells = new();
+    private readonly GrassMeshPool _pool;
     private readonly int _seed;
 
     /// <param name="data">The terrain; its detail layer <paramref name="layer"/> and that prototype say where and what grows (give the terrain its prototypes and densities first).</param>
     /// <param name="origin">The terrain's corner in the world.</param>
+    /// <param name="pool">Where the meshes of released cells wait for new ones; fields of one island share one, as a walk leaves one terrain's cells for another's.</param>
     public GrassField(TerrainData data, Vector3 origin, int layer = 0, float cellSize = 50f,
-        float bladesPerSquareUnit = DefaultBladesPerSquareUnit, int seed = 0)
+        float bladesPerSquareUnit = DefaultBladesPerSquareUnit, int seed = 0, GrassMeshPool? pool = null)
     {
+        _pool = pool ?? new GrassMeshPool();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
         _data = data;
         Origin = origin;
@@ -122,7 +137,10 @@ public sealed class GrassField
     /// <summary>The built cells that have blades, in no particular order.</summary>
     public IReadOnlyList<GrassCell> Cells => _cells;
 
-    /// <summary>Raised for every cell with blades that <see cref="ReleaseFar"/> lets go, so its drawn copy can be freed.</summary>
+    /// <summary>
+    /// Raised for every cell with blades that <see cref="ReleaseFar"/> lets go, so its drawn copy can be
+    /// freed. The cell and its mesh are reused for cells built later: do not keep them.
+    /// </summary>
     public event Action<GrassCell>? CellReleased;
 
     /// <summary>Whether cell (x, z) is built (with or without blades).</summary>
@@ -147,6 +165,8 @@ public sealed class GrassField
                 built++;
             }
         }
+        if (built > 0)
+            _pool.MakeSpares(_cells);
         return built;
     }
 
@@ -174,8 +194,11 @@ public sealed class GrassField
         {
             for (int x = 0; x < CellsX; x++)
             {
-                if (_grid[x, z] is { Mesh: null } && SquareDistance(point, x, z) > distance)
+                if (_grid[x, z] is { Mesh: null } bare && SquareDistance(point, x, z) > distance)
+                {
                     _grid[x, z] = null;
+                    _freeCells.Push(bare);
+                }
             }
         }
         int released = 0;
@@ -189,6 +212,8 @@ public sealed class GrassField
             _grid[cell.X, cell.Z] = null;
             released++;
             CellReleased?.Invoke(cell);
+            _pool.Return(cell.Mesh!);
+            _freeCells.Push(cell.Reset(0, 0));
         }
         return released;
     }
@@ -227,7 +252,7 @@ public sealed class GrassField
 
     private GrassCell Build(int cx, int cz)
     {
-        var cell = new GrassCell(cx, cz);
+        var cell = _freeCells.TryPop(out var free) ? free.Reset(cx, cz) : new GrassCell(cx, cz);
         var center = Origin + new Vector3((cx + 0.5f) * CellSize, 0, (cz + 0.5f) * CellSize);
         if (_densities is null || _prototype is null)
         {
@@ -282,12 +307,8 @@ public sealed class GrassField
         var p = _prototype!;
         var size = _data.Size;
         const int n = VerticesPerBlade;
-        var vertices = new Vector3[count * n];
-        var normals = new Vector3[count * n];
-        var uv = new Vector2[count * n];
-        var corners = new Vector2[count * n];
-        var colors = new Color[count * n];
-        var triangles = new int[count * n];
+        var mesh = _pool.Take(count);
+        var (vertices, normals, uv, corners, colors, triangles) = (mesh.vertices, mesh.normals!, mesh.uv!, mesh.uv2!, mesh.colors!, mesh.triangles);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         float sumY = 0;
@@ -330,19 +351,17 @@ public sealed class GrassField
             hi = Vector3.Max(hi, foot + new Vector3(r, h, r));
             sumY += foot.Y;
         }
+        // The blades a reused mesh holds beyond this cell's: nothing to see.
+        for (int v = count * n; v < vertices.Length; v++)
+        {
+            corners[v] = Vector2.Zero;
+            triangles[v] = v - v % n;
+        }
         cell.Min = lo;
         cell.Max = hi;
         cell.Center = center with { Y = sumY / count };
-        return new Mesh
-        {
-            name = $"grass {cell.X},{cell.Z}",
-            vertices = vertices,
-            normals = normals,
-            uv = uv,
-            uv2 = corners,
-            colors = colors,
-            triangles = triangles,
-        };
+        mesh.Apply();
+        return mesh;
     }
 
     private static int FirstDetail(float edge, float detailSize) =>
@@ -373,5 +392,76 @@ public sealed class GrassField
         public float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
 
         public int NextInt(int maxExclusive) => (int)((ulong)NextUInt() * (uint)maxExclusive >> 32);
+    }
+}
+
+/// <summary>
+/// Grass meshes let go of, waiting to be filled again by newly built cells (of any field sharing the
+/// pool). Runs on one thread.
+/// </summary>
+public sealed class GrassMeshPool
+{
+    /// <summary>Meshes are made for a multiple of this many blades, so one can be reused for a cell of a similar count.</summary>
+    private const int BladeQuantum = 256;
+
+    private readonly List<Mesh> _free = [];
+    private bool _sparesMade;
+
+    /// <summary>
+    /// Empty meshes made beside the first cells, as large as the largest of them: a walk builds cells
+    /// ahead before it lets those behind go, and these take the new ones without allocating.
+    /// </summary>
+    public int SpareMeshes { get; init; } = 24;
+
+    /// <summary>Meshes waiting to be reused.</summary>
+    public int FreeCount => _free.Count;
+
+    internal void Return(Mesh mesh) => _free.Add(mesh);
+
+    internal void MakeSpares(IReadOnlyList<GrassCell> cells)
+    {
+        if (_sparesMade || cells.Count == 0)
+            return;
+        _sparesMade = true;
+        int largest = 0;
+        foreach (var c in cells)
+            largest = Math.Max(largest, c.Mesh!.vertices.Length / GrassField.VerticesPerBlade);
+        for (int i = 0; i < SpareMeshes; i++)
+            _free.Add(NewMesh(largest));
+    }
+
+    /// <summary>The smallest free mesh that holds <paramref name="blades"/>, or a new one.</summary>
+    internal Mesh Take(int blades)
+    {
+        int best = -1;
+        for (int i = 0; i < _free.Count; i++)
+        {
+            int holds = _free[i].vertices.Length / GrassField.VerticesPerBlade;
+            if (holds >= blades && (best < 0 || holds < _free[best].vertices.Length / GrassField.VerticesPerBlade))
+                best = i;
+        }
+        if (best >= 0)
+        {
+            var reused = _free[best];
+            _free[best] = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+            return reused;
+        }
+        return NewMesh(Math.Min(GrassField.MaxBladesPerCell, (blades + BladeQuantum - 1) / BladeQuantum * BladeQuantum));
+    }
+
+    private static Mesh NewMesh(int capacity)
+    {
+        int vertices = capacity * GrassField.VerticesPerBlade;
+        return new Mesh
+        {
+            name = "grass",
+            vertices = new Vector3[vertices],
+            normals = new Vector3[vertices],
+            uv = new Vector2[vertices],
+            uv2 = new Vector2[vertices],
+            colors = new Color[vertices],
+            triangles = new int[vertices],
+        };
     }
 }

@@ -46,7 +46,7 @@ public class GrassFieldTests
 
         var cells = field.Cells.OrderBy(c => c.X).ToArray();
         Assert.Equal([(0, 0, 500), (1, 0, 200)], cells.Select(c => (c.X, c.Z, c.BladeCount)));
-        Assert.All(field.Cells, c => Assert.Equal(c.BladeCount, c.Mesh!.TriangleCount));
+        Assert.All(field.Cells, c => Assert.InRange(c.Mesh!.TriangleCount, c.BladeCount, c.BladeCount + 255));
         Assert.True(field.IsBuilt(3, 3));
     }
 
@@ -58,7 +58,7 @@ public class GrassFieldTests
         var cell = field.Cells.Single(c => (c.X, c.Z) == (2, 2));
         var mesh = cell.Mesh!;
         const int n = GrassField.VerticesPerBlade;
-        Assert.Equal(cell.BladeCount * n, mesh.vertices.Length);
+        Assert.InRange(mesh.vertices.Length, cell.BladeCount * n, (cell.BladeCount + 255) * n);
         Assert.Equal(mesh.vertices.Length, mesh.uv2!.Length);
         for (int b = 0; b < cell.BladeCount; b++)
         {
@@ -124,20 +124,55 @@ public class GrassFieldTests
         field.GetCellsNear(Origin + new Vector3(10, 0, 10), 10, near);
         Assert.Equal([(0, 0)], near.Select(c => (c.X, c.Z)));
 
-        var first = field.Cells.Single(c => (c.X, c.Z) == (0, 0)).Mesh!.vertices.ToArray();
+        static Vector3[] Blades(GrassCell c) => c.Mesh!.vertices[..(c.BladeCount * GrassField.VerticesPerBlade)];
+        var first = Blades(field.Cells.Single(c => (c.X, c.Z) == (0, 0)));
         var far = Origin + new Vector3(190, 0, 190);
         field.Update(far);
-        var released = new List<GrassCell>();
-        field.CellReleased += released.Add;
+        var released = new List<(int, int)>();
+        field.CellReleased += c => released.Add((c.X, c.Z)); // the cell itself is reused later
         Assert.Equal(3, field.ReleaseFar(far, 100));
-        Assert.Equal([(0, 0), (0, 1), (1, 0)], released.Select(c => (c.X, c.Z)).Order());
+        Assert.Equal([(0, 0), (0, 1), (1, 0)], released.Order());
         Assert.False(field.IsBuilt(0, 0));
         Assert.True(field.IsBuilt(3, 3));
         Assert.DoesNotContain(field.Cells, c => (c.X, c.Z) == (0, 0));
 
         field.Update(Origin);
-        Assert.Equal(first, field.Cells.Single(c => (c.X, c.Z) == (0, 0)).Mesh!.vertices);
+        Assert.Equal(first, Blades(field.Cells.Single(c => (c.X, c.Z) == (0, 0))));
     }
+
+    [Fact]
+    public void Walking_to_and_fro_rebuilds_the_grass_in_reused_meshes_without_garbage()
+    {
+        // Patchy density, so cells differ in blade count and a reused mesh is often larger than needed.
+        var field = new GrassField(Terrain((x, z) => (x * 7 + z * 3) % 20), Origin, bladesPerSquareUnit: 0.1f) { BuildRadius = 60 };
+        Vector3[] ends = [Origin + new Vector3(20, 0, 20), Origin + new Vector3(180, 0, 180)];
+        void Walk()
+        {
+            foreach (var p in ends)
+            {
+                field.Update(p);
+                field.ReleaseFar(p, 70);
+            }
+        }
+        Walk(); // the first walk makes the meshes
+        var seen = field.Cells.ToDictionary(c => (c.X, c.Z), c => Blade(c, c.BladeCount - 1));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+            Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Each cell came back as it was, and what a reused mesh holds past its blades draws nothing.
+        Assert.Equal(seen, field.Cells.ToDictionary(c => (c.X, c.Z), c => Blade(c, c.BladeCount - 1)));
+        foreach (var c in field.Cells)
+        {
+            var m = c.Mesh!;
+            for (int v = c.BladeCount * GrassField.VerticesPerBlade; v < m.vertices.Length; v++)
+                Assert.Equal(Vector2.Zero, m.uv2![v]);
+        }
+    }
+
+    private static (Vector3 Foot, Vector2 Tip) Blade(GrassCell c, int b) =>
+        (c.Mesh!.vertices[b * GrassField.VerticesPerBlade], c.Mesh.uv2![b * GrassField.VerticesPerBlade + 2]);
 
     [Fact]
     public void Bare_cells_have_no_mesh_and_a_terrain_without_grass_kinds_grows_nothing()
