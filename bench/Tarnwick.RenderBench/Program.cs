@@ -4,11 +4,26 @@ using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
 using TarnwickServer.Terrain.Gen;
 
-// render-bench [window options…], e.g. --data-dir DIR --join NAME --frames 600 --stats --unlocked
+// render-bench [--quality 0|1|2] [window options…], e.g. --data-dir DIR --join NAME --frames 600 --stats --unlocked
 //   Runs the real window; once the island scene has loaded, its camera walks from where the player
 //   stands towards the island's centre at 8 units a second (1/60 s a frame), 1.7 units over the
 //   ground, so the measurement streams terrain detail and grass in as a walk does. Temporary: until
 //   the player can be walked by scripted input.
+//   --quality sets the player's quality preference (0 low, 1 medium, 2 high) for the run.
+int? quality = null;
+int q = Array.IndexOf(args, "--quality");
+if (q >= 0)
+{
+    if (q + 1 >= args.Length || !int.TryParse(args[q + 1], out int level) || level is < 0 or > 2)
+    {
+        Console.Error.WriteLine("render-bench: --quality takes 0, 1 or 2");
+        return 2;
+    }
+    quality = level;
+    args = [.. args[..q], .. args[(q + 2)..]];
+}
+if (quality is { } chosen)
+    EngineSetup.Add(engine => engine.Preferences.SetInt("quality", chosen));
 EngineSetup.Add(static engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")

@@ -52,10 +52,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             _placeholder.Draw(_fonts.Current, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Time.UnscaledTime);
         else
         {
-            Raylib.ClearBackground(PlaceholderView.Sky);
             _scene.GameTime = engine.Time.Time;
+            // Read every frame (a lookup), so a change in the settings shows at once.
+            _scene.Quality = RenderQuality.From(engine.Preferences);
             if (SceneRenderer.HasCamera(engine.Render))
-                DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _scene.Quality.RenderScale);
+            else
+                Raylib.ClearBackground(PlaceholderView.Sky);
         }
         // A thumbnail is read here, before the interface: no menu or dialog over the island's picture.
         if (engine.TryService<Tarnwick.Engine.Rendering.SceneSnapshot>() is { Wanted: not null } snapshot
@@ -67,14 +70,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Timings.Add(DrawTimings.Phase.Interface, mark);
     }
 
-    private void DrawScene(Tarnwick.Engine.Rendering.RenderWorld world, int w, int h)
+    /// <param name="renderScale">The share of the size the 3D is drawn at (below 1 for a lower quality).</param>
+    private void DrawScene(Tarnwick.Engine.Rendering.RenderWorld world, int w, int h, float renderScale)
     {
-        if (w <= SceneWidth * 1.1f)
+        int tw = (int)MathF.Round((w <= SceneWidth * 1.1f ? w : SceneWidth) * Math.Clamp(renderScale, 0.25f, 1f));
+        if (tw >= w)
         {
+            Raylib.ClearBackground(PlaceholderView.Sky);
             _scene.Draw(world, w, h);
             return;
         }
-        int tw = SceneWidth, th = Math.Max(1, (int)MathF.Round(SceneWidth * h / (float)w));
+        int th = Math.Max(1, (int)MathF.Round(tw * h / (float)w));
         if (!_hasSceneTarget || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
         {
             if (_hasSceneTarget)
@@ -87,11 +93,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.ClearBackground(PlaceholderView.Sky);
         _scene.Draw(world, tw, th, tw / (float)w);
         Raylib.EndTextureMode();
-        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        // The scaled picture covers the whole window and is opaque: no clear under it, and no blending
+        // (a blend reads every pixel back). Render textures are stored bottom-up: a negative source
+        // height turns them the right way. The flush waits for the rasteriser to finish the 3D.
+        long mark = Timings.Mark();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h),
             System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        long mark = Timings.Mark();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Timings.Add(DrawTimings.Phase.Upscale, mark);
     }
 

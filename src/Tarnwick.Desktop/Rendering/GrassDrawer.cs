@@ -58,13 +58,16 @@ internal sealed class GrassDrawer : IDisposable
         {
             if (!g.isActiveAndEnabled || g.field is not { } field)
                 continue;
-            field.GetCellsNear(pass.Eye, MathF.Min(g.drawDistance, GrassField.DrawDistance), _cells);
+            float reach = MathF.Min(g.drawDistance, MathF.Min(GrassField.DrawDistance, pass.Quality.GrassDistance));
+            // A shorter reach (a lower quality) thins over the shorter distance, as the full one does.
+            float stretch = GrassField.DrawDistance / MathF.Max(1f, MathF.Min(GrassField.DrawDistance, pass.Quality.GrassDistance));
+            field.GetCellsNear(pass.Eye, reach, _cells);
             foreach (var cell in _cells)
             {
                 if (!pass.Frustum.Intersects(cell.Min, cell.Max))
                     continue;
                 float distance = Vector3.Distance(pass.Eye, Vector3.Clamp(pass.Eye, cell.Min, cell.Max));
-                int blades = GrassField.BladesToDraw(cell.BladeCount, distance);
+                int blades = (int)(GrassField.BladesToDraw(cell.BladeCount, distance * stretch) * pass.Quality.GrassShare);
                 if (blades <= 0)
                     continue;
                 if (!_gpu.HasMesh(cell.Mesh!))
@@ -79,7 +82,8 @@ internal sealed class GrassDrawer : IDisposable
         }
         if (_visible.Count == 0)
             return;
-        float share = wanted > BladeBudget ? BladeBudget / (float)wanted : 1f;
+        float budget = BladeBudget * pass.Quality.GrassShare;
+        float share = wanted > budget ? budget / wanted : 1f;
         // Nearest first, as with the terrain: close blades hide what stands behind them.
         _visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         Begin(pass);

@@ -36,6 +36,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The game's scaled time in seconds, for what moves by itself (the grass sway); set before each draw.</summary>
     public double GameTime { get; set; }
 
+    /// <summary>How much grass and how far a view the player's quality preference asks for.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.HighSettings;
+
     /// <summary>Whether full-detail terrain near the eye is painted from its five layers (else the colour map only).</summary>
     public bool SplatEnabled { get; set; } = true;
 
@@ -118,12 +121,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0); // RL_CULL_FACE_FRONT, see the remarks
-        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world), GameTime);
+        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world, Quality.ViewDistance), GameTime, Quality);
         _gpu!.Lit.SetLight(pass.Light);
         _gpu.Instanced.SetLight(pass.Light);
 
         var timings = Timings;
         long mark = timings.Mark();
+        _sky.FogRange = pass.Light.FogRange;
         _sky.DrawSky(_world, cam, view, proj);
         mark = timings.Add(DrawTimings.Phase.SceneRest, mark);
         _terrain!.Draw(_world, pass);
@@ -144,7 +148,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static SceneLight LightOf(RenderWorld world)
+    /// <param name="viewDistance">Where the view ends (a lower quality): the fog closes there, so what lies beyond need not be drawn.</param>
+    private static SceneLight LightOf(RenderWorld world, float viewDistance)
     {
         var sunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var sun = new Vector3(1f, 0.96f, 0.9f);
@@ -158,6 +163,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var s = world.Settings;
         var fog = s.fog ? new Vector2(s.fogStartDistance, MathF.Max(s.fogStartDistance + 0.01f, s.fogEndDistance)) : new Vector2(1e9f, 1e9f + 1f);
+        if (fog.Y > viewDistance)
+            fog *= viewDistance / fog.Y;
         return new SceneLight(sunDir, sun, new Vector3(s.ambientLight.R, s.ambientLight.G, s.ambientLight.B),
             new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B), fog);
     }

@@ -50,6 +50,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
         }
     }
 
+    /// <summary>The fog the scene was drawn with this pass (near and far), so the sea fades as the land does.</summary>
+    public Vector2 FogRange { get; set; } = new(1e9f, 1e9f + 1f);
+
     private bool _ready, _skyPending;
     private SkyProgram _sky = null!, _sea = null!, _rain = null!;
     private RMesh _quad, _disc, _streaks;
@@ -154,8 +157,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         SetVec3(p.Shader, p.MoonDir, s.moonDirection);
         SetColor(p.Shader, p.SeaColor, s.seaColor);
         SetColor(p.Shader, p.FogColor, s.fogColor);
-        var fog = s.fog ? new Vector2(s.fogStartDistance, MathF.Max(s.fogStartDistance + 0.01f, s.fogEndDistance)) : new Vector2(1e9f, 1e9f + 1f);
-        Raylib.SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Shader, p.FogRange, FogRange, ShaderUniformDataType.Vec2);
         SetFloat(p.Shader, p.Rough, 0.7f + 0.6f * s.cloudCover + 0.4f * s.rainAmount);
         SetFloat(p.Shader, p.Radius, radius);
 

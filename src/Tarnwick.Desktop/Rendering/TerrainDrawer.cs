@@ -131,7 +131,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             _origin = t.transform.position;
             g.Tree.Select(g.LocalEye, t.lodDistance, _inView, _selected, g.Built);
             foreach (var node in _selected)
+            {
+                // Beyond the view's end (a lower quality) the fog has closed: nothing there shows.
+                if (Vector3.Distance(g.LocalEye, Vector3.Clamp(g.LocalEye, node.Min, node.Max)) > pass.Quality.ViewDistance)
+                    continue;
                 _items.Add(new DrawItem(g, node.Index, node.Step, Vector3.Distance(g.LocalEye, Vector3.Clamp(g.LocalEye, node.Min, node.Max))));
+            }
         }
         // Nearest first: the rasteriser then rejects most hidden ground before shading it.
         _items.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
