@@ -83,121 +83,19 @@ internal sealed class RecordWriter
 
     private void WriteObject(object value, int id)
     {
+        if (RecordSchema.ByType.TryGetValue(value.GetType(), out var layout))
+        {
+            BeginClass(layout, id);
+            Members(layout, value);
+            return;
+        }
         switch (value)
         {
-            case PlayerInfo p:
-                BeginClass(RecordSchema.PlayerInfo, id);
-                Reference(p.Trees);
-                Reference(p.Items);
-                Int64(p.EXP);
-                Vector(p.Position);
-                Vector(p.Rotation);
-                Int32(p.Weather);
-                Single(p.Time);
-                Single(p.HP);
-                Boolean(p.firstClosedItemManager);
-                Int32(p.plot1Killed);
-                Int32(p.plot2Killed);
-                Int32(p.plot3Killed);
-                break;
-            case TreeInfo t:
-                BeginClass(RecordSchema.TreeInfo, id);
-                Reference(t.Trees);
-                Int32(t.currentid);
-                break;
             case Dictionary<int, TreeData> d:
                 WriteTreeDictionary(d, id);
                 break;
             case PairArray pairs:
                 WriteTreePairs(pairs, id);
-                break;
-            case StorItems items:
-                BeginClass(RecordSchema.StorItems, id);
-                Reference(items.Items);
-                Reference(items.MergeBlocks);
-                Int32(items.EquipItemId);
-                Int32(items.LastAddId);
-                break;
-            case StorItem item:
-                BeginClass(RecordSchema.StorItem, id);
-                Int32(item.ItemType);
-                Int32(item.ItemId);
-                Int32(item.StackedCount);
-                Boolean(item.IsDisposed);
-                Reference(item.ItemExtra);
-                break;
-            case StorItemExtra extra:
-                BeginClass(RecordSchema.StorItemExtra, id);
-                Int32(extra.Level);
-                Reference(extra.SpecDescription);
-                break;
-            case lstr key:
-                BeginClass(RecordSchema.Lstr, id);
-                String(key.NameString);
-                break;
-            case StorMergeBlocks blocks:
-                BeginClass(RecordSchema.StorMergeBlocks, id);
-                Reference(blocks.Blocks);
-                break;
-            case StorMergeBlock block:
-                BeginClass(RecordSchema.StorMergeBlock, id);
-                Int32(block.Type);
-                Int32(block.Level);
-                Int32(block.Count);
-                Reference(block.SpecDesc);
-                break;
-            case ZombieManager zombies:
-                BeginClass(RecordSchema.ZombieManager, id);
-                Reference(zombies.zombies);
-                Boolean(zombies.inited);
-                break;
-            case StorZombie z:
-                BeginClass(RecordSchema.StorZombie, id);
-                Vector(z.position);
-                Vector(z.eulerAngle);
-                Boolean(z.didZombieFollowPlayer);
-                Single(z.health);
-                Single(z.maxHealth);
-                break;
-            case StorGrover g:
-                BeginClass(RecordSchema.StorGrover, id);
-                Vector(g.position);
-                String(g.plot);
-                Boolean(g.startPlot);
-                Int32(g.message);
-                Boolean(g.didPlayerSaysHeIsGod);
-                Boolean(g.didPlayerCutOneTree);
-                break;
-            case StorRealWorld world:
-                BeginClass(RecordSchema.StorRealWorld, id);
-                Int32(world.revivalCost);
-                break;
-            case StorRealEnd end:
-                BeginClass(RecordSchema.StorRealEnd, id);
-                Reference(end.saveablezombies);
-                Boolean(end.isfinal);
-                break;
-            case StorSaveableEntity e:
-                BeginClass(RecordSchema.StorSaveableEntity, id);
-                Boolean(e.needdel);
-                Vector(e.position);
-                Vector(e.eulerAngle);
-                BeginInline(RecordSchema.EntityType);
-                Int32((int)e.Type);
-                break;
-            case Chunk c:
-                BeginClass(RecordSchema.Chunk, id);
-                Int32(c.X);
-                Int32(c.Z);
-                Reference(c.Heights);
-                Boolean(c._isfinal);
-                Single(c.ChunkRealSize);
-                Int32(c.HeightMapResolution);
-                break;
-            case HeightmapData h:
-                BeginClass(RecordSchema.HeightmapData, id);
-                Reference(h.HeightMap);
-                Boolean(h.ReadOnly);
                 break;
             case float[,] grid:
                 WriteSingleGrid(grid, id);
@@ -227,6 +125,49 @@ internal sealed class RecordWriter
                     break;
                 }
                 throw new ArgumentException($"{value.GetType().FullName} is not a record class");
+        }
+    }
+
+    /// <summary>The member values of one record, in the schema's order: the schema is the one list of them.</summary>
+    private void Members(ClassLayout layout, object value)
+    {
+        foreach (var m in layout.Members)
+            Member(m, m.Get!(value));
+    }
+
+    private void Member(in MemberLayout m, object? value)
+    {
+        if (m.Inline is { } inline)
+        {
+            BeginInline(inline);
+            Members(inline, value!);
+            return;
+        }
+        switch (m.Kind)
+        {
+            case BinaryKind.Primitive:
+                switch (m.Primitive)
+                {
+                    case PrimitiveCode.Int32:
+                        Int32((int)value!);
+                        break;
+                    case PrimitiveCode.Int64:
+                        Int64((long)value!);
+                        break;
+                    case PrimitiveCode.Single:
+                        Single((float)value!);
+                        break;
+                    default:
+                        Boolean((bool)value!);
+                        break;
+                }
+                break;
+            case BinaryKind.String:
+                String((string?)value);
+                break;
+            default:
+                Reference(value);
+                break;
         }
     }
 
@@ -327,15 +268,10 @@ internal sealed class RecordWriter
         Int32(d.Count);
         Byte((byte)BinaryKind.SystemClass);
         String7(RecordSchema.TreePairName);
-        foreach (var (key, tree) in d)
+        foreach (var pair in d)
         {
             BeginInline(RecordSchema.TreePair);
-            Int32(key);
-            BeginInline(RecordSchema.TreeData);
-            Int32(tree.Type);
-            Vector(tree.Position);
-            Vector(tree.Scale);
-            Vector(tree.Rotation);
+            Members(RecordSchema.TreePair, pair);
         }
     }
 
@@ -446,14 +382,6 @@ internal sealed class RecordWriter
         Byte(BinaryObjectString);
         Int32(id);
         String7(value);
-    }
-
-    private void Vector(Vector3s v)
-    {
-        BeginInline(RecordSchema.Vector3s);
-        Single(v.x);
-        Single(v.y);
-        Single(v.z);
     }
 
     /// <summary>A value record or enumeration written in place: it takes a counter value but is never referenced.</summary>
