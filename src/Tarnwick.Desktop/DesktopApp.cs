@@ -114,6 +114,11 @@ internal sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        // The task bar and the window switcher show the game's own icon, as its menu entry does.
+        var icon = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, "tarnwick.png"));
+        if (Raylib.IsImageValid(icon))
+            Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         _window = new FullscreenSwitch(width, height);
         return true;
     }
