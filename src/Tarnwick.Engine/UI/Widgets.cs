@@ -50,40 +50,54 @@ public static class Widgets
         });
 
     /// <summary>A button with a background image and a centred label child named "Text".</summary>
-    public static Button Button(Component parent, string name, string label, int fontSize = 24)
+    public static Button Button(Component parent, string name, string label, int fontSize = 24) =>
+        Button(parent, name, label, out _, fontSize);
+
+    /// <summary>A button as above, handing back its label so a builder can dress it.</summary>
+    public static Button Button(Component parent, string name, string label, out Text text, int fontSize = 24)
     {
         var bg = Panel(parent, name, ButtonColor);
         bg.rectTransform.sizeDelta = new Vector2(160, 50);
-        Label(bg, "Text", label, fontSize).rectTransform.Stretch();
+        text = Label(bg, "Text", label, fontSize);
+        text.rectTransform.Stretch();
         return bg.gameObject.AddComponent<Button>();
     }
 
     /// <summary>A check box with a label to its right: box "Background", mark "Checkmark", label "Label".</summary>
-    public static Toggle Toggle(Component parent, string name, string label, bool isOn = false, int fontSize = 24)
+    public static Toggle Toggle(Component parent, string name, string label, bool isOn = false, int fontSize = 24) =>
+        Toggle(parent, name, label, out _, out _, isOn, fontSize);
+
+    /// <summary>A check box as above, handing back its box and its label so a builder can dress them.</summary>
+    public static Toggle Toggle(Component parent, string name, string label, out Image box, out Text text, bool isOn = false, int fontSize = 24)
     {
         // The whole row, label included, takes the click: an invisible picture covers it.
         var root = Panel(parent, name, Color.Clear).rectTransform;
         root.sizeDelta = new Vector2(220, 40);
-        var box = Panel(root, "Background", FieldColor);
-        box.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(4, 0));
-        var mark = Panel(box, "Checkmark", AccentColor);
+        var back = Panel(root, "Background", FieldColor);
+        back.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(4, 0));
+        var mark = Panel(back, "Checkmark", AccentColor);
         mark.rectTransform.Stretch(6, 6, 6, 6);
         mark.raycastTarget = false;
-        var text = Label(root, "Label", label, fontSize, TextAnchor.MiddleLeft);
+        text = Label(root, "Label", label, fontSize, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(left: 44);
+        box = back;
         return root.gameObject.AddComponent<Toggle>(t =>
         {
-            t.targetGraphic = box;
+            t.targetGraphic = back;
             t.graphic = mark;
             t.SetIsOnWithoutNotify(isOn);
         });
     }
 
     /// <summary>A horizontal slider: track "Background", "Fill Area/Fill" and "Handle Slide Area/Handle".</summary>
-    public static Slider Slider(Component parent, string name, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false)
+    public static Slider Slider(Component parent, string name, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false) =>
+        Slider(parent, name, out _, min, max, value, wholeNumbers);
+
+    /// <summary>A slider as above, handing back its track so a builder can dress it.</summary>
+    public static Slider Slider(Component parent, string name, out Image track, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false)
     {
         var root = Element(parent, name, new Vector2(300, 30));
-        var track = Panel(root, "Background", TrackColor);
+        track = Panel(root, "Background", TrackColor);
         track.rectTransform.Set(new Vector2(0, 0.25f), new Vector2(1, 0.75f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var fillArea = Element(root, "Fill Area");
         fillArea.Set(new Vector2(0, 0.25f), new Vector2(1, 0.75f), new Vector2(0.5f, 0.5f), new Vector2(-20, 0), Vector2.Zero);

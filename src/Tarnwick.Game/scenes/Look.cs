@@ -28,11 +28,14 @@ internal static class Look
     }
 
     /// <summary>A button whose label is a translated key.</summary>
-    public static Button KeyButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, int fontSize = 24)
+    public static Button KeyButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, int fontSize = 24) =>
+        KeyButton(parent, name, key, fill, ink, size, out _, fontSize);
+
+    /// <summary>A key button as above, handing back its label.</summary>
+    public static Button KeyButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, out Text label, int fontSize = 24)
     {
-        var b = Widgets.Button(parent, name, key, fontSize);
+        var b = Widgets.Button(parent, name, key, out label, fontSize);
         b.GetComponent<Image>()!.color = fill;
-        var label = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         label.color = ink;
         label.gameObject.AddComponent<URText>();
         b.GetComponent<RectTransform>()!.sizeDelta = size;

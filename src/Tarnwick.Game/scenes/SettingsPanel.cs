@@ -98,10 +98,10 @@ internal static class SettingsPanel
 
     private static Toggle Toggle(RectTransform column, string name, string key)
     {
-        var toggle = Widgets.Toggle(column, name, key, false, 22);
+        var toggle = Widgets.Toggle(column, name, key, out var box, out var label, false, 22);
         toggle.GetComponent<RectTransform>()!.sizeDelta = new Vector2(ColumnWidth, RowHeight);
-        toggle.transform.Find("Label")!.gameObject.AddComponent<URText>();
-        toggle.transform.Find("Background")!.gameObject.GetComponent<Image>()!.color = Box;
+        label.gameObject.AddComponent<URText>();
+        box.color = Box;
         return toggle;
     }
 
@@ -169,9 +169,9 @@ internal static class SettingsPanel
 
     private static Button Arrow(RectTransform control, string name, string glyph, Vector2 side)
     {
-        var b = Widgets.Button(control, name, glyph, 20);
+        var b = Widgets.Button(control, name, glyph, out var label, 20);
         b.GetComponent<Image>()!.color = Look.Plain;
-        b.transform.Find("Text")!.gameObject.GetComponent<Text>()!.color = Look.Ink;
+        label.color = Look.Ink;
         b.GetComponent<RectTransform>()!.Place(side, new Vector2(44, RowHeight - 4), Vector2.Zero);
         return b;
     }

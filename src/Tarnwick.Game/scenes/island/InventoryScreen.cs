@@ -39,9 +39,9 @@ public static class InventoryScreen
         var dim = Look.Modal(canvas, "Inventory", PanelSize, out var panel);
         var title = Look.Key(panel, "InventoryTitle", "UI_INVENTORY_TITLE", 32, TextAnchor.MiddleLeft);
         title.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(400, 50), new Vector2(24, -12));
-        var close = KeyedButton(panel, "CloseInventory", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(150, 48), "I");
+        var close = KeyedButton(panel, "CloseInventory", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(150, 48), "I", out _);
         close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(150, 48), new Vector2(-16, -14));
-        var helpShow = KeyedButton(panel, "ShowMergeHelp", "UI_MERGE_HELP_SHOW", Look.Plain, Look.Ink, new Vector2(130, 48), "H");
+        var helpShow = KeyedButton(panel, "ShowMergeHelp", "UI_MERGE_HELP_SHOW", Look.Plain, Look.Ink, new Vector2(130, 48), "H", out _);
         helpShow.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(130, 48), new Vector2(-178, -14));
 
         var body = Widgets.Element(panel, "Body");
@@ -173,9 +173,9 @@ public static class InventoryScreen
             l.spacing = 6;
             l.childAlignment = TextAnchor.MiddleLeft;
         });
-        var merge = KeyedButton(strip, "MergeButton", "UI_MERGE_BUTTON", Look.Accent, Look.AccentText, new Vector2(136, 38), null, 20);
+        var merge = KeyedButton(strip, "MergeButton", "UI_MERGE_BUTTON", Look.Accent, Look.AccentText, new Vector2(136, 38), null, out _, 20);
         merge.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(136, 38), new Vector2(-6, -5));
-        var reset = KeyedButton(strip, "MergeReset", "UI_MERGE_RESET", Look.Plain, Look.Ink, new Vector2(136, 38), null, 20);
+        var reset = KeyedButton(strip, "MergeReset", "UI_MERGE_RESET", Look.Plain, Look.Ink, new Vector2(136, 38), null, out _, 20);
         reset.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomRight, new Vector2(136, 38), new Vector2(-6, 5));
         strip.gameObject.AddComponent<MergeManager>(m =>
         {
@@ -248,22 +248,22 @@ public static class InventoryScreen
             g.constraint = GridConstraint.FixedColumnCount;
             g.constraintCount = 2;
         });
-        var use = KeyedButton(actions, "UseItem", "UI_ITEM_USE", Look.Accent, Look.AccentText, new Vector2(135, 51), "U", 19);
-        var equip = KeyedButton(actions, "EquipItem", "ItemUI_Take", Look.Accent, Look.AccentText, new Vector2(135, 51), "E", 19);
-        var compose = KeyedButton(actions, "ComposeItem", "UI_ITEM_MERGE", Look.Plain, Look.Ink, new Vector2(135, 51), "M", 19);
+        var use = KeyedButton(actions, "UseItem", "UI_ITEM_USE", Look.Accent, Look.AccentText, new Vector2(135, 51), "U", out _, 19);
+        var equip = KeyedButton(actions, "EquipItem", "ItemUI_Take", Look.Accent, Look.AccentText, new Vector2(135, 51), "E", out var equipLabel, 19);
+        var compose = KeyedButton(actions, "ComposeItem", "UI_ITEM_MERGE", Look.Plain, Look.Ink, new Vector2(135, 51), "M", out _, 19);
         compose.gameObject.AddComponent<ButtonExtension>(x => x.pressDurationTime = 0.5f);
-        var throwAway = KeyedButton(actions, "ThrowItem", "UI_ITEM_THROW", Look.Danger, Look.AccentText, new Vector2(135, 51), "Q", 19);
+        var throwAway = KeyedButton(actions, "ThrowItem", "UI_ITEM_THROW", Look.Danger, Look.AccentText, new Vector2(135, 51), "Q", out _, 19);
         return new PaneParts(icon.Icon, icon.Aura, icon.Level, title, desc, exp, use, equip,
-            equip.transform.Find("Text")!.gameObject.GetComponent<URText>()!, throwAway, compose);
+            equipLabel.GetComponent<URText>()!, throwAway, compose);
     }
 
     /// <summary>A button with a translated label and, in its top-right corner, the key that presses it.</summary>
-    private static Button KeyedButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, string? keyCap, int fontSize = 22)
+    private static Button KeyedButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, string? keyCap,
+        out Text label, int fontSize = 22)
     {
-        var b = Look.KeyButton(parent, name, key, fill, ink, size, fontSize);
+        var b = Look.KeyButton(parent, name, key, fill, ink, size, out label, fontSize);
         if (keyCap is null)
             return b;
-        var label = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         label.rectTransform.Stretch(6, 16, 0, 0);
         var cap = Widgets.Label(b, "KeyCap", keyCap, 12, TextAnchor.UpperRight);
         cap.color = ink with { A = 0.75f };

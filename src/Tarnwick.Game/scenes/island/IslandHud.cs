@@ -152,9 +152,8 @@ public static class IslandHud
         var message = Widgets.Label(panel, "Message", "", 24);
         message.rectTransform.Stretch(30, 30, 30, 100);
         message.color = Look.Ink;
-        var leave = Widgets.Button(panel, "LeaveUnsaved", "", 22);
+        var leave = Widgets.Button(panel, "LeaveUnsaved", "", out var leaveLabel, 22);
         leave.GetComponent<Image>()!.color = Look.Danger;
-        var leaveLabel = leave.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
         leaveLabel.color = Color.White;
         leave.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(250, 56), new Vector2(-135, 26));
         var stay = Look.KeyButton(panel, "StayOnIsland", "UI_UNSAVED_STAY", Look.Accent, Look.AccentText, new Vector2(250, 56), 22);

@@ -91,10 +91,9 @@ public static class PlotPanels
     {
         for (int id = 1; id <= 4; id++)
         {
-            var b = Widgets.Button(parent, "Answer" + id.ToString(CultureInfo.InvariantCulture), "", fontSize);
+            var b = Widgets.Button(parent, "Answer" + id.ToString(CultureInfo.InvariantCulture), "", out var label, fontSize);
             b.GetComponent<Image>()!.color = Answer;
             b.GetComponent<RectTransform>()!.sizeDelta = size;
-            var label = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
             label.color = AnswerInk;
             label.rectTransform.Stretch(40, 12, 0, 0);
             var number = Widgets.Label(b, "Key", id.ToString(CultureInfo.InvariantCulture), fontSize - 4);

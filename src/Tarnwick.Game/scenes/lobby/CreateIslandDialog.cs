@@ -67,9 +67,8 @@ internal static class CreateIslandDialog
         var level = Widgets.Label(form, "DifficultyValue", "", 24);
         level.rectTransform.Top(new Vector2(480, 34), -186);
         level.color = Look.Ink;
-        var slider = Widgets.Slider(form, "Difficulty", noise.DifficultyMin, noise.DifficultyMax, noise.DifficultyDefault);
+        var slider = Widgets.Slider(form, "Difficulty", out var track, noise.DifficultyMin, noise.DifficultyMax, noise.DifficultyDefault);
         slider.GetComponent<RectTransform>()!.Top(new Vector2(440, 34), -226);
-        var track = slider.transform.Find("Background")!.gameObject.GetComponent<Image>()!;
         slider.gameObject.AddComponent<SliderValueLabel>(l =>
         {
             l.Label = level;

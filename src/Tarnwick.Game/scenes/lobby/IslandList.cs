@@ -145,9 +145,9 @@ internal static class IslandList
         cover.rectTransform.Stretch();
         cover.raycastTarget = false;
 
-        var delete = Widgets.Button(bg, "DeleteButton", "×", 30);
+        var delete = Widgets.Button(bg, "DeleteButton", "×", out var cross, 30);
         delete.GetComponent<Image>()!.color = Look.Danger;
-        delete.transform.Find("Text")!.gameObject.GetComponent<Text>()!.color = Color.White;
+        cross.color = Color.White;
         delete.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(40, 40), new Vector2(-4, -4));
 
         root.AddComponent<IslandButton>(b =>
