@@ -75,7 +75,7 @@ internal sealed class DesktopApp
     private int RunFrames(QuitSignals signals)
     {
         double last = _clock.Seconds;
-        while (!Raylib.WindowShouldClose())
+        while (!(Raylib.WindowShouldClose() && MayClose()))
         {
             _frame++;
             float dt = FrameSeconds(ref last);
@@ -194,6 +194,13 @@ internal sealed class DesktopApp
             _engine.Allocations?.Clear();
         }
     }
+
+    /// <summary>
+    /// The close button: on an island it saves first, and a save that fails asks the player instead of
+    /// closing (the answer "quit" ends the run through the engine's quit request).
+    /// </summary>
+    private static bool MayClose() =>
+        TarnwickServer.Terrain.Gen.SceneManager.instance is not { IsDestroyed: false } island || island.SaveBeforeClosing();
 
     /// <summary>The exit code when this frame ends the run, or null to go on.</summary>
     private int? Stopping(QuitSignals signals)

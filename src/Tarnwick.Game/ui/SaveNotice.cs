@@ -43,9 +43,6 @@ public sealed class SaveNotice : Component
 
     public void Failed(string reasonKey)
     {
-        // The log gets every failure; the message log only a new reason, not each retry of the same one.
-        if (_failure != reasonKey)
-            GameMessage.instance?.println(lstr.Translate("UI_SAVE_FAILED", lstr.Translate(reasonKey)));
         _failure = reasonKey;
         Show(lstr.Translate("UI_SAVE_FAILED", lstr.Translate(reasonKey)), Alarm);
         _hideAt = float.MaxValue;

@@ -189,6 +189,23 @@ public sealed partial class SceneManager : Component
     }
 
     /// <summary>
+    /// The window's close button: saves, and answers whether the window may close now. When the save
+    /// fails it asks whether to quit without saving and answers false; "quit" then ends the program.
+    /// </summary>
+    public bool SaveBeforeClosing()
+    {
+        if (leaving || TrySave())
+        {
+            leaving = true;
+            return true;
+        }
+        if (UnsavedLeaveDialog.instance is not { IsDestroyed: false } ask)
+            return true;
+        ask.Ask(UnsavedLeaveDialog.Leaving.Quit, SaveFailureKey!, Quit);
+        return false;
+    }
+
+    /// <summary>
     /// Why the last save failed (a language key for the player), or null when it went through. While it
     /// is set the island in memory is newer than the one on disk.
     /// </summary>

@@ -52,7 +52,6 @@ public sealed class SavingWhilePlayingTests : IslandHost
         Assert.Equal("SAVE_FAIL_FOLDER", notice.ShownFailure);
         Assert.True(notice.Label!.gameObject.activeSelf);
         Assert.Contains(lstr.Translate("SAVE_FAIL_FOLDER"), notice.Label.text);
-        Assert.Contains(lstr.Translate("SAVE_FAIL_FOLDER"), GameMessage.instance!.uitext!.text);
         // The failure does not go away by itself while the island is unsaved.
         Host.RunSeconds(SaveNotice.ShownSeconds + 1);
         Assert.True(notice.Label.gameObject.activeSelf);
@@ -110,6 +109,28 @@ public sealed class SavingWhilePlayingTests : IslandHost
         Assert.Equal(saves, _saves);
         Assert.True(Directory.Exists(blocker));
         Assert.NotNull(island.SaveFailureKey);
+    }
+
+    [Fact]
+    public void Closing_the_window_saves_once_and_asks_only_when_the_save_fails()
+    {
+        var made = MakeIsland(Shore);
+        var island = JoinCounting();
+        Hush();
+        string blocker = BlockZombieFile(made);
+        Assert.False(island.SaveBeforeClosing());
+        Assert.True(UnsavedLeaveDialog.instance!.IsOpen);
+        Host.RunFrame();
+        Host.Click("StayOnIsland");
+        Assert.False(Host.Engine.QuitRequested);
+
+        Directory.Delete(blocker, recursive: true);
+        Assert.True(island.SaveBeforeClosing());
+        // The window then closes the way it always does, with a focus loss that saves nothing more.
+        int saves = _saves;
+        Host.Focus(false);
+        Assert.Equal(saves, _saves);
+        Assert.Equal(FileOperationResult.Success, made.OpenFile<ZombieManager>("npcdata_zombies").Result);
     }
 
     [Fact]
