@@ -47,9 +47,16 @@ public sealed class CommandLine
     }
 
     /// <summary>Sets the data directory and the system language from the options and the environment.</summary>
+    /// <exception cref="ArgumentException">--data-dir is given without a folder, or the data folder is a file.</exception>
     public void ApplyEngineOptions()
     {
-        DataDirectory.ProcessPath = DataDirectory.Resolve(Get("data-dir"), Environment.GetEnvironmentVariable);
+        // An empty name would quietly mean the default folder, whose islands the caller did not ask for.
+        if (Has("data-dir") && string.IsNullOrEmpty(Get("data-dir")))
+            throw new ArgumentException("--data-dir needs the name of a folder, and it was given none");
+        string data = DataDirectory.Resolve(Get("data-dir"), Environment.GetEnvironmentVariable);
+        if (File.Exists(data))
+            throw new ArgumentException($"the data folder {data} is a file, not a folder");
+        DataDirectory.ProcessPath = data;
         SystemLanguage.Process = SystemLanguage.Detect(Get("lang"), Environment.GetEnvironmentVariable);
     }
 }

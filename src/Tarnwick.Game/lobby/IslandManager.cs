@@ -31,6 +31,9 @@ public sealed class IslandManager : Component
     public GameObject? FolderProblem;
     public Text? FolderProblemText;
 
+    /// <summary>One line over the list while the islands can be played but not saved.</summary>
+    public GameObject? SavingOffLine;
+
     private List<IslandButton> IslandButtons = [];
 
     /// <summary>The entries now shown, in list order (an entry removed by a delayed deletion stays until the next rebuild).</summary>
@@ -80,6 +83,16 @@ public sealed class IslandManager : Component
             return;
         string[] dirs;
         var fault = IslandFolder.Check();
+        // A folder that can be read but not written still holds islands to play: they are listed, and
+        // played with saving off, which a line over the list says.
+        bool savingOff = fault == IslandFolder.Fault.CannotWrite;
+        Saves.Of(gameObject.Engine).SavingOff = savingOff;
+        SavingOffLine?.SetActive(savingOff);
+        if (savingOff)
+        {
+            Log.Warning($"lobby: the islands folder {IslandFolder.Path} cannot be written; islands are played with saving off");
+            fault = IslandFolder.Fault.None;
+        }
         try
         {
             dirs = fault == IslandFolder.Fault.None ? StorageManager.AllStoragedSceneFiles : [];

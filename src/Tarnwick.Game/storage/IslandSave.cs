@@ -51,8 +51,11 @@ public static class IslandSave
     /// <summary>From now until <see cref="Closed"/>, progress values wait for the island's save.</summary>
     public static void Opened()
     {
-        Saves.Of(GameEngine.Current).LastSaveFailed = false;
+        var saves = Saves.Of(GameEngine.Current);
+        saves.LastSaveFailed = false;
         GameEngine.Current.Preferences.Hold(IsProgressKey);
+        if (saves.SavingOff)
+            Tell("UI_SAVING_OFF");
     }
 
     /// <summary>

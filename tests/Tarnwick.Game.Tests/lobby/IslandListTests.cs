@@ -302,9 +302,6 @@ public sealed class IslandListTests : LobbyHost
     public static TheoryData<string> UnusableFolders()
     {
         var cases = new TheoryData<string> { "a file in its place" };
-        // Permissions do not hold back the system's administrator, so this case needs an ordinary user.
-        if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
-            cases.Add("a folder without write permission");
         return cases;
     }
 
@@ -345,6 +342,30 @@ public sealed class IslandListTests : LobbyHost
         {
             if (Directory.Exists(folder) && !OperatingSystem.IsWindows())
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    /// <summary>Permissions do not hold back the system's administrator, so this needs an ordinary user.</summary>
+    [Fact]
+    public void A_folder_that_cannot_be_written_lists_its_islands_and_says_saving_is_off()
+    {
+        if (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows())
+            return;
+        UseWindowFont(SystemLanguage.English);
+        SeedIsland("Kept");
+        File.SetUnixFileMode(StoreDir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            OpenLobby();
+            Assert.Single(List.Entries);
+            Assert.False(List.FolderProblem!.activeInHierarchy);
+            Assert.True(List.SavingOffLine!.activeInHierarchy);
+            Assert.True(Saves.Of(Host.Engine).SavingOff);
+            Assert.True(TextOverflows("saving off").Count == 0, string.Join("\n", TextOverflows("saving off")));
+        }
+        finally
+        {
+            File.SetUnixFileMode(StoreDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 }

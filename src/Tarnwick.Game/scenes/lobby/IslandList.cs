@@ -70,6 +70,14 @@ internal static class IslandList
         problem.color = Look.Ink;
         problemPlate.gameObject.SetActive(false);
 
+        var savingOff = Widgets.Panel(scroll, "SavingOff", new Color(1, 1, 1, 0.9f));
+        savingOff.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, 6));
+        savingOff.raycastTarget = false;
+        var savingOffText = Look.Key(savingOff, "SavingOffText", "UI_SAVING_OFF", 20);
+        savingOffText.rectTransform.Stretch(12, 12, 0, 0);
+        savingOffText.color = Look.Ink;
+        savingOff.gameObject.SetActive(false);
+
         var emptyPlate = Widgets.Panel(scroll, "EmptyPlate", new Color(1, 1, 1, 0.75f));
         // Low in the empty list, clear of the island that the backdrop shows in the middle of the screen.
         emptyPlate.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(560, 60), new Vector2(0, BarSpace + 8));
@@ -94,6 +102,7 @@ internal static class IslandList
             m.Scroll = list;
             m.FolderProblem = problemPlate.gameObject;
             m.FolderProblemText = problem;
+            m.SavingOffLine = savingOff.gameObject;
         });
     }
 
