@@ -71,9 +71,10 @@ internal static class IslandList
         problemPlate.gameObject.SetActive(false);
 
         var savingOff = Widgets.Panel(scroll, "SavingOff", new Color(1, 1, 1, 0.9f));
-        savingOff.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, 6));
+        // In the gap between the tip's band and the list.
+        savingOff.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(0, 2));
         savingOff.raycastTarget = false;
-        var savingOffText = Look.Key(savingOff, "SavingOffText", "UI_SAVING_OFF", 20);
+        var savingOffText = Look.Key(savingOff, "SavingOffText", "UI_SAVING_OFF", 18);
         savingOffText.rectTransform.Stretch(12, 12, 0, 0);
         savingOffText.color = Look.Ink;
         savingOff.gameObject.SetActive(false);
