@@ -4,6 +4,9 @@ using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Game.Tests.World;
 
+// Counts its thread's allocations over a few frames: it runs alone, so no other test's work on the
+// runtime (a collection, code compiled again) can land in the count.
+[Collection(Storage.AllocationCollection.Name)]
 public sealed class ExLodTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
