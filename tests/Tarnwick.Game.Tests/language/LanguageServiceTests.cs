@@ -62,6 +62,32 @@ public sealed class LanguageServiceTests : LanguageScope
         Assert.Equal("one\\ntwo", new lstr("LINES").LocalizedString);
     }
 
+    [Theory]
+    [InlineData(true, "Tap {0}")]
+    [InlineData(false, "Click {0}")]
+    public void A_device_with_a_mouse_reads_the_pointer_form_of_a_key_where_there_is_one(bool touch, string expected)
+    {
+        Language.UseTables("langid 10\nHINT=Tap {0}\nHINT.pointer=Click {0}\nPLAIN=Hello");
+        StartService(10);
+        Host.Engine.Service<DisplayInfo>().TouchScreen = touch;
+        Assert.Equal(expected, Language.Get("HINT"));
+        Assert.Equal(expected.Replace("{0}", "here"), lstr.Translate("HINT", "here"));
+        Assert.Equal("Hello", Language.Get("PLAIN"));
+    }
+
+    [Fact]
+    public void A_chosen_language_outlasts_the_scene_and_the_system_choice_goes_back_to_the_device()
+    {
+        Language.UseTables(Chinese, English);
+        StartService(10);
+        Language.Choose(SystemLanguage.ChineseSimplified);
+        Assert.Equal("zh", Language.Get("WHO"));
+        Assert.Equal("zh", StartService(10).GetLang(Language.instance!.Syslang).Item("WHO"));
+        Assert.Equal("zh", Language.Get("WHO"));
+        Language.Choose(0);
+        Assert.Equal("en", Language.Get("WHO"));
+    }
+
     [Fact]
     public void A_language_without_its_own_key_shows_the_key_in_braces_everywhere()
     {

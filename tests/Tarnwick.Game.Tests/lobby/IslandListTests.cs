@@ -148,6 +148,10 @@ public sealed class IslandListTests : LobbyHost
         Assert.False(Directory.Exists(marked.DirToSave));
         Assert.True(entry.IsDestroyed);
         Assert.True(reset.gameObject.activeInHierarchy);
+        // The empty list does not invite a new island the card beside it refuses.
+        Host.RunFrame();
+        Assert.True(Find<EmptyListHint>().Showing);
+        Assert.Equal(lstr.Translate("UI_ISLAND_LIST_EMPTY_SHUT"), TextOf(Named("EmptyHint")));
         // "Start over" stands in the row of the lobby's other buttons, as large as they are.
         var beside = RectTransform.Of(Named("OpenAchievements")).screenRect;
         var own = RectTransform.Of(reset.gameObject).screenRect;

@@ -145,6 +145,12 @@ public sealed class ChapterThreeTests : StoryHost
         Assert.True(saved.isfinal);
         Assert.Empty(saved.saveablezombies);
         Assert.Equal(2, Play.Chapter);
+        // No one is left to bring home: the lobby stops asking for it until the story starts again.
+        Assert.True(PlotAllControl.StoryEnded);
+        PlotAllControl.CurrentPlotState.OnLoadIslandManagerView();
+        Assert.Equal("ViewDetailStr3_DONE", PlotAllControl.CurrentPlotState.TipText.NameString);
+        PlotAllControl.StoragedState = 0;
+        Assert.False(PlotAllControl.StoryEnded);
     }
 
     [Fact]
@@ -154,6 +160,8 @@ public sealed class ChapterThreeTests : StoryHost
         Three.stor.isfinal = true;
         Rejoin();
         Assert.True(Three.stor.isfinal);
+        // Opened again, a finished island says why nothing happens on it.
+        Assert.Contains(lstr.Translate("RE_ISLAND_DONE"), GameMessage.instance!.uitext!.text);
         Play.Seconds(10);
         Assert.Equal(0, Three.stor.Count);
 

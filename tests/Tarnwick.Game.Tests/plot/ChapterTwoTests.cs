@@ -43,6 +43,8 @@ public sealed class ChapterTwoTests : StoryHost
             long exp = Player.EXP;
             Play.Die();
             Assert.Equal(pstr.Get("NE_DIED"), Play.Question()!.Text);
+            // The answer says what rising costs this time.
+            Assert.Equal(lstr.Translate("DLGRevive_COST", (10000 - 500 * d).ToString()), Play.Question()!.Ques02);
             Play.Answer(2);
             Assert.Equal(100, Player.HP);
             Assert.Equal(exp - (10000 - 500 * d), Player.EXP);
