@@ -15,6 +15,7 @@ using PlotDialog = PlotDataStructure.PlotDialog;
 /// [Entry]                a plot; its entries follow, each a block of lines ended by a blank line
 /// en: Hello there!
 /// zh: 你好！
+/// en.pointer: Click me!  optional: the text on a device with a mouse, where the words differ
 /// end: 2000              optional: ms per character (char), ms of end pause (end),
 /// colour: 1 0.92 0.02 1  r g b [a] from 0 to 1, skip: yes|no
 /// button 1: Show me | 带我看看 -> Trees     English | Chinese -> the plot it leads to
@@ -139,6 +140,12 @@ public sealed class PlotScript
                     break;
                 case "zh":
                     entry.DialogText.Chinese = value;
+                    break;
+                case "en.pointer":
+                    entry.DialogText.PointerEnglish = value;
+                    break;
+                case "zh.pointer":
+                    entry.DialogText.PointerChinese = value;
                     break;
                 default:
                     if (key.StartsWith("button", StringComparison.Ordinal))

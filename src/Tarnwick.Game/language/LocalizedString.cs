@@ -8,6 +8,10 @@ public sealed class LocalizedString
     public string? Chinese;
     public string? English;
 
+    /// <summary>The texts on a device worked with a mouse, where they differ ("click" for "tap"); null where they do not.</summary>
+    public string? PointerChinese;
+    public string? PointerEnglish;
+
     public LocalizedString()
     {
     }
@@ -22,6 +26,10 @@ public sealed class LocalizedString
     public bool IsNull => string.IsNullOrEmpty(Chinese) || string.IsNullOrEmpty(English);
 
     // Follows the device's language itself, not the table in use: both agree for the languages we ship.
-    public override string ToString() =>
-        ((Language.SystemIsChinese ? Chinese : English) ?? "").Replace("\\n", "\n", StringComparison.Ordinal);
+    public override string ToString()
+    {
+        bool chinese = Language.SystemIsChinese;
+        string? pointer = Tarnwick.Engine.DisplayInfo.Current is { TouchScreen: false } ? chinese ? PointerChinese : PointerEnglish : null;
+        return (string.IsNullOrEmpty(pointer) ? (chinese ? Chinese : English) ?? "" : pointer).Replace("\\n", "\n", StringComparison.Ordinal);
+    }
 }

@@ -40,6 +40,23 @@ public sealed class PlotScriptContentTests
     }
 
     [Fact]
+    public void A_line_that_says_tap_has_a_click_form_in_both_languages_for_the_desktop()
+    {
+        var tap = new System.Text.RegularExpressions.Regex(@"\btap", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        var faults = new List<string>();
+        foreach (var (s, d, line) in Entries())
+        {
+            var t = d.DialogText;
+            bool hasPointer = !string.IsNullOrEmpty(t.PointerEnglish) || !string.IsNullOrEmpty(t.PointerChinese);
+            if (tap.IsMatch(t.English ?? "") && !hasPointer)
+                faults.Add($"{Where(s, line)}: says tap with no pointer form");
+            if (hasPointer && (string.IsNullOrEmpty(t.PointerEnglish) || string.IsNullOrEmpty(t.PointerChinese) || tap.IsMatch(t.PointerEnglish)))
+                faults.Add($"{Where(s, line)}: its pointer form lacks a language or still says tap");
+        }
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void Every_target_exists_and_every_plot_ends_in_a_question_with_nothing_after_it()
     {
         var faults = new List<string>();
