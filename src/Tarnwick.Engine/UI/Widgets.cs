@@ -14,6 +14,7 @@ public static class Widgets
     public static readonly Color FieldColor = Color.White;
     public static readonly Color TrackColor = new(0.75f, 0.75f, 0.75f);
     public static readonly Color AccentColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color HandleRim = new(0.2f, 0.22f, 0.26f);
 
     /// <summary>A new canvas root (1280 × 720 reference, width and height matched half and half).</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0) =>
@@ -106,8 +107,13 @@ public static class Widgets
         fill.raycastTarget = false;
         var handleArea = Element(root, "Handle Slide Area");
         handleArea.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), Vector2.Zero);
-        var handle = Panel(handleArea, "Handle", Color.White);
+        // A dark rim around a light grip: the handle reads on the fill, on the track and, at either
+        // end, on whatever light panel the slider stands on.
+        var handle = Panel(handleArea, "Handle", HandleRim);
         handle.rectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(20, 0), Vector2.Zero);
+        var grip = Panel(handle, "Grip", Color.White);
+        grip.rectTransform.Stretch(3, 3, 3, 3);
+        grip.raycastTarget = false;
         return root.gameObject.AddComponent<Slider>(s =>
         {
             s.minValue = min;

@@ -73,6 +73,11 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
         var handle = CreateIslandUI.instance.Difficulty.handleRect!.screenRect;
         var track = Tarnwick.Engine.UI.RectTransform.Of(CreateIslandUI.instance.Difficulty.gameObject).screenRect;
         Assert.True(handle.xMax <= track.xMax + 1 && handle.width > 0, $"the handle {handle} leaves its slider {track}");
+        // At the end of its track the handle stands on the panel itself: it must not melt into it.
+        static float Light(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        var rim = CreateIslandUI.instance.Difficulty.handleRect.gameObject.GetComponent<Tarnwick.Engine.UI.Image>()!.color;
+        var panel = Named("CreateIsland").transform.Find("Panel")!.gameObject.GetComponent<Tarnwick.Engine.UI.Image>()!.color;
+        Assert.True(MathF.Abs(Light(rim) - Light(panel)) > 0.4f, "the slider's handle is as light as the panel behind it");
         Host.Click("Cancel");
 
         Host.Click("OpenAchievements");
