@@ -1,52 +1,99 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Tarnwick.Engine.Audio;
 
 namespace Tarnwick.Desktop.Tests;
 
-public sealed class SoundWindowTests : WindowTest
+public sealed partial class SoundWindowTests : WindowTest
 {
     /// <summary>One sample step of 16-bit sound: a recording of silence stays below it.</summary>
     private const float Lsb = 1f / 32768f;
 
+    /// <summary>The recording is judged in windows of this many seconds.</summary>
+    private const float Window = 0.05f;
+
+    // Opens the island's pause menu and its settings once the ambience has faded in.
+    private const string OpenSettings = "key:Escape@240; click:OpenSettings@260";
+
     [WindowSoundFact]
-    public void The_island_is_heard_on_the_sound_output_and_a_volume_of_zero_silences_it()
+    public void The_island_is_heard_and_the_volumes_silence_it_from_the_preferences_and_at_once_from_the_pause_menu()
     {
         var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
         using var sink = new NullSink();
 
-        // Surf, wind and birds fade in over a few seconds; the whole recording is well above silence
-        // (about 0.015 RMS, peaks near 0.1, at full volume).
-        var (rms, peak) = Listen(sink);
-        Assert.True(rms > 0.003f && peak > 0.02f, $"the island is not heard: RMS {rms:0.00000}, peak {peak:0.00000}");
+        // A master volume of 0 stored before the start: nothing is heard.
+        SetPreference(AudioSystem.MasterVolumeKey, 0);
+        var (quiet, run) = Listen(sink, 320, $"{OpenSettings}; print:AmbienceVolumeSlider@300");
+        float peak = quiet.Max(MathF.Abs);
+        Assert.True(peak < 2 * Lsb, $"with the master volume at 0 the island is still heard: peak {peak:0.00000}");
+        SetPreference(AudioSystem.MasterVolumeKey, 100);
 
-        foreach (var key in (string[])[AudioSystem.MasterVolumeKey, AudioSystem.AmbienceVolumeKey])
+        // At full volume surf, wind and birds are heard (about 0.015 RMS, peaks near 0.1). The ambience
+        // slider of the pause menu's settings is then pulled to its left end, and later to its right:
+        // the sound stops at once and comes back.
+        var slider = Rect(run.Output, "AmbienceVolumeSlider");
+        float y = slider.Y + slider.H / 2f;
+        var (samples, _) = Listen(sink, 680, $"{OpenSettings}; tap:{slider.X + 1},{y}@320; tap:{slider.X + slider.W - 1},{y}@520");
+        var loud = WindowLevels(samples).Select(l => l.Rms > 0.003f).ToArray();
+        var silent = WindowLevels(samples).Select(l => l.Peak < 2 * Lsb).ToArray();
+        string levels = string.Join(" ", WindowLevels(samples).Where((_, i) => i % 10 == 0).Select(l => l.Rms.ToString("0.000", CultureInfo.InvariantCulture)));
+        int firstLoud = Array.IndexOf(loud, true);
+        Assert.True(firstLoud >= 0, $"the island is not heard at full volume: {levels}");
+        // The longest stretch of silence after the sound began, and whether it is heard again after it.
+        int bestStart = -1, bestLength = 0;
+        for (int i = firstLoud; i < silent.Length;)
         {
-            SetPreference(key, 0);
-            (rms, peak) = Listen(sink);
-            Assert.True(peak < 2 * Lsb, $"with {key} at 0 the island is still heard: RMS {rms:0.00000}, peak {peak:0.00000}");
-            SetPreference(key, 100);
+            int j = i;
+            while (j < silent.Length && silent[j])
+                j++;
+            if (j - i > bestLength)
+                (bestStart, bestLength) = (i, j - i);
+            i = j + 1;
         }
+        Assert.True(bestLength * Window >= 1.5f, $"the ambience slider at 0 did not silence the island: {levels}");
+        Assert.True(loud.Skip(bestStart + bestLength).Any(l => l), $"the sound did not come back with the slider: {levels}");
     }
 
-    /// <summary>Stands on the island for about six seconds while the output's monitor records.</summary>
-    private (float Rms, float Peak) Listen(NullSink sink)
+    /// <summary>Stands on the island for the given frames with a script while the output's monitor records.</summary>
+    private (float[] Samples, WindowProcess.Result Run) Listen(NullSink sink, int frames, string script)
     {
         sink.Record();
-        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", "240");
+        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script);
         var samples = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.DoesNotContain("no sound device", run.Output);
         Assert.True(samples.Length > NullSink.Rate, $"only {samples.Length} samples were recorded");
-        double sum = 0;
-        float peak = 0f;
-        foreach (float s in samples)
-        {
-            sum += s * s;
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-        return ((float)Math.Sqrt(sum / samples.Length), peak);
+        return (samples, run);
     }
+
+    private static IEnumerable<(float Rms, float Peak)> WindowLevels(float[] samples)
+    {
+        int n = (int)(Window * NullSink.Rate);
+        for (int start = 0; start + n <= samples.Length; start += n)
+        {
+            double sum = 0;
+            float peak = 0f;
+            for (int i = start; i < start + n; i++)
+            {
+                sum += samples[i] * samples[i];
+                peak = MathF.Max(peak, MathF.Abs(samples[i]));
+            }
+            yield return ((float)Math.Sqrt(sum / n), peak);
+        }
+    }
+
+    private static (int X, int Y, int W, int H) Rect(string output, string widget)
+    {
+        var m = RectPattern().Match(output.Split('\n').Single(l => l.StartsWith($"widget {widget}: ")));
+        Assert.True(m.Success, $"no rectangle in the line for {widget}");
+        int At(string g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return (At("x"), At("y"), At("w"), At("h"));
+    }
+
+    [GeneratedRegex(@"rect=\(x:(?<x>-?\d+), y:(?<y>-?\d+), w:(?<w>\d+), h:(?<h>\d+)\)")]
+    private static partial Regex RectPattern();
 
     private void SetPreference(string key, int value)
     {
