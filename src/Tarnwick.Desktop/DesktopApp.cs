@@ -35,6 +35,8 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // A script the game cannot play is refused before any window opens.
+        _script = _options.Script is { } s ? new ScriptedInput(s) : null;
         if (!OpenWindow())
             return 1;
         StartEngine();
@@ -136,7 +138,6 @@ internal sealed class DesktopApp
         _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
         if (_options.Autosave is { } seconds)
             _engine.AddService(new AutosaveInterval(seconds));
-        _script = _options.Script is { } s ? new ScriptedInput(s) : null;
         _host.BeforePresent = () =>
         {
             if (_options.Screenshot is { } file && _options.Frames is { } n && _frame == n && !_screenshotTaken)

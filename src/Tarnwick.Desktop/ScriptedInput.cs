@@ -14,37 +14,123 @@ namespace Tarnwick.Desktop;
 /// releases a key, <c>hold:W,40</c> holds a key down for so many frames, <c>type</c> types text, <c>print</c>
 /// writes a widget's state (or a scene object's position and the ground under it) to standard output, and
 /// <c>read:X,Y,W,H</c> reads that screen rectangle at the end of the frame and prints what it holds.
+/// <c>drag:X1,Y1&gt;X2,Y2@FROM-TO</c> presses the left button at the first point on frame FROM, moves in
+/// even steps and lifts at the second on frame TO (<c>rdrag</c> with the right button); <c>move:DX,DY@F</c>
+/// is a held mouse's travel; <c>pad:A@F</c> presses a pad button for a frame; <c>stick:X,Y@FROM-TO</c>
+/// holds the left stick there (<c>rstick</c> the right one). Keys are named as <see cref="Key"/> names
+/// them; a digit is that digit's key.
 /// </summary>
 internal sealed class ScriptedInput
 {
     private readonly record struct Step(long Frame, string Verb, string Argument, int Length = 1);
+
+    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick"];
 
     private readonly List<Step> _steps = [];
 
     public ScriptedInput(string script)
     {
         foreach (var raw in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            _steps.Add(Parse(raw));
+    }
+
+    /// <summary>The steps as read, in order: for checking a script without a window.</summary>
+    internal IReadOnlyList<(long Frame, string Verb, string Argument, int Length)> Steps =>
+        _steps.Select(s => (s.Frame, s.Verb, s.Argument, s.Length)).ToArray();
+
+    private static Step Parse(string raw)
+    {
+        int colon = raw.IndexOf(':');
+        int at = raw.LastIndexOf('@');
+        if (colon <= 0 || at < colon)
+            throw new ArgumentException($"--script step '{raw}' is not VERB:ARGUMENT@FRAME");
+        var verb = raw[..colon];
+        if (!Verbs.Contains(verb))
+            throw new ArgumentException($"--script knows {string.Join(", ", Verbs)}, not '{verb}'");
+        var argument = raw[(colon + 1)..at];
+        var when = raw[(at + 1)..].Replace("frame", "");
+        bool ranged = verb is "drag" or "rdrag" or "stick" or "rstick";
+        long frame, last;
+        if (ranged)
         {
-            int colon = raw.IndexOf(':');
-            int at = raw.LastIndexOf('@');
-            if (colon <= 0 || at < colon || !long.TryParse(raw[(at + 1)..].Replace("frame", ""), out long frame) || frame < 1)
-                throw new ArgumentException($"--script step '{raw}' is not VERB:ARGUMENT@FRAME");
-            var verb = raw[..colon];
-            if (verb is not ("click" or "tap" or "key" or "hold" or "type" or "print" or "read"))
-                throw new ArgumentException($"--script knows click, tap, key, hold, type, print and read, not '{verb}'");
-            var argument = raw[(colon + 1)..at];
-            int length = 1;
-            if (verb == "hold")
-            {
-                var parts = argument.Split(',');
-                if (parts.Length != 2 || !int.TryParse(parts[1], out length) || length < 1 || !Enum.TryParse<Key>(parts[0], true, out _))
-                    throw new ArgumentException($"--script step '{raw}' is not hold:KEY,FRAMES@FRAME");
-                argument = parts[0];
-                // A hold is a key press that lasts: from here on it is played as one.
-                verb = "key";
-            }
-            _steps.Add(new Step(frame, verb, argument, length));
+            var ends = when.Split('-');
+            if (ends.Length != 2 || !long.TryParse(ends[0], out frame) || !long.TryParse(ends[1], out last) || frame < 1 || last <= frame)
+                throw new ArgumentException($"--script step '{raw}' needs @FROM-TO, the second frame after the first");
         }
+        else
+        {
+            if (!long.TryParse(when, out frame) || frame < 1)
+                throw new ArgumentException($"--script step '{raw}' is not VERB:ARGUMENT@FRAME");
+            last = frame + 1;
+        }
+        int length = (int)(last - frame);
+        switch (verb)
+        {
+            case "key":
+                argument = KeyName(argument, raw).ToString();
+                break;
+            case "hold":
+                {
+                    var parts = argument.Split(',');
+                    if (parts.Length != 2 || !int.TryParse(parts[1], out length) || length < 1)
+                        throw new ArgumentException($"--script step '{raw}' is not hold:KEY,FRAMES@FRAME");
+                    argument = KeyName(parts[0], raw).ToString();
+                    // A hold is a key press that lasts: from here on it is played as one.
+                    verb = "key";
+                    break;
+                }
+            case "tap":
+            case "move":
+            case "stick":
+            case "rstick":
+                Numbers(argument, 2, raw);
+                break;
+            case "drag":
+            case "rdrag":
+                {
+                    var points = argument.Split('>');
+                    if (points.Length != 2)
+                        throw new ArgumentException($"--script step '{raw}' is not {verb}:X1,Y1>X2,Y2@FROM-TO");
+                    Numbers(points[0], 2, raw);
+                    Numbers(points[1], 2, raw);
+                    break;
+                }
+            case "read":
+                Numbers(argument, 4, raw);
+                break;
+            case "pad":
+                if (!Enum.TryParse<PadButton>(argument, true, out var button) || button == PadButton.None || IsNumber(argument))
+                    throw new ArgumentException($"--script step '{raw}': '{argument}' is no pad button ({string.Join(", ", Enum.GetNames<PadButton>().Skip(1))})");
+                argument = button.ToString();
+                break;
+        }
+        return new Step(frame, verb, argument, length);
+    }
+
+    /// <summary>A key by its name; a lone digit is that digit's key, and no other number names a key.</summary>
+    internal static Key KeyName(string name, string step)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+            return Key.Alpha0 + (name[0] - '0');
+        if (!IsNumber(name) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None)
+            return key;
+        throw new ArgumentException($"--script step '{step}': '{name}' is no key (letters, digits, Space, Enter, Escape, Tab, UpArrow, F1 …)");
+    }
+
+    private static bool IsNumber(string s) => s.Length > 0 && s.TrimStart('-', '+').All(char.IsAsciiDigit);
+
+    private static float[] Numbers(string argument, int count, string step)
+    {
+        var parts = argument.Split(',');
+        var values = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
+                values = [];
+        }
+        if (values.Length != count)
+            throw new ArgumentException($"--script step '{step}' needs {count} numbers separated by commas");
+        return values;
     }
 
     /// <summary>Queues what the frame about to run should see.</summary>
@@ -57,6 +143,8 @@ internal sealed class ScriptedInput
                 Start(s, engine, input);
             else if (s.Frame + s.Length == frame)
                 Finish(s, engine, input);
+            else if (s.Frame < frame && frame < s.Frame + s.Length)
+                During(s, frame, input);
         }
     }
 
@@ -68,8 +156,27 @@ internal sealed class ScriptedInput
             case "tap":
                 input.PointerDown(0, PointOf(s, engine));
                 break;
+            case "drag":
+                input.PointerDown(0, DragPoint(s, s.Frame));
+                break;
+            case "rdrag":
+                input.PointerMove(0, DragPoint(s, s.Frame));
+                input.RightButtonDown(DragPoint(s, s.Frame));
+                break;
+            case "move":
+                input.PointerMotion(Pair(s.Argument));
+                break;
+            case "pad":
+                input.PadButtonDown(Enum.Parse<PadButton>(s.Argument));
+                break;
+            case "stick":
+                input.PadLeftStick(Pair(s.Argument));
+                break;
+            case "rstick":
+                input.PadRightStick(Pair(s.Argument));
+                break;
             case "key":
-                input.KeyDown(Enum.Parse<Key>(s.Argument, ignoreCase: true));
+                input.KeyDown(Enum.Parse<Key>(s.Argument));
                 break;
             case "type":
                 input.TypeText(s.Argument);
@@ -84,6 +191,12 @@ internal sealed class ScriptedInput
         }
     }
 
+    private static void During(Step s, long frame, InputSystem input)
+    {
+        if (s.Verb is "drag" or "rdrag")
+            input.PointerMove(0, DragPoint(s, frame));
+    }
+
     private static void Finish(Step s, GameEngine engine, InputSystem input)
     {
         switch (s.Verb)
@@ -92,19 +205,49 @@ internal sealed class ScriptedInput
             case "tap":
                 input.PointerUp(0, PointOf(s, engine));
                 break;
+            case "drag":
+                input.PointerMove(0, DragPoint(s, s.Frame + s.Length));
+                input.PointerUp(0, DragPoint(s, s.Frame + s.Length));
+                break;
+            case "rdrag":
+                input.PointerMove(0, DragPoint(s, s.Frame + s.Length));
+                input.RightButtonUp(DragPoint(s, s.Frame + s.Length));
+                break;
+            case "pad":
+                input.PadButtonUp(Enum.Parse<PadButton>(s.Argument));
+                break;
+            case "stick":
+                input.PadLeftStick(Vector2.Zero);
+                break;
+            case "rstick":
+                input.PadRightStick(Vector2.Zero);
+                break;
             case "key":
-                input.KeyUp(Enum.Parse<Key>(s.Argument, ignoreCase: true));
+                input.KeyUp(Enum.Parse<Key>(s.Argument));
                 break;
         }
     }
 
+    private static Vector2 Pair(string argument)
+    {
+        var xy = argument.Split(',');
+        return new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Where a drag is on a frame: on a straight line from its first point to its second, in even steps.</summary>
+    internal static Vector2 DragPoint((long Frame, string Argument, int Length) s, long frame)
+    {
+        var points = s.Argument.Split('>');
+        float t = Math.Clamp((frame - s.Frame) / (float)s.Length, 0f, 1f);
+        return Vector2.Lerp(Pair(points[0]), Pair(points[1]), t);
+    }
+
+    private static Vector2 DragPoint(Step s, long frame) => DragPoint((s.Frame, s.Argument, s.Length), frame);
+
     private static Vector2 PointOf(Step s, GameEngine engine)
     {
         if (s.Verb == "tap")
-        {
-            var xy = s.Argument.Split(',');
-            return new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
-        }
+            return Pair(s.Argument);
         var widget = Find(s.Argument, engine) ?? throw new InvalidOperationException($"--script: no active widget named '{s.Argument}'");
         return RectTransform.Of(widget).screenRect.center;
     }
@@ -132,7 +275,7 @@ internal sealed class ScriptedInput
         return $"widget {name}: {string.Join(" ", parts)}";
     }
 
-    /// <summary>A scene object: where it stands and how high the ground is under it (its own shapes aside).</summary>
+    /// <summary>A scene object: where it stands, which way it faces (degrees about the vertical) and how high the ground is under it (its own shapes aside).</summary>
     private static string DescribeObject(GameObject o)
     {
         var p = o.transform.position;
@@ -141,7 +284,7 @@ internal sealed class ScriptedInput
             ? hit.point.Y.ToString("F3", CultureInfo.InvariantCulture)
             : "none";
         string F(float v) => v.ToString("F3", CultureInfo.InvariantCulture);
-        return $"object {o.name}: position={F(p.X)},{F(p.Y)},{F(p.Z)} ground={ground}";
+        return $"object {o.name}: position={F(p.X)},{F(p.Y)},{F(p.Z)} yaw={F(o.transform.eulerAngles.Y)} ground={ground}";
     }
 }
 

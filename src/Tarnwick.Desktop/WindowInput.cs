@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// Turns the window's mouse, wheel, keys and typed characters into the engine's input queue, once per
 /// frame before the frame runs. The mouse is finger 0 (its left button); the right button is
-/// reported apart, as mouse button 1; positions become pixels from the bottom-left.
+/// reported apart, as mouse button 1; positions become pixels from the bottom-left. While the game holds
+/// the pointer the cursor is hidden and only its relative travel is passed on.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -15,6 +16,9 @@ internal sealed class WindowInput
 
     private Vector2 _lastMouse = new(float.NaN);
     private bool _cursorDisabled;
+
+    // Frames left in which the held cursor's travel is the platform re-centring it, not the player's hand.
+    private int _settleFrames;
 
     // Real touch points by the device's id, as engine fingers 1 and up (the mouse is finger 0).
     private readonly Dictionary<int, (int Finger, Vector2 At)> _touches = [];
@@ -50,12 +54,21 @@ internal sealed class WindowInput
 
     public void Poll(InputSystem input)
     {
+        HoldCursor(input);
         // On a touch screen the platform also moves the mouse with the first finger; that finger is
         // already a touch, so the mouse stays out while any finger is down.
         if (PollTouches(input))
             return;
         var mouse = ToEngine(Raylib.GetMousePosition());
-        if (mouse != _lastMouse)
+        if (_cursorDisabled)
+        {
+            var d = Raylib.GetMouseDelta();
+            if (_settleFrames > 0)
+                _settleFrames--;
+            else if (d != Vector2.Zero)
+                input.PointerMotion(ToEngineTravel(d));
+        }
+        else if (mouse != _lastMouse)
         {
             input.PointerMove(0, mouse);
             _lastMouse = mouse;
@@ -130,14 +143,35 @@ internal sealed class WindowInput
             input.KeyDown(Key.Backspace);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             input.TypeChar(cp);
+    }
 
-        if (input.cursorLocked != _cursorDisabled)
+    /// <summary>Window travel (y down) to engine pixels (y up).</summary>
+    private static Vector2 ToEngineTravel(Vector2 d)
+    {
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return new Vector2(d.X * sx, -d.Y * sy);
+    }
+
+    /// <summary>Hides and holds the cursor while the game holds the pointer; another window taking the focus lets it go.</summary>
+    private void HoldCursor(InputSystem input)
+    {
+        if (input.Capture is not { } capture)
+            return;
+        if (capture.Captured && !Raylib.IsWindowFocused())
+            capture.Release();
+        if (capture.Captured == _cursorDisabled)
+            return;
+        _cursorDisabled = capture.Captured;
+        if (_cursorDisabled)
         {
-            _cursorDisabled = input.cursorLocked;
-            if (_cursorDisabled)
-                Raylib.DisableCursor();
-            else
-                Raylib.EnableCursor();
+            Raylib.DisableCursor();
+            _settleFrames = 1;
+        }
+        else
+        {
+            Raylib.EnableCursor();
+            _lastMouse = new Vector2(float.NaN);
         }
     }
 }

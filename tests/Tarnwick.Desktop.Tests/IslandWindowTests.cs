@@ -67,6 +67,31 @@ public sealed class IslandWindowTests : WindowTest
         Assert.True(before.Y > groundBefore - 0.1f && after.Y > groundAfter - 0.1f, $"below the ground: {before}/{groundBefore}, {after}/{groundAfter}");
     }
 
+    [WindowFact]
+    public void A_click_holds_the_mouse_its_travel_turns_the_view_and_escape_lets_it_go()
+    {
+        var made = Run("--lang", "10", "--frames", "60", "--script", "click:NewIsland@5; click:NameInput@10; type:Look Isle@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+
+        var steps = new List<string>();
+        for (int f = 20; f < 600; f += 15)
+            steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "2")}@{f}");
+        steps.AddRange(["print:Player@640", "tap:300,300@650", "move:200,0@670", "move:200,0@671", "print:Player@700",
+            "key:Escape@710", "move:200,0@720", "print:Player@740"]);
+        var run = Run("--lang", "10", "--join", "Look Isle", "--frames", "745", "--script", string.Join("; ", steps));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+
+        var yaws = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).Select(Yaw).ToList();
+        Assert.Equal(3, yaws.Count);
+        // 400 pixels of travel at 0.12 degrees a pixel.
+        float turned = ((yaws[1] - yaws[0]) % 360f + 360f) % 360f;
+        Assert.True(Math.Abs(turned - 48f) < 1f, $"the held mouse turned {turned} degrees\n{run.Output}");
+        Assert.Equal(yaws[1], yaws[2], 2);
+    }
+
+    private static float Yaw(string line) =>
+        float.Parse(line.Split(' ').Single(p => p.StartsWith("yaw="))[4..], System.Globalization.CultureInfo.InvariantCulture);
+
     private static (System.Numerics.Vector3 Position, float Ground) Place(string line)
     {
         string Field(string name) => line.Split(' ').Single(p => p.StartsWith(name + "="))[(name.Length + 1)..];

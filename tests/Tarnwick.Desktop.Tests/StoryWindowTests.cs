@@ -35,10 +35,12 @@ public sealed class StoryWindowTests : WindowTest
         var island = Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
 
         // Chapter one: the companion's greeting declined, then the developer panel skips the climb to the
-        // box; a tap at the middle of the screen asks, 1 opens it, reads the letter and wakes up.
+        // box; a first click holds the mouse, the next acts where the view is aimed and asks, 1 opens it,
+        // reads the letter and wakes up.
         var one = Alternate("Space", "Alpha2", 20, 900)
             .Concat(DeveloperPanel(920))
             .Append("click:ToGodBox@955")
+            .Append("tap:640,360@970")
             .Append("tap:640,360@980")
             .Concat(Alternate("Space", "Alpha1", 1000, 2700))
             .Append("print:IslandButton@2790");

@@ -20,6 +20,7 @@ public sealed class WindowSmokeTests : WindowTest
     [InlineData("--size wants", "--size", "huge")]
     [InlineData("unknown option --fullscren", "--fullscren")]
     [InlineData("unknown option --bogus", "--bogus", "3")]
+    [InlineData("'Enterr' is no key", "--frames", "3", "--script", "key:2@1; key:Enterr@2")]
     public void Bad_options_are_answered_with_a_message_and_the_usage(string message, params string[] args)
     {
         var run = Run(args);

@@ -210,6 +210,9 @@ public sealed class GameEngine
     public void SetFocus(bool hasFocus)
     {
         HasFocus = hasFocus;
+        // The pointer goes back to the player the moment another window takes the keyboard.
+        if (!hasFocus)
+            TryService<PointerCapture>()?.Release();
         foreach (var c in _created.ToArray())
         {
             if (c.IsDestroyed || !c.gameObject.activeInHierarchy)

@@ -17,6 +17,11 @@ public static class StandardServices
         var audio = new Audio.AudioSystem();
         engine.AddService(audio);
         engine.AddService(new DisplayInfo());
+        var capture = new PointerCapture(() => ui.ScreenSize);
+        input.Capture = capture;
+        engine.AddService(capture);
+        // A held pointer belongs to the scene that took it.
+        engine.SceneUnloaded += capture.Release;
         // Layout first so the pointer hits what is on screen, then the queued input, then typing into the
         // field that input may just have focused.
         engine.FrameStarting += () =>

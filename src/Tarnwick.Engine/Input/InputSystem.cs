@@ -14,6 +14,17 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>A gamepad's buttons, by their place on a common pad (A at the bottom of the four, B to its right).</summary>
+public enum PadButton
+{
+    None,
+    A, B, X, Y,
+    Start, Back,
+    LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+    LeftStick, RightStick,
+}
+
 public enum TouchPhase
 {
     Began,
@@ -59,6 +70,10 @@ public sealed class InputSystem
         Char,
         RightDown,
         RightUp,
+        Motion,
+        PadDown,
+        PadUp,
+        PadSticks,
     }
 
     private readonly record struct Raw(RawKind Kind, int Finger, Vector2 Position, Key Key, int Codepoint);
@@ -71,6 +86,10 @@ public sealed class InputSystem
     }
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+
+    /// <summary>A stick's travel below this share of its reach counts as rest; beyond it the rest of the reach maps onto 0 to 1.</summary>
+    public const float StickDeadZone = 0.2f;
 
     private readonly List<Raw> _queue = [];
     private readonly List<Raw> _processing = [];
@@ -78,9 +97,13 @@ public sealed class InputSystem
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly bool[] _pad = new bool[PadCount];
+    private readonly bool[] _padPressed = new bool[PadCount];
+    private readonly bool[] _padReleased = new bool[PadCount];
+    private Vector2 _leftStick, _rightStick;
     private readonly StringBuilder _typed = new();
     private readonly HashSet<string> _unknownNames = [];
-    private Vector2 _mouse, _mouseAtFrameStart, _mouseDelta;
+    private Vector2 _mouse, _mouseAtFrameStart, _mouseDelta, _motion;
     private bool _mouseKnown;
     private float _horizontal, _vertical;
     private bool _mouseDown, _mousePressed, _mouseReleased;
@@ -99,8 +122,11 @@ public sealed class InputSystem
     /// <summary>The focused text field takes typed characters and keys away from the game while set.</summary>
     public Func<bool>? IsTyping;
 
-    /// <summary>Whether the game wants the mouse cursor hidden and held (first-person looking).</summary>
-    public bool cursorLocked;
+    /// <summary>
+    /// The pointer capture this input answers to: while it holds the pointer, the mouse's presses land at
+    /// the screen's middle and its positions stand still there; only <see cref="pointerMotion"/> moves.
+    /// </summary>
+    public PointerCapture? Capture { get; set; }
 
     // ---- feeding, by the host, between frames ----
 
@@ -118,6 +144,18 @@ public sealed class InputSystem
     public void RightButtonDown(Vector2 position) => _queue.Add(new Raw(RawKind.RightDown, 0, position, Key.None, 0));
 
     public void RightButtonUp(Vector2 position) => _queue.Add(new Raw(RawKind.RightUp, 0, position, Key.None, 0));
+
+    /// <summary>Relative mouse travel in pixels (y positive up), as a held pointer reports it.</summary>
+    public void PointerMotion(Vector2 delta) => _queue.Add(new Raw(RawKind.Motion, 0, delta, Key.None, 0));
+
+    public void PadButtonDown(PadButton button) => _queue.Add(new Raw(RawKind.PadDown, 0, default, Key.None, (int)button));
+
+    public void PadButtonUp(PadButton button) => _queue.Add(new Raw(RawKind.PadUp, 0, default, Key.None, (int)button));
+
+    /// <summary>Where the pad's left stick stands now, each axis −1 to 1 (x right, y up); a report holds until the next.</summary>
+    public void PadLeftStick(Vector2 at) => _queue.Add(new Raw(RawKind.PadSticks, 0, at, Key.None, 0));
+
+    public void PadRightStick(Vector2 at) => _queue.Add(new Raw(RawKind.PadSticks, 1, at, Key.None, 0));
 
     /// <summary>Wheel notches (y positive away from the user) at the mouse position.</summary>
     public void Scroll(Vector2 delta) => _queue.Add(new Raw(RawKind.Scroll, 0, delta, Key.None, 0));
@@ -143,6 +181,9 @@ public sealed class InputSystem
 
     public Vector2 mousePosition => _mouse;
     public Vector2 mouseDelta => _mouseDelta;
+
+    /// <summary>This frame's relative travel of a held pointer, in pixels (y positive up).</summary>
+    public Vector2 pointerMotion => _motion;
     public Vector2 scrollDelta { get; private set; }
 
     /// <summary>Characters typed since the previous frame, for the focused text field.</summary>
@@ -160,6 +201,18 @@ public sealed class InputSystem
             return n;
         }
     }
+
+    public bool GetPadButton(PadButton b) => _pad[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padPressed[(int)b];
+    public bool GetPadButtonUp(PadButton b) => _padReleased[(int)b];
+
+    /// <summary>The left stick past its dead zone: x right, y up, no longer than 1.</summary>
+    public Vector2 leftStick => _leftStick;
+
+    public Vector2 rightStick => _rightStick;
+
+    /// <summary>Whether anything of the pad was pressed or moved in this frame.</summary>
+    public bool padActive { get; private set; }
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
@@ -190,16 +243,20 @@ public sealed class InputSystem
     /// <summary>Whether the right button's current (or last) press began over an interface widget.</summary>
     public bool rightPressOverInterface { get; private set; }
 
-    /// <summary>Named buttons: "Jump" (Space), "Cancel" (Escape), "Submit" (Enter), "Fire1" (left mouse), "Fire2" (right mouse).</summary>
-    public bool GetButton(string name) => Button(name, _keys, _mouseDown, _rightDown);
-    public bool GetButtonDown(string name) => Button(name, _pressed, _mousePressed, _rightPressed);
-    public bool GetButtonUp(string name) => Button(name, _released, _mouseReleased, _rightReleased);
+    /// <summary>
+    /// Named buttons: "Jump" (Space, pad A), "Cancel" (Escape, pad B), "Submit" (Enter, pad A), "Menu"
+    /// (Escape, pad Start), "Fire1" (left mouse), "Fire2" (right mouse).
+    /// </summary>
+    public bool GetButton(string name) => Button(name, _keys, _pad, _mouseDown, _rightDown);
+    public bool GetButtonDown(string name) => Button(name, _pressed, _padPressed, _mousePressed, _rightPressed);
+    public bool GetButtonUp(string name) => Button(name, _released, _padReleased, _mouseReleased, _rightReleased);
 
-    private bool Button(string name, bool[] keys, bool mouse, bool right) => name switch
+    private bool Button(string name, bool[] keys, bool[] pad, bool mouse, bool right) => name switch
     {
-        "Jump" => keys[(int)Key.Space],
-        "Cancel" => keys[(int)Key.Escape],
-        "Submit" => keys[(int)Key.Enter],
+        "Jump" => keys[(int)Key.Space] || pad[(int)PadButton.A],
+        "Cancel" => keys[(int)Key.Escape] || pad[(int)PadButton.B],
+        "Submit" => keys[(int)Key.Enter] || pad[(int)PadButton.A],
+        "Menu" => keys[(int)Key.Escape] || pad[(int)PadButton.Start],
         "Fire1" => mouse,
         "Fire2" => right,
         _ => Unknown(name),
@@ -262,10 +319,14 @@ public sealed class InputSystem
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
+        padActive = false;
         _typed.Clear();
         _mousePressed = _mouseReleased = false;
         _rightPressed = _rightReleased = false;
         scrollDelta = Vector2.Zero;
+        _motion = Vector2.Zero;
         _mouseAtFrameStart = _mouse;
         foreach (var f in _fingers)
             f.StartedThisFrame = false;
@@ -302,6 +363,9 @@ public sealed class InputSystem
 
     private void Apply(Raw e)
     {
+        // A held pointer has no place of its own: it presses where the view is aimed.
+        if (e.Finger == 0 && e.Kind is (RawKind.Down or RawKind.Move or RawKind.Up or RawKind.RightDown or RawKind.RightUp) && Capture is { Captured: true } held)
+            e = e with { Position = held.Centre };
         switch (e.Kind)
         {
             case RawKind.Down:
@@ -381,7 +445,38 @@ public sealed class InputSystem
                     _rightReleased = true;
                 _rightDown = false;
                 break;
+            case RawKind.Motion:
+                _motion += e.Position;
+                break;
+            case RawKind.PadDown:
+                if (!_pad[e.Codepoint])
+                    _padPressed[e.Codepoint] = true;
+                _pad[e.Codepoint] = true;
+                padActive = true;
+                break;
+            case RawKind.PadUp:
+                if (_pad[e.Codepoint])
+                    _padReleased[e.Codepoint] = true;
+                _pad[e.Codepoint] = false;
+                break;
+            case RawKind.PadSticks:
+                var stick = DeadZone(e.Position);
+                padActive |= stick != Vector2.Zero;
+                if (e.Finger == 0)
+                    _leftStick = stick;
+                else
+                    _rightStick = stick;
+                break;
         }
+    }
+
+    private static Vector2 DeadZone(Vector2 v)
+    {
+        float length = v.Length();
+        if (length <= StickDeadZone)
+            return Vector2.Zero;
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return v * (scaled / length);
     }
 
     private void MoveMouse(Vector2 p)
@@ -454,10 +549,4 @@ public static class GameInput
     public static bool GetMouseButtonUp(int button) => Current.GetMouseButtonUp(button);
     public static Vector2 mousePosition => Current.mousePosition;
     public static int touchCount => Current.touchCount;
-
-    public static bool cursorLocked
-    {
-        get => Current.cursorLocked;
-        set => Current.cursorLocked = value;
-    }
 }

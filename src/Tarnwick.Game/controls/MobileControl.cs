@@ -9,7 +9,9 @@ using Tarnwick.Game;
 /// frame it works out the gate from every token, zeroes the body's inputs when the gate flips, shows the
 /// joystick only while the player may move, and calls every token's per-frame callback in the order the
 /// tokens were made. On a desktop the left button is finger 0, and a right-button drag turns the view
-/// anywhere on the screen without ever being a tap.
+/// anywhere on the screen without ever being a tap. A left click into the island holds the mouse (unless
+/// the settings ask for dragging): its motion then turns the view and its clicks act where the view is
+/// aimed, until Escape, a screen that takes the controls, a question, a touch or a lost focus lets it go.
 /// </summary>
 public sealed class MobileControl : Component
 {
@@ -21,6 +23,9 @@ public sealed class MobileControl : Component
 
     /// <summary>Look input per pixel of drag, before the player's own speed.</summary>
     public const float LookPerPixel = 0.2f;
+
+    /// <summary>Look input per pixel of a held mouse's travel: a finer hand than a finger's drag.</summary>
+    public const float MouseLookPerPixel = 0.12f;
 
     /// <summary>The on-screen joystick; shown only while the gate is open and no cut-scene plays.</summary>
     public Joystick? Joystick;
@@ -43,6 +48,8 @@ public sealed class MobileControl : Component
     private bool rightDrag;
     private float lookSensitivity = 1f;
     private bool lookInverted;
+    private bool mouseCapture = true;
+    private PointerCapture? capture;
 
     private InputSystem? input;
     private readonly Action<Touch> onTouchStarted;
@@ -78,6 +85,7 @@ public sealed class MobileControl : Component
     {
         ReadLookSettings();
         input = gameObject.Engine.TryService<InputSystem>();
+        capture = gameObject.Engine.TryService<PointerCapture>();
         if (input != null)
         {
             input.TouchStarted += onTouchStarted;
@@ -100,6 +108,8 @@ public sealed class MobileControl : Component
             input.TouchEnded -= onTouchEnded;
             input = null;
         }
+        capture?.Release();
+        capture = null;
         Joystick?.onMove.RemoveListener(onJoystickMove);
         Joystick?.onMoveEnd.RemoveListener(onJoystickMoveEnd);
     }
@@ -109,7 +119,13 @@ public sealed class MobileControl : Component
     {
         lookSensitivity = LookSettings.Sensitivity;
         lookInverted = LookSettings.Inverted;
+        mouseCapture = LookSettings.MouseCapture;
+        if (!mouseCapture)
+            capture?.Release();
     }
+
+    /// <summary>Whether the mouse is held for looking now.</summary>
+    public bool PointerHeld => capture is { Captured: true };
 
     public CanControl GetController(Action? everUpdate)
     {
@@ -154,17 +170,54 @@ public sealed class MobileControl : Component
                 Joystick.gameObject.SetActive(show);
         }
 
+        HeldPointer(gate);
+
         for (int i = 0; i < controls.Count; i++)
             controls[i].Call();
     }
 
     /// <summary>Drag pixels to look input, with the player's speed and up-down choice.</summary>
-    private void Look(Vector2 pixels)
+    private void Look(Vector2 pixels, float perPixel = LookPerPixel)
     {
-        var look = pixels * (LookPerPixel * lookSensitivity);
+        var look = pixels * (perPixel * lookSensitivity);
         if (lookInverted)
             look.Y = -look.Y;
         MouseLook.MobileInput = look;
+    }
+
+    // ---- the held mouse ----
+
+    /// <summary>
+    /// A held mouse turns the view by its travel. It is let go as soon as anything needs a free pointer
+    /// or the keyboard's Escape: a screen that takes the controls, a question with answers to click.
+    /// </summary>
+    private void HeldPointer(bool gate)
+    {
+        if (capture is not { Captured: true } held || input is null)
+            return;
+        if (!gate || input.GetKeyDown(Key.Escape) || DialogAsks())
+        {
+            held.Release();
+            return;
+        }
+        // Written every frame, so a still mouse leaves no turn behind.
+        Look(input.pointerMotion, MouseLookPerPixel);
+    }
+
+    private static bool DialogAsks() =>
+        DarkPlotUI.instance is { IsDestroyed: false } dark && dark.Current is { HasQuestion: true }
+        || IngamePlotUI.instance is { IsDestroyed: false } ingame && ingame.Current is { HasQuestion: true };
+
+    /// <summary>
+    /// A left click on the open island takes the mouse for looking instead of acting; it asks nothing of
+    /// the world, as the player has not aimed yet.
+    /// </summary>
+    private bool TakesPointer(Touch touch)
+    {
+        if (touch.fingerIndex != 0 || !mouseCapture || capture is not { Captured: false } free || CutScenePlaying || DialogAsks())
+            return false;
+        free.Capture();
+        return true;
     }
 
     // ---- the joystick ----
@@ -185,10 +238,20 @@ public sealed class MobileControl : Component
                 startTouchingFinger = -1;
             return;
         }
+        // A finger on the screen means the player plays by touch: the mouse is not held meanwhile.
+        if (touch.fingerIndex != 0)
+            capture?.Release();
+        if (TakesPointer(touch))
+        {
+            if (startTouchingFinger == 0)
+                startTouchingFinger = -1;
+            return;
+        }
 
         startTouchingPos = touch.position;
         startTouchingFinger = touch.fingerIndex;
-        if (touch.position.X > Screen.width / 2 || CutScenePlaying)
+        bool heldMouse = touch.fingerIndex == 0 && PointerHeld;
+        if (!heldMouse && (touch.position.X > Screen.width / 2 || CutScenePlaying))
         {
             touchMove = true;
             touchFingerId = touch.fingerIndex;
@@ -239,7 +302,7 @@ public sealed class MobileControl : Component
     {
         if (input is null)
             return;
-        if (!rightDrag && input.GetMouseButtonDown(1) && !input.rightPressOverInterface && IsCanControl)
+        if (!rightDrag && input.GetMouseButtonDown(1) && !input.rightPressOverInterface && IsCanControl && !PointerHeld)
             rightDrag = true;
         if (!rightDrag)
             return;

@@ -89,12 +89,12 @@ public sealed class MouseLook
     /// <summary>In desktop mode a click holds the cursor for looking and Escape lets it go.</summary>
     public void UpdateCursorLock()
     {
-        if (!FirstPersonMovement.IsPCMode || !lockCursor || InputSystem.Current is not { } input)
+        if (!FirstPersonMovement.IsPCMode || !lockCursor || InputSystem.Current is not { } input || PointerCapture.Current is not { } capture)
             return;
         if (input.GetKeyUp(Key.Escape))
-            input.cursorLocked = false;
+            capture.Release();
         else if (input.GetMouseButtonUp(0))
-            input.cursorLocked = true;
+            capture.Capture();
     }
 
     /// <summary>Limits the tilt: the angle about x is read as 2·atan(x / w) and written back clamped.</summary>

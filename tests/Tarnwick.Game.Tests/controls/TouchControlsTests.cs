@@ -18,6 +18,8 @@ public sealed class TouchControlsTests : IslandHost
         FirstPersonMovement.MobileInput = Vector2.Zero;
         MouseLook.MobileInput = Vector2.Zero;
         Host.ScreenSize = new Vector2(1080, 1920);
+        // Finger 0 plays the finger here; the mouse held for looking has tests of its own.
+        Prefs.SetInt(LookSettings.MouseCaptureKey, 0);
         MakeIsland(Sea);
     }
 
