@@ -31,6 +31,8 @@ public sealed class StoryDriver(HeadlessHost host)
     public SceneManager Join(string dir)
     {
         StorageManager.OpenedStoragedScene = new StoragedScene(dir);
+        // A player who has read the controls card once: it holds the controls on a device's first island.
+        Prefs.SetInt(ControlsCard.ShownKey, 0);
         Host.Load(GameSceneBuilder.Name);
         Frames(2);
         return Island;

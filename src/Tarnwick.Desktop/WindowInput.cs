@@ -14,6 +14,27 @@ internal sealed class WindowInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
 
+    // A common pad's buttons by their place: Raylib names the four on the right by the side they sit on.
+    private static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+    ];
+
+    /// <summary>
+    /// How far a trigger is pulled (0 to 1) before it counts as pressed: past halfway, since some drivers
+    /// report a trigger nobody has touched yet as halfway.
+    /// </summary>
+    private const float TriggerPull = 0.75f;
+
+    private Vector2 _leftStick, _rightStick;
+    private bool _leftTrigger, _rightTrigger;
+
     private Vector2 _lastMouse = new(float.NaN);
     private bool _cursorDisabled;
 
@@ -130,8 +151,53 @@ internal sealed class WindowInput
         }
     }
 
+    /// <summary>The first pad, if one is plugged in: its buttons as they change, its sticks (y up) and its triggers as buttons.</summary>
+    private void PollPad(InputSystem input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            if (_leftStick != Vector2.Zero || _rightStick != Vector2.Zero)
+            {
+                _leftStick = _rightStick = Vector2.Zero;
+                input.PadLeftStick(Vector2.Zero);
+                input.PadRightStick(Vector2.Zero);
+            }
+            return;
+        }
+        foreach (var (from, to) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, from))
+                input.PadButtonDown(to);
+            else if (Raylib.IsGamepadButtonReleased(pad, from))
+                input.PadButtonUp(to);
+        }
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        var right = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        if (left != _leftStick)
+            input.PadLeftStick(_leftStick = left);
+        if (right != _rightStick)
+            input.PadRightStick(_rightStick = right);
+        Trigger(input, GamepadAxis.LeftTrigger, ref _leftTrigger, PadButton.LeftTrigger);
+        Trigger(input, GamepadAxis.RightTrigger, ref _rightTrigger, PadButton.RightTrigger);
+    }
+
+    // A trigger's axis runs from −1 (let go) to 1 (pulled all the way).
+    private static void Trigger(InputSystem input, GamepadAxis axis, ref bool held, PadButton button)
+    {
+        bool pulled = (Raylib.GetGamepadAxisMovement(0, axis) + 1f) * 0.5f >= TriggerPull;
+        if (pulled == held)
+            return;
+        held = pulled;
+        if (pulled)
+            input.PadButtonDown(button);
+        else
+            input.PadButtonUp(button);
+    }
+
     private void PollKeys(InputSystem input)
     {
+        PollPad(input);
         foreach (var (from, to) in Keys)
         {
             if (Raylib.IsKeyPressed(from))

@@ -289,6 +289,16 @@ public sealed class InputSystem
         ? Vector2.Zero
         : new Vector2(KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow));
 
+    /// <summary>The movement asked for: the keys when any is held, else the pad's left stick; zero while a text field has the focus.</summary>
+    public Vector2 Movement
+    {
+        get
+        {
+            var keys = KeyMovement;
+            return keys != Vector2.Zero || IsTyping?.Invoke() == true ? keys : _leftStick;
+        }
+    }
+
     private float KeyAxis(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
         (_keys[(int)plus] || _keys[(int)plusAlt] ? 1f : 0f) - (_keys[(int)minus] || _keys[(int)minusAlt] ? 1f : 0f);
 
@@ -547,6 +557,8 @@ public static class GameInput
     public static bool GetMouseButton(int button) => Current.GetMouseButton(button);
     public static bool GetMouseButtonDown(int button) => Current.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => Current.GetMouseButtonUp(button);
+    public static bool GetPadButton(PadButton b) => Current.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => Current.GetPadButtonDown(b);
     public static Vector2 mousePosition => Current.mousePosition;
     public static int touchCount => Current.touchCount;
 }

@@ -7,7 +7,7 @@ namespace Tarnwick.Engine.Input;
 /// The on-screen joystick: a finger pressed inside its rectangle and dragged gives two axes in [−1, 1]
 /// (the offset from the centre over <see cref="radius"/>, no longer than 1). While it moves it sends
 /// <see cref="onMove"/> every frame and, when the finger lifts, <see cref="onMoveEnd"/> once. With no
-/// finger on it, WASD and the arrow keys drive it the same way. A hidden joystick sends nothing.
+/// finger on it, WASD, the arrow keys and a pad's left stick drive it the same way. A hidden joystick sends nothing.
 /// </summary>
 public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IDragFromFirstPixel, IPointerUpHandler
 {
@@ -80,7 +80,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IDr
             a = _touchAxis;
         else if (useKeys && InputSystem.Current is { } input)
         {
-            a = input.KeyMovement;
+            a = input.Movement;
             if (a.LengthSquared() > 1f)
                 a = Vector2.Normalize(a);
         }

@@ -69,6 +69,7 @@ public sealed class InterfaceSystem : IPointerSink
 
     public InterfaceSystem(InputSystem? input = null)
     {
+        Navigation = new Navigation(this);
         Input = input;
         if (input != null)
         {
@@ -78,6 +79,9 @@ public sealed class InterfaceSystem : IPointerSink
     }
 
     public InputSystem? Input { get; }
+
+    /// <summary>The focus moved by the keys and a pad's D-pad, and its frame.</summary>
+    public Navigation Navigation { get; }
 
     /// <summary>Size of the screen in pixels; the window sets it every frame, the test host keeps 1280 × 720 unless told.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -120,7 +124,11 @@ public sealed class InterfaceSystem : IPointerSink
     {
         var field = FocusedField;
         if (field is null)
+        {
+            if (Input != null)
+                Navigation.Step(Input);
             return;
+        }
         if (!field.isActiveAndEnabled || !field.interactable)
         {
             SetFocus(null);
@@ -258,6 +266,13 @@ public sealed class InterfaceSystem : IPointerSink
     {
         Refresh();
         _draw.Clear();
+        DrawEntries();
+        Navigation.Draw(_draw, new Rect(0, 0, ScreenSize.X, ScreenSize.Y));
+        return _draw;
+    }
+
+    private void DrawEntries()
+    {
         foreach (var e in _entries)
         {
             if (e.Alpha <= 0f || e.Rect.width <= 0f && e.Rect.height <= 0f)
@@ -292,7 +307,6 @@ public sealed class InterfaceSystem : IPointerSink
                     }
             }
         }
-        return _draw;
     }
 
     /// <summary>

@@ -27,6 +27,9 @@ public sealed class MobileControl : Component
     /// <summary>Look input per pixel of a held mouse's travel: a finer hand than a finger's drag.</summary>
     public const float MouseLookPerPixel = 0.12f;
 
+    /// <summary>Look input per second of a pad's right stick pushed all the way: a half turn in a little over a second.</summary>
+    public const float PadLookPerSecond = 150f;
+
     /// <summary>The on-screen joystick; shown only while the gate is open and no cut-scene plays.</summary>
     public Joystick? Joystick;
 
@@ -171,6 +174,7 @@ public sealed class MobileControl : Component
         }
 
         HeldPointer(gate);
+        Pad(gate);
 
         for (int i = 0; i < controls.Count; i++)
             controls[i].Call();
@@ -202,6 +206,28 @@ public sealed class MobileControl : Component
         }
         // Written every frame, so a still mouse leaves no turn behind.
         Look(input.pointerMotion, MouseLookPerPixel);
+    }
+
+    /// <summary>
+    /// A pad plays aimed at the middle of the screen, as a held mouse does: touching it holds the pointer
+    /// (so the aim shows), the right stick turns and the right trigger or X acts on what is aimed at.
+    /// </summary>
+    private void Pad(bool gate)
+    {
+        if (input is null || !gate)
+            return;
+        if (input.padActive && capture is { Captured: false } free && !CutScenePlaying && !DialogAsks())
+            free.Capture();
+        if (input.rightStick != Vector2.Zero)
+        {
+            var turn = input.rightStick * (PadLookPerSecond * Time.unscaledDeltaTime * lookSensitivity);
+            if (lookInverted)
+                turn.Y = -turn.Y;
+            MouseLook.MobileInput += turn;
+        }
+        if ((input.GetPadButtonDown(PadButton.RightTrigger) || input.GetPadButtonDown(PadButton.X)) && capture != null
+            && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(capture.Centre))
+            circle?.Set(capture.Centre);
     }
 
     private static bool DialogAsks() =>

@@ -282,12 +282,12 @@ public abstract class PlotPlayer : Component
             ReadKeys();
     }
 
-    // Space skips like a tap; 1 to 4 press the visible button of that number.
+    // Space (or a pad's A) skips like a tap; 1 to 4 press the visible button of that number.
     private void ReadKeys()
     {
         if (!TakesKeys || InputSystem.Current is not { } input)
             return;
-        if (input.GetKeyDown(Key.Space))
+        if (input.GetButtonDown("Jump"))
             OnPointerClick(null);
         for (int id = 1; id <= 4; id++)
         {

@@ -11,6 +11,9 @@ public sealed class InventoryKeys : Component
 {
     public const Key Toggle = Key.I, ToggleToo = Key.Tab, UseKey = Key.U, EquipKey = Key.E, ThrowKey = Key.Q, MergeKey = Key.M, HelpKey = Key.H;
 
+    /// <summary>A pad's Y opens and closes the bag; its B closes it as Escape does.</summary>
+    public const PadButton PadToggle = PadButton.Y;
+
     /// <summary>Seconds M is held before it pushes a whole stack, as long as the merge button's hold.</summary>
     public float HoldSeconds = 0.5f;
 
@@ -21,7 +24,7 @@ public sealed class InventoryKeys : Component
     {
         if (ItemManager.instance is not { IsDestroyed: false } screen)
             return;
-        if (GameInput.GetKeyDown(Toggle) || GameInput.GetKeyDown(ToggleToo))
+        if (GameInput.GetKeyDown(Toggle) || GameInput.GetKeyDown(ToggleToo) || GameInput.GetPadButtonDown(PadToggle))
         {
             if (screen.IsOpen)
                 screen.Close();

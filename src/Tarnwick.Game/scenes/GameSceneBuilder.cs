@@ -63,6 +63,7 @@ public static class GameSceneBuilder
         InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
         IslandHud.Saving(canvas, services);
+        services.AddComponent<MenuFocus>();
         StoryScenery.EndBar(canvas);
         services.AddComponent<GameScreenShot>();
 

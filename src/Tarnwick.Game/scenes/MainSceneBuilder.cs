@@ -51,7 +51,9 @@ public static class MainSceneBuilder
         CreateIslandDialog.Build(canvas, noise);
         AchievementsPanel.Build(canvas, achievements);
         SettingsPanels.Build(canvas, settings);
+        LobbyOverlays.Quit(canvas, services);
         LobbyOverlays.Build(canvas);
+        services.AddComponent<MenuFocus>(f => f.Home = canvas.gameObject);
 
         services.AddComponent<PlotRunFirst>(p =>
         {

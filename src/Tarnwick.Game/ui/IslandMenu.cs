@@ -4,9 +4,9 @@ using Tarnwick.Engine.UI;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
-/// Escape on the island opens a small menu over it: go on playing, save and go back to the lobby, or
-/// save and quit. It holds the player's controls and stops the island's time while it is open. The
-/// window losing focus opens it too, so the island waits for the player to come back.
+/// Escape (or a pad's Start) on the island opens a small menu over it: go on playing, save and go back
+/// to the lobby, or save and quit. It holds the player's controls and stops the island's time while it
+/// is open. The window losing focus opens it too, so the island waits for the player to come back.
 /// </summary>
 public sealed class IslandMenu : Component
 {
@@ -56,9 +56,17 @@ public sealed class IslandMenu : Component
         if (_lock != null)
             _lock.canControl = !IsOpen;
         Pause(IsOpen);
-        if (IsOpen || !GameInput.GetButtonDown("Cancel"))
-            return;
         var panels = OpenPanels.Of(gameObject.Engine);
+        // A pad's Start closes the menu as it opened it, unless something opened over the menu has the keys.
+        if (IsOpen && GameInput.GetPadButtonDown(PadButton.Start) && panels.Open.Count > 0 && panels.Open[^1].gameObject == Panel
+            && panels.HandledFrame != Time.frameCount)
+        {
+            panels.HandledFrame = Time.frameCount;
+            Close();
+            return;
+        }
+        if (IsOpen || !GameInput.GetButtonDown("Menu"))
+            return;
         if (panels.TakesCancel(Time.frameCount))
             return;
         // The press that opens the menu must not also close it.

@@ -63,13 +63,15 @@ public sealed class OpenPanels
     }
 }
 
-/// <summary>Enter presses a panel's main button, as a tap on it would.</summary>
+/// <summary>Enter presses a panel's main button, as a tap on it would, unless the keys have put the focus on a control of their own.</summary>
 public sealed class SubmitPresses : Component
 {
     public Button? Target;
 
     protected override void OnFrame()
     {
+        if (InterfaceSystem.Current?.Navigation is { } nav && (nav.Focused != null || nav.PressedThisFrame))
+            return;
         if (Target is { } b && b.IsInteractable() && b.gameObject.activeInHierarchy && GameInput.GetButtonDown("Submit"))
             b.onClick.Invoke();
     }

@@ -76,14 +76,26 @@ public sealed class PlotPlayerTests : IDisposable
         Assert.Equal(0.9, _stage.RunUntil(() => TextOf(p) == "klmnopqrst") - nextStart, 0.0015);
     }
 
-    [Fact]
-    public void Space_skips_the_in_game_text()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_or_a_pads_a_skips_the_in_game_text(bool pad)
     {
         var p = _stage.Ingame;
         Show(false, new Dialog("a long line of speech"));
         _stage.RunUntil(() => TextOf(p).Length == 3);
-        _stage.Host.Press(Key.Space);
-        _stage.Host.Release(Key.Space);
+        if (pad)
+        {
+            _stage.Host.Input.PadButtonDown(PadButton.A);
+            _stage.Host.RunFrame();
+            _stage.Host.Input.PadButtonUp(PadButton.A);
+            _stage.Host.RunFrame();
+        }
+        else
+        {
+            _stage.Host.Press(Key.Space);
+            _stage.Host.Release(Key.Space);
+        }
         _stage.RunUntil(() => TextOf(p) == "a long line of speech", maxSeconds: 0.15);
     }
 

@@ -31,6 +31,8 @@ public abstract class IslandHost : IDisposable
         // Trees are scattered from the engine's draws: the same island grows the same trees on every run.
         Host.Engine.Random.Reseed(Seed);
         PlotAllControl.States = [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];
+        // This device has seen the controls card: it would hold the controls on every first visit.
+        Prefs.SetInt(ControlsCard.ShownKey, 0);
     }
 
     public virtual void Dispose() => Host.Dispose();

@@ -107,7 +107,7 @@ public static class IslandHud
 
     public static void Menu(Canvas canvas, GameObject host)
     {
-        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 436), out var panel);
+        var dim = Look.Modal(canvas, "IslandMenu", new Vector2(460, 512), out var panel);
         var title = Look.Key(panel, "MenuTitle", "UI_ISLAND_MENU", 32);
         title.rectTransform.Top(new Vector2(420, 60), -20);
         // The title takes taps: five quick ones open the developer panel.
@@ -116,13 +116,15 @@ public static class IslandHud
         title.gameObject.AddComponent<SecretTaps>(t => t.Target = dev);
         var resume = Look.KeyButton(panel, "Resume", "UI_RESUME", Look.Accent, Look.AccentText, new Vector2(360, 56));
         resume.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -100);
-        var back = Look.KeyButton(panel, "SaveAndLobby", "UI_SAVE_TO_LOBBY", Look.Plain, Look.Ink, new Vector2(360, 56));
-        back.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -176);
-        var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
-        quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
         // The lobby's settings panel, the same code, over the menu.
         var settings = Look.KeyButton(panel, "OpenSettings", "UI_SETTINGS", Look.Plain, Look.Ink, new Vector2(360, 56));
-        settings.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -328);
+        settings.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -176);
+        var controls = Look.KeyButton(panel, "ShowControls", "UI_CONTROLS", Look.Plain, Look.Ink, new Vector2(360, 56));
+        controls.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -252);
+        var back = Look.KeyButton(panel, "SaveAndLobby", "UI_SAVE_TO_LOBBY", Look.Plain, Look.Ink, new Vector2(360, 56));
+        back.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -328);
+        var quit = Look.KeyButton(panel, "SaveAndQuit", "UI_SAVE_AND_QUIT", Look.Plain, Look.Ink, new Vector2(360, 56));
+        quit.GetComponent<RectTransform>()!.Top(new Vector2(360, 56), -404);
         dim.gameObject.AddComponent<CloseOnCancel>();
         SettingsPanel.Build(canvas, settings, storyReset: false);
         var menu = host.AddComponent<IslandMenu>(m =>
@@ -133,6 +135,45 @@ public static class IslandHud
             m.Quit = quit;
         });
         dev.GetComponent<IslandDevTools>()!.Menu = menu;
+        ControlsCard(canvas, host, controls);
+    }
+
+    /// <summary>What each key, the mouse and the pad do, one row each: the keys on the left, what they do on the right.</summary>
+    private static readonly (string Keys, string Does)[] ControlRows =
+    [
+        ("UI_CONTROLS_WALK_KEYS", "UI_CONTROLS_WALK"),
+        ("UI_CONTROLS_SPRINT_KEYS", "UI_CONTROLS_SPRINT"),
+        ("UI_CONTROLS_LOOK_KEYS", "UI_CONTROLS_LOOK"),
+        ("UI_CONTROLS_ACT_KEYS", "UI_CONTROLS_ACT"),
+        ("UI_CONTROLS_JUMP_KEYS", "UI_CONTROLS_JUMP"),
+        ("UI_CONTROLS_BAG_KEYS", "UI_CONTROLS_BAG"),
+        ("UI_CONTROLS_MENU_KEYS", "UI_CONTROLS_MENU"),
+    ];
+
+    /// <summary>The controls card, over the menu (it opens from there too) and hidden until it is shown.</summary>
+    public static ControlsCard ControlsCard(Canvas canvas, GameObject host, Button reopen)
+    {
+        const float rowHeight = 46f, top = -92f;
+        var dim = Look.Modal(canvas, "ControlsCard", new Vector2(860, 540), out var panel);
+        Look.Key(panel, "ControlsTitle", "UI_CONTROLS_TITLE", 32).rectTransform.Top(new Vector2(760, 52), -22);
+        for (int i = 0; i < ControlRows.Length; i++)
+        {
+            var (keys, does) = ControlRows[i];
+            float y = top - i * rowHeight;
+            var k = Look.Key(panel, "Keys" + i, keys, 23, TextAnchor.MiddleRight, Look.Accent);
+            k.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(300, rowHeight), new Vector2(40, y));
+            var d = Look.Key(panel, "Does" + i, does, 23, TextAnchor.MiddleLeft);
+            d.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(460, rowHeight), new Vector2(364, y));
+        }
+        var ok = Look.KeyButton(panel, "ControlsOk", "UI_CONTROLS_OK", Look.Accent, Look.AccentText, new Vector2(220, 56));
+        ok.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(220, 56), new Vector2(0, 24));
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        return host.AddComponent<ControlsCard>(c =>
+        {
+            c.Panel = dim.gameObject;
+            c.Close = ok;
+            c.Reopen = reopen;
+        });
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 
-/// <summary>The loading overlay, the could-not-open message, the question before deleting and the story reset button.</summary>
+/// <summary>The loading overlay, the could-not-open message, the question before deleting, the story reset button and the question before quitting.</summary>
 internal static class LobbyOverlays
 {
     private static readonly Color StartOverInk = new(0.62f, 0.08f, 0.06f);
@@ -45,6 +45,29 @@ internal static class LobbyOverlays
             d.Cancel = keep;
         });
         ask.gameObject.AddComponent<CloseOnCancel>();
+    }
+
+    /// <summary>A small Quit button in the bottom-left corner and the question it (and Escape) asks.</summary>
+    public static LobbyQuit Quit(Canvas canvas, GameObject host)
+    {
+        var ask = Look.KeyButton(canvas, "Quit", "UI_QUIT", Look.Card, Look.Ink, new Vector2(140, 58), 24);
+        ask.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomLeft, new Vector2(140, 58), new Vector2(40, 28));
+        var dim = Look.Modal(canvas, "QuitQuestion", new Vector2(560, 250), out var panel);
+        Look.Key(panel, "QuitAsk", "UI_QUIT_ASK", 30).rectTransform.Top(new Vector2(500, 80), -30);
+        var yes = Look.KeyButton(panel, "QuitYes", "UI_QUIT_YES", Look.Danger, Look.AccentText, new Vector2(200, 56), 26);
+        yes.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(-115, 34));
+        var no = Look.KeyButton(panel, "QuitNo", "UI_QUIT_NO", Look.Plain, Look.Ink, new Vector2(200, 56), 26);
+        no.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(115, 34));
+        dim.gameObject.AddComponent<CloseOnCancel>();
+        // Escape then Enter leaves, as a quick hand expects.
+        dim.gameObject.AddComponent<SubmitPresses>(s => s.Target = yes);
+        return host.AddComponent<LobbyQuit>(q =>
+        {
+            q.Question = dim.gameObject;
+            q.Ask = ask;
+            q.Yes = yes;
+            q.No = no;
+        });
     }
 
     public static void StoryReset(Canvas canvas)

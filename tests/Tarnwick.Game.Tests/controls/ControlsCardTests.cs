@@ -1,0 +1,79 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.UI;
+using Tarnwick.Game.Tests.World;
+
+namespace Tarnwick.Game.Tests.Controls;
+
+/// <summary>The controls card on a device's first island, and the pause menu driven from the keyboard.</summary>
+public sealed class ControlsCardTests : IslandHost
+{
+    public ControlsCardTests() => MakeIsland(Sea);
+
+    private GameObject Card => Host.Scene.AllObjects().First(o => o.name == "ControlsCard");
+    private GameObject Menu => Host.Find("IslandMenu")!;
+    private Navigation Nav => Host.Interface.Navigation;
+
+    private void Key(Key k)
+    {
+        Host.Press(k);
+        Host.Release(k);
+    }
+
+    [Fact]
+    public void The_first_island_of_the_device_shows_the_card_holding_the_controls_once_and_never_again()
+    {
+        Prefs.DeleteKey(ControlsCard.ShownKey);
+        var island = Join();
+        Host.RunFrame();
+        Assert.True(Card.activeSelf);
+        Assert.True(Prefs.HasKey(ControlsCard.ShownKey));
+        Assert.False(CanControl.CurrentCanControl);
+        Host.Click("ControlsOk");
+        Assert.False(Card.activeSelf);
+
+        LeaveAndReopen(island);
+        Join();
+        Host.RunFrame();
+        Assert.False(Card.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Tarnwick.Engine.Input.Key.Escape)]
+    [InlineData(Tarnwick.Engine.Input.Key.Enter)]
+    [InlineData(Tarnwick.Engine.Input.Key.Space)]
+    public void The_keys_a_newcomer_tries_first_close_the_card(Key key)
+    {
+        Prefs.DeleteKey(ControlsCard.ShownKey);
+        Join();
+        Host.RunFrame();
+        Key(key);
+        Assert.False(Card.activeSelf);
+        Assert.False(Menu.activeSelf);
+    }
+
+    [Fact]
+    public void The_menu_is_walked_with_the_arrows_enter_opens_the_card_over_it_and_escape_steps_back_out()
+    {
+        Join();
+        Hush();
+        Key(Tarnwick.Engine.Input.Key.Escape);
+        Assert.True(Menu.activeSelf);
+        Key(Tarnwick.Engine.Input.Key.DownArrow);
+        Assert.Equal("Resume", Nav.Focused?.name);
+        Key(Tarnwick.Engine.Input.Key.DownArrow);
+        Assert.Equal("ShowControls", Nav.Focused?.name);
+        Key(Tarnwick.Engine.Input.Key.Enter);
+        Assert.True(Card.activeSelf);
+        Assert.True(Menu.activeSelf);
+
+        Key(Tarnwick.Engine.Input.Key.Escape);
+        Assert.False(Card.activeSelf);
+        Assert.True(Menu.activeSelf);
+        Key(Tarnwick.Engine.Input.Key.Escape);
+        Assert.False(Menu.activeSelf);
+        // On the open island the arrows walk again: nothing holds a focus.
+        Key(Tarnwick.Engine.Input.Key.DownArrow);
+        Assert.Null(Nav.Focused);
+    }
+}
