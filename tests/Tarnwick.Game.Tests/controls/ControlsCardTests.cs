@@ -62,6 +62,8 @@ public sealed class ControlsCardTests : IslandHost
         Key(Tarnwick.Engine.Input.Key.DownArrow);
         Assert.Equal("Resume", Nav.Focused?.name);
         Key(Tarnwick.Engine.Input.Key.DownArrow);
+        Assert.Equal("OpenSettings", Nav.Focused?.name);
+        Key(Tarnwick.Engine.Input.Key.DownArrow);
         Assert.Equal("ShowControls", Nav.Focused?.name);
         Key(Tarnwick.Engine.Input.Key.Enter);
         Assert.True(Card.activeSelf);
