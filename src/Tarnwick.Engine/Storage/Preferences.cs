@@ -95,10 +95,14 @@ public sealed class PreferenceStore
     /// <summary>Whether some held key has changed since it was last made durable.</summary>
     public bool HasHeldChanges => _durable.Count > 0;
 
-    private void Remember(string key)
+    /// <summary>Notes a held key's durable value before its first change; true when the key is held.</summary>
+    private bool Remember(string key)
     {
-        if (_held is { } held && !_durable.ContainsKey(key) && held(key))
+        if (_held is not { } held || !held(key))
+            return false;
+        if (!_durable.ContainsKey(key))
             _durable[key] = _values.TryGetValue(key, out var v) ? v : null;
+        return true;
     }
 
     public string FilePath { get; }
@@ -135,18 +139,18 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(key, out var old) && old.TryGetValue(out int was) && was == value)
             return;
-        Remember(key);
+        // A held change alone gives a plain save nothing to write: the file would come out the same.
+        _dirty |= !Remember(key);
         _values[key] = JsonValue.Create(value);
-        _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         if (_values.TryGetValue(key, out var old) && old.TryGetValue(out string? was) && was == value)
             return;
-        Remember(key);
+        // A held change alone gives a plain save nothing to write: the file would come out the same.
+        _dirty |= !Remember(key);
         _values[key] = JsonValue.Create(value);
-        _dirty = true;
     }
 
     public void DeleteKey(string key)
@@ -188,7 +192,7 @@ public sealed class PreferenceStore
             }
             byte[] bytes = Serialize(withHeld: false);
             DurableFile.Replace(FilePath, FilePath + ".tmp", stream => stream.Write(bytes));
-            _dirty = _durable.Count > 0;
+            _dirty = false;
             if (_saveFailing)
                 Log.Info($"preferences: {FilePath} is written again");
             _saveFailing = false;
@@ -208,7 +212,7 @@ public sealed class PreferenceStore
     /// </summary>
     public byte[]? Stage()
     {
-        if (!_dirty && !_keepAside && File.Exists(FilePath))
+        if (!_dirty && _durable.Count == 0 && !_keepAside && File.Exists(FilePath))
             return null;
         try
         {
