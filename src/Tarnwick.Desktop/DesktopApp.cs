@@ -11,6 +11,8 @@ namespace Tarnwick.Desktop;
 /// <summary>Opens the window, runs the engine's frame loop in it and closes everything cleanly.</summary>
 internal sealed class DesktopApp
 {
+    private const int UnfocusedFrameRate = 15;
+
     private readonly WindowOptions _options;
     private readonly SystemClock _clock = new();
     private readonly WindowInput _input = new();
@@ -101,7 +103,9 @@ internal sealed class DesktopApp
         int width = _options.Width, height = _options.Height;
         if (!_options.SizeGiven && DeviceSettings.ParseSize(_prefs.GetString(DeviceSettings.ResolutionKey, "")) is { } stored)
             (width, height) = (stored.X, stored.Y);
-        var flags = ConfigFlags.ResizableWindow;
+        // A minimised window keeps its loop running (slowly, see FeedInput), so a signal to end is
+        // still read and the island saved; raylib would otherwise wait for the next window event.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // V-sync is on unless the player turned it off.
         if (_prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1)
             flags |= ConfigFlags.VSyncHint;
@@ -173,7 +177,11 @@ internal sealed class DesktopApp
 
     private void FeedInput()
     {
-        Raylib.SetTargetFPS(_options.Unlocked ? 0 : Math.Max(0, _engine.Time.TargetFrameRate));
+        int fps = _options.Unlocked ? 0 : Math.Max(0, _engine.Time.TargetFrameRate);
+        // Out of focus the island waits under its menu: a few frames a second are plenty.
+        if (!_engine.HasFocus)
+            fps = fps == 0 ? UnfocusedFrameRate : Math.Min(fps, UnfocusedFrameRate);
+        Raylib.SetTargetFPS(fps);
         _engine.Service<InterfaceSystem>().ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _input.Poll(_engine.Service<InputSystem>());
         _script?.BeforeFrame(_frame, _engine);
