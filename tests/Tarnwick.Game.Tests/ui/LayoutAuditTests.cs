@@ -65,6 +65,14 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 
         SetChapter(2);
         OpenLobby();
+        List.SavingOffLine!.SetActive(true);
+        Host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} saving off"));
+        List.SavingOffLine.SetActive(false);
+        DeleteIslandDialog.instance!.Ask("WWWWWWWWWWWWWWWWWWWWWWWW", () => { });
+        Host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} delete question"));
+        Host.Click(DeleteIslandDialog.instance.Cancel!);
         Host.Click("NewIsland");
         Host.TypeText("WWWWWWWWWWWWWWWWWWWWWWWW");
         CreateIslandUI.instance!.Difficulty!.value = CreateIslandUI.instance.Difficulty.maxValue;
@@ -145,6 +153,17 @@ public sealed class IslandLayoutAuditTests : ScreenHost
         Host.RunFrames(2);
         string at = $"{width}x{height}";
         var faults = Audit($"{at} HUD");
+        SaveNotice.instance!.Failed("SAVE_FAIL_PERMISSION");
+        Host.RunFrame();
+        faults.AddRange(Audit($"{at} HUD, a save failed"));
+        SaveNotice.instance.Succeeded();
+        Host.RunFrame();
+        faults.AddRange(Audit($"{at} HUD, saved"));
+        UnsavedLeaveDialog.instance!.Ask(UnsavedLeaveDialog.Leaving.Quit, "SAVE_FAIL_PERMISSION", () => { });
+        Host.RunFrame();
+        faults.AddRange(Audit($"{at} leaving unsaved"));
+        Host.Click("StayOnIsland");
+        Host.RunFrames(2);
 
         Add(StarSword, 1, 8);
         Add(Wood, 16);

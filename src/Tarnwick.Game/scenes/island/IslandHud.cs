@@ -183,7 +183,8 @@ public static class IslandHud
     public static void Saving(Canvas canvas, GameObject host)
     {
         var word = Widgets.Label(canvas, "SaveNotice", "", 22, TextAnchor.UpperRight);
-        word.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(460, 64), new Vector2(-24, -112));
+        // Three lines: a failure says why in a sentence.
+        word.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(460, 100), new Vector2(-24, -112));
         word.shadowColor = new Color(0, 0, 0, 0.75f);
         word.raycastTarget = false;
         host.AddComponent<SaveNotice>(n => n.Label = word);
