@@ -117,7 +117,7 @@ public sealed class MobileControl : Component
         Joystick?.onMoveEnd.RemoveListener(onJoystickMoveEnd);
     }
 
-    /// <summary>Takes up the player's turning speed and up-down choice, as the settings saved them (they are changed in the lobby).</summary>
+    /// <summary>Takes up the player's turning speed and up-down choice, as the settings saved them (the settings panel changes them, in the lobby or from the pause menu).</summary>
     public void ReadLookSettings()
     {
         lookSensitivity = LookSettings.Sensitivity;

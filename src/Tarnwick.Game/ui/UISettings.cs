@@ -34,13 +34,20 @@ public sealed class UISettings : Component
         if (LookSpeed != null)
         {
             LookSpeed.SetValueWithoutNotify(LookSettings.SensitivityPercent);
-            // The panel lives in the lobby; the island's touch controls read the setting when they start.
-            LookSpeed.onValueChanged.AddListener(v => LookSettings.SetSensitivityPercent((int)MathF.Round(v)));
+            LookSpeed.onValueChanged.AddListener(v =>
+            {
+                LookSettings.SetSensitivityPercent((int)MathF.Round(v));
+                TouchControlsFollow();
+            });
         }
         if (InvertLook != null)
         {
             InvertLook.SetIsOnWithoutNotify(LookSettings.Inverted);
-            InvertLook.onValueChanged.AddListener(LookSettings.SetInverted);
+            InvertLook.onValueChanged.AddListener(on =>
+            {
+                LookSettings.SetInverted(on);
+                TouchControlsFollow();
+            });
         }
         ResetAll?.onClick.AddListener(() =>
         {
@@ -51,6 +58,14 @@ public sealed class UISettings : Component
     }
 
     protected override void OnFrame() => ShowResetButton();
+
+    // Opened from the island's pause menu, the panel changes the view's feel for the rest of the visit;
+    // the lobby has no touch controls, and the island's read the settings when they start.
+    private static void TouchControlsFollow()
+    {
+        if (MobileControl.instance is { IsDestroyed: false } controls)
+            controls.ReadLookSettings();
+    }
 
     private void ShowResetButton() => ResetAll?.gameObject.SetActive(PlotAllControl.StoragedState == 2);
 }

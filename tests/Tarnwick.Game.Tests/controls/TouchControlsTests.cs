@@ -272,6 +272,28 @@ public sealed class TouchControlsTests : IslandHost
     }
 
     [Fact]
+    public void The_pause_menus_settings_change_the_view_for_the_rest_of_the_visit()
+    {
+        Play();
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Host.RunFrame();
+        Host.Click(Host.Find("IslandMenu")!.transform.Find("Panel")!.Find("OpenSettings")!.gameObject);
+        Host.RunFrame();
+        var panel = Host.FindComponent<UISettings>()!;
+        panel.LookSpeed!.value = 200;
+        Host.Click(panel.InvertLook!);
+        Host.Click(panel.CloseButton!);
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Host.RunFrames(2);
+        Host.Input.PointerMove(0, new Vector2(700, 1000));
+        Host.RightButtonDown(700, 1000);
+        Host.TouchMove(710, 1010);
+        Assert.Equal(new Vector2(4, -4), MouseLook.MobileInput);
+    }
+
+    [Fact]
     public void Leaving_the_island_lets_go_of_the_touches()
     {
         var island = Join();
