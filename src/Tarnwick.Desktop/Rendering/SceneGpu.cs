@@ -187,4 +187,4 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 }
 
 /// <summary>What a drawer needs of the camera pass it draws in; <c>Time</c> is the game's scaled seconds (still while it is paused).</summary>
-internal readonly record struct CameraPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum, Vector3 Eye, SceneLight Light, double Time, RenderQuality Quality);
+internal readonly record struct CameraPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Frustum Frustum, Vector3 Eye, SceneLight Light, double Time, RenderQuality Quality, float PixelScale);

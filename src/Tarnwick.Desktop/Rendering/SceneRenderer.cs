@@ -121,7 +121,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0); // RL_CULL_FACE_FRONT, see the remarks
-        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world, Quality.ViewDistance), GameTime, Quality);
+        var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world, Quality.ViewDistance), GameTime, Quality,
+            vh * 0.5f * proj.M22); // pixels a unit spans at one unit from the eye
         _gpu!.Lit.SetLight(pass.Light);
         _gpu.Instanced.SetLight(pass.Light);
 

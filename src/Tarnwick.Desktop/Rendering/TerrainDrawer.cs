@@ -125,11 +125,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         {
             if (!t.isActiveAndEnabled)
                 continue;
-            var g = Ensure(t, pass.Eye);
+            var rule = RuleOf(t, pass);
+            var g = Ensure(t, pass.Eye, rule);
             Prepare(g, t, pass.Eye);
-            Want(g, t.lodDistance);
+            Want(g, rule);
             _origin = t.transform.position;
-            g.Tree.Select(g.LocalEye, t.lodDistance, _inView, _selected, g.Built);
+            g.Tree.Select(g.LocalEye, rule, _inView, _selected, g.Built);
             foreach (var node in _selected)
             {
                 // Beyond the view's end (a lower quality) the fog has closed: nothing there shows.
@@ -217,9 +218,16 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private static Vector2 Fit(int pixels) => new((pixels - 1) / (float)pixels, 0.5f / pixels);
 
     /// <summary>Queues the fine nodes the eye will soon need and marks them as still wanted.</summary>
-    private void Want(GpuTerrain g, float lodDistance)
+    // Under the pixel rule a flat node still splits once its quads would span this many pixels: the
+    // ground is lit at the corners, and light stretched over larger quads shows.
+    private const float QuadPixels = 256f;
+
+    private static TerrainQuadtree.LodRule RuleOf(TerrainRenderer t, in CameraPass pass) =>
+        t.pixelError > 0 ? new TerrainQuadtree.LodRule(0, pass.PixelScale, t.pixelError, QuadPixels) : new TerrainQuadtree.LodRule(t.lodDistance);
+
+    private void Want(GpuTerrain g, in TerrainQuadtree.LodRule rule)
     {
-        g.Tree.CollectWanted(g.LocalEye, lodDistance, WantMargin, FineStep, _wanted);
+        g.Tree.CollectWanted(g.LocalEye, rule, WantMargin, FineStep, _wanted);
         long frame = _gpu.Frame;
         foreach (int i in _wanted)
         {
@@ -261,7 +269,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         }
     }
 
-    private GpuTerrain Ensure(TerrainRenderer t, Vector3 eye)
+    private GpuTerrain Ensure(TerrainRenderer t, Vector3 eye, in TerrainQuadtree.LodRule rule)
     {
         if (_terrains.TryGetValue(t, out var g))
         {
@@ -269,12 +277,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 return g;
             Release(t);
         }
-        g = Build(t, eye);
+        g = Build(t, eye, rule);
         _terrains[t] = g;
         return g;
     }
 
-    private GpuTerrain Build(TerrainRenderer t, Vector3 eye)
+    private GpuTerrain Build(TerrainRenderer t, Vector3 eye, in TerrainQuadtree.LodRule rule)
     {
         var watch = Stopwatch.StartNew();
         var tree = new TerrainQuadtree(t.heights, t.size);
@@ -297,7 +305,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             if (i == 0 || tree.Nodes[i].Step > FineStep)
                 first.Add(i);
         }
-        tree.CollectWanted(eye - t.transform.position, t.lodDistance, WantMargin, FineStep, _wanted);
+        tree.CollectWanted(eye - t.transform.position, rule, WantMargin, FineStep, _wanted);
         first.AddRange(_wanted);
         foreach (int i in _wanted)
             g.LastWanted[i] = _gpu.Frame;

@@ -145,6 +145,12 @@ public sealed class TerrainRenderer : Component
     public float lodDistance = 30f;
 
     /// <summary>
+    /// Above 0, nodes split instead while their shape would be off the full-detail ground by more than
+    /// about this many pixels at the view's size (distant flat ground then stays coarse, near hills fine).
+    /// </summary>
+    public float pixelError;
+
+    /// <summary>
     /// Close ground is painted from five tiling layers mixed by a weight map, instead of the blurrier
     /// colour map: the weights of layers 0–3 in red, green, blue and alpha (as
     /// <see cref="Terrain.TerrainSplatMaps.Weights"/> holds them), over the whole terrain like the

@@ -6,16 +6,26 @@ namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// The level-of-detail tree of a heightfield: every node is a 33 × 33-sample patch taken every
-/// <c>Step</c> samples; a node splits into four while the eye is nearer to its box than
-/// <see cref="TerrainRenderer.lodDistance"/> × its step (world units), and nodes outside the view are
-/// skipped. Built once per terrain; the geometry of a node comes from <see cref="TerrainNodeMesh"/>.
+/// <c>Step</c> samples; a node splits into four as its <see cref="LodRule"/> says (by distance, or by
+/// how many pixels its shape is off the full-detail ground), and nodes outside the view are skipped.
+/// Built once per terrain; the geometry of a node comes from <see cref="TerrainNodeMesh"/>.
 /// </summary>
 public sealed class TerrainQuadtree
 {
     /// <summary>Quads along a node's side.</summary>
     public const int NodeCells = 32;
 
-    public readonly record struct Node(int Index, int X0, int Z0, int Step, Vector3 Min, Vector3 Max);
+    /// <param name="Error">How far (world units, up or down) the node's surface strays from the full-detail ground at most; 0 at step 1.</param>
+    public readonly record struct Node(int Index, int X0, int Z0, int Step, Vector3 Min, Vector3 Max, float Error = 0);
+
+    /// <summary>
+    /// When a node splits. By distance: while the eye is nearer to its box than <c>Distance</c> × its
+    /// step. By the picture, with <c>PixelScale</c> the pixels a unit spans one unit from the eye (half
+    /// the view's height over the tangent of half its angle): while the node's height error would
+    /// look larger than <c>ErrorPixels</c>, or its quads larger than <c>QuadPixels</c> (their light is
+    /// taken at the corners). Either part is left out at 0.
+    /// </summary>
+    public readonly record struct LodRule(float Distance, float PixelScale = 0, float ErrorPixels = 1, float QuadPixels = 0);
 
     private readonly Node[] _nodes;
     private readonly int[] _firstChild;
@@ -32,6 +42,7 @@ public sealed class TerrainQuadtree
         Build(MemoryMarshal.CreateReadOnlySpan(ref heights[0, 0], heights.Length), 0, 0, (n - 1) / NodeCells, nodes, children);
         _nodes = [.. nodes];
         _firstChild = [.. children];
+        MeasureErrors(heights);
     }
 
     public int Resolution { get; }
@@ -122,29 +133,99 @@ public sealed class TerrainQuadtree
     }
 
     /// <summary>
+    /// The error of every node: at each quad's middle and on its edges' middles the next finer step has
+    /// a sample the node skips; the largest gap between that sample and the node's surface, or a
+    /// child's error if larger. The nodes are measured side by side, then the errors are carried up.
+    /// </summary>
+    private void MeasureErrors(float[,] heights)
+    {
+        var own = new float[_nodes.Length];
+        int n = Resolution;
+        float sy = Size.Y;
+        Parallel.For(0, _nodes.Length, i =>
+        {
+            var node = _nodes[i];
+            if (node.Step == 1)
+                return;
+            var h = MemoryMarshal.CreateReadOnlySpan(ref heights[0, 0], heights.Length);
+            own[i] = NodeError(h, n, node.X0, node.Z0, node.Step) * sy;
+        });
+        // Depth first: every child comes after its parent, so a backward pass meets children first.
+        for (int i = _nodes.Length - 1; i >= 0; i--)
+        {
+            var node = _nodes[i];
+            float e = own[i];
+            if (node.Step > 1)
+            {
+                for (int k = 0; k < 4; k++)
+                    e = MathF.Max(e, _nodes[Child(i, k)].Error);
+            }
+            _nodes[i] = node with { Error = e };
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float NodeError(ReadOnlySpan<float> h, int n, int x0, int z0, int step)
+    {
+        int half = step / 2;
+        float worst = 0;
+        for (int j = 0; j < NodeCells; j++)
+        {
+            int z = z0 + j * step;
+            int row = z * n, next = (z + step) * n, mid = (z + half) * n;
+            for (int i = 0; i < NodeCells; i++)
+            {
+                int x = x0 + i * step;
+                float a = h[row + x], b = h[row + x + step], c = h[next + x], d = h[next + x + step];
+                worst = MathF.Max(worst, MathF.Abs(h[mid + x + half] - (a + b + c + d) * 0.25f));
+                worst = MathF.Max(worst, MathF.Abs(h[row + x + half] - (a + b) * 0.5f));
+                worst = MathF.Max(worst, MathF.Abs(h[mid + x] - (a + c) * 0.5f));
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>
     /// The nodes to draw for an eye at <paramref name="eye"/> (terrain-local units), nearest first in
     /// tree order; <paramref name="visible"/> tells whether a local box can be seen (null: all). With
     /// <paramref name="built"/> (by node index) a node splits only once all four children are built, so
     /// detail that is still on its way shows as the coarser node until it arrives.
     /// </summary>
-    public void Select(Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built = null)
+    public void Select(Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built = null) =>
+        Select(eye, new LodRule(lodDistance), visible, result, built);
+
+    /// <inheritdoc cref="Select(Vector3, float, Func{Vector3, Vector3, bool}?, List{Node}, bool[]?)"/>
+    public void Select(Vector3 eye, in LodRule rule, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built = null)
     {
         result.Clear();
-        Visit(0, eye, lodDistance, visible, result, built);
+        Visit(0, eye, rule, visible, result, built);
     }
 
-    private void Visit(int index, Vector3 eye, float lodDistance, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built)
+    private void Visit(int index, Vector3 eye, in LodRule rule, Func<Vector3, Vector3, bool>? visible, List<Node> result, bool[]? built)
     {
         var node = _nodes[index];
         if (visible != null && !visible(node.Min, node.Max))
             return;
-        if (node.Step > 1 && DistanceTo(node, eye) < lodDistance * node.Step && ChildrenBuilt(index, built))
+        if (Splits(node, DistanceTo(node, eye), rule) && ChildrenBuilt(index, built))
         {
             for (int k = 0; k < 4; k++)
-                Visit(Child(index, k), eye, lodDistance, visible, result, built);
+                Visit(Child(index, k), eye, rule, visible, result, built);
             return;
         }
         result.Add(node);
+    }
+
+    private bool Splits(in Node node, float distance, in LodRule rule)
+    {
+        if (node.Step == 1)
+            return false;
+        if (distance < rule.Distance * node.Step)
+            return true;
+        if (rule.PixelScale <= 0)
+            return false;
+        float d = MathF.Max(distance, 1e-3f);
+        return node.Error * rule.PixelScale > rule.ErrorPixels * d ||
+               (rule.QuadPixels > 0 && node.Step * Spacing * rule.PixelScale > rule.QuadPixels * d);
     }
 
     private bool ChildrenBuilt(int index, bool[]? built)
@@ -167,21 +248,25 @@ public sealed class TerrainQuadtree
     /// looks (a turn must not wait for detail), parents before children. These are the nodes worth
     /// building ahead of the eye; coarser nodes are kept built all the time.
     /// </summary>
-    public void CollectWanted(Vector3 eye, float lodDistance, float margin, int maxStep, List<int> result)
+    public void CollectWanted(Vector3 eye, float lodDistance, float margin, int maxStep, List<int> result) =>
+        CollectWanted(eye, new LodRule(lodDistance), margin, maxStep, result);
+
+    /// <inheritdoc cref="CollectWanted(Vector3, float, float, int, List{int})"/>
+    public void CollectWanted(Vector3 eye, in LodRule rule, float margin, int maxStep, List<int> result)
     {
         result.Clear();
-        Want(0, eye, lodDistance * margin, maxStep, result);
+        Want(0, eye, rule, margin, maxStep, result);
     }
 
-    private void Want(int index, Vector3 eye, float reach, int maxStep, List<int> result)
+    private void Want(int index, Vector3 eye, in LodRule rule, float margin, int maxStep, List<int> result)
     {
         var node = _nodes[index];
         if (node.Step <= maxStep && index != 0)
             result.Add(index);
-        if (node.Step > 1 && DistanceTo(node, eye) < reach * node.Step)
+        if (Splits(node, DistanceTo(node, eye) / margin, rule))
         {
             for (int k = 0; k < 4; k++)
-                Want(Child(index, k), eye, reach, maxStep, result);
+                Want(Child(index, k), eye, rule, margin, maxStep, result);
         }
     }
 }

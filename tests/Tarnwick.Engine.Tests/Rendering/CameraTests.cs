@@ -125,6 +125,38 @@ public class MeshAndTerrainTests
         Assert.All(chosen, n => Assert.True(n.X0 < 64 && n.Z0 < 64));
     }
 
+    [Fact]
+    public void QuadtreeSplitsByPixelErrorWhereTheGroundIsRoughAndKeepsFlatGroundCoarse()
+    {
+        // 129 samples a side over 128 units: flat but for one spike of 0.5 × 10 units in the far-x half.
+        var heights = new float[129, 129];
+        heights[33, 97] = 0.5f; // [z, x]: on no step-2 or coarser sample, so every node above it misses it
+        var tree = new TerrainQuadtree(heights, new Vector3(128, 10, 128));
+        var root = tree.Nodes[0];
+        Assert.Equal(5f, root.Error, 1e-4f);
+        Assert.All(tree.Nodes.Where(n => n.Step == 1), n => Assert.Equal(0f, n.Error));
+        Assert.All(tree.Nodes.Where(n => n.Max.X <= 64), n => Assert.Equal(0f, n.Error)); // the flat half
+
+        // 100 px per unit at one unit away: the spike's 5 units show as 5 px at 100 units.
+        var chosen = new List<TerrainQuadtree.Node>();
+        var eye = new Vector3(64, 50, -40);
+        tree.Select(eye, new TerrainQuadtree.LodRule(0, PixelScale: 100, ErrorPixels: 1), null, chosen);
+        Assert.Contains(chosen, n => n.Step == 1 && n.X0 == 96 && n.Z0 == 32); // the spike's own node
+        Assert.All(chosen.Where(n => n.Max.X <= 64), n => Assert.Equal(2, n.Step)); // flat: the coarsest the root's split allows
+        Assert.Equal(128L * 128, chosen.Sum(n => (long)(32 * n.Step) * (32 * n.Step)));
+
+        // A looser rule keeps the whole patch in one node; quads spanning too many pixels still split.
+        tree.Select(eye, new TerrainQuadtree.LodRule(0, PixelScale: 100, ErrorPixels: 50), null, chosen);
+        Assert.Equal(4, Assert.Single(chosen).Step);
+        tree.Select(eye, new TerrainQuadtree.LodRule(0, PixelScale: 100, ErrorPixels: 50, QuadPixels: 5), null, chosen); // 4-unit quads at 60 units: 6.7 px
+        Assert.DoesNotContain(chosen, n => n.Step == 4);
+
+        // What is built ahead follows the same rule: the spike's fine node is wanted.
+        var wanted = new List<int>();
+        tree.CollectWanted(eye, new TerrainQuadtree.LodRule(0, PixelScale: 100, ErrorPixels: 1), 1.5f, 2, wanted);
+        Assert.Contains(wanted, i => tree.Nodes[i] is { Step: 1, X0: 96, Z0: 32 });
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(130)]
