@@ -64,6 +64,8 @@ internal sealed class DesktopApp
             Console.WriteLine(_host.Timings.Summary());
             if (counted != null)
                 Console.WriteLine(counted.Summary());
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"memory: managed heap {gc.HeapSizeBytes >> 20} MB after the last collection, process peak {Environment.WorkingSet >> 20} MB now");
         }
         if (exitCode != 0)
             return exitCode;

@@ -94,6 +94,13 @@ internal sealed unsafe class FontAtlas : IDisposable
             glyphs[i] = merged[i];
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, merged.Count, baseSize, 4, 0);
+        // Text is drawn from the atlas alone: the glyphs' own pictures (thousands of them, some MB) can go.
+        foreach (var g in a)
+            Raylib.UnloadImage(g.Image);
+        foreach (var g in b)
+            Raylib.UnloadImage(g.Image);
+        for (int i = 0; i < merged.Count; i++)
+            glyphs[i].Image = default;
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -138,7 +145,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 throw new InvalidDataException($"could not read the font {path}");
             for (int i = 0; i < codepoints.Length; i++)
                 result.Add(glyphs[i]);
-            // The glyph images stay alive inside the merged font; free only the array that held them.
+            // The glyph images are freed once the atlas is made; this frees the array that held them.
             _ownedGlyphBuffers.Add((IntPtr)glyphs);
         }
         return result;
