@@ -68,7 +68,7 @@ public sealed class IslandWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void A_click_holds_the_mouse_its_travel_turns_the_view_and_escape_lets_it_go()
+    public void A_click_holds_the_mouse_its_travel_turns_the_view_escape_lets_it_go_and_a_pad_walks()
     {
         var made = Run("--lang", "10", "--frames", "60", "--script", "click:NewIsland@5; click:NameInput@10; type:Look Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
@@ -77,16 +77,22 @@ public sealed class IslandWindowTests : WindowTest
         for (int f = 20; f < 600; f += 15)
             steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "2")}@{f}");
         steps.AddRange(["print:Player@640", "tap:300,300@650", "move:200,0@670", "move:200,0@671", "print:Player@700",
-            "key:Escape@710", "move:200,0@720", "print:Player@740"]);
-        var run = Run("--lang", "10", "--join", "Look Isle", "--frames", "745", "--script", string.Join("; ", steps));
+            "key:Escape@710", "move:200,0@720", "print:Player@740",
+            // A pad: Start closes the menu, the left stick walks.
+            "pad:Start@750", "stick:0,1@760-820", "print:Player@830"]);
+        var run = Run("--lang", "10", "--join", "Look Isle", "--frames", "835", "--script", string.Join("; ", steps));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
-        var yaws = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).Select(Yaw).ToList();
-        Assert.Equal(3, yaws.Count);
+        var lines = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).ToList();
+        var yaws = lines.Select(Yaw).ToList();
+        Assert.Equal(4, yaws.Count);
         // 400 pixels of travel at 0.12 degrees a pixel.
         float turned = ((yaws[1] - yaws[0]) % 360f + 360f) % 360f;
         Assert.True(Math.Abs(turned - 48f) < 1f, $"the held mouse turned {turned} degrees\n{run.Output}");
         Assert.Equal(yaws[1], yaws[2], 2);
+        var (stood, _) = Place(lines[2]);
+        var (walked, _) = Place(lines[3]);
+        Assert.True(System.Numerics.Vector2.Distance(new(stood.X, stood.Z), new(walked.X, walked.Z)) > 2f, $"the stick did not walk: {stood} then {walked}");
     }
 
     private static float Yaw(string line) =>

@@ -163,6 +163,9 @@ public sealed class MobileControl : Component
             // A lock must never leave the player walking or turning.
             MouseLook.MobileInput = Vector2.Zero;
             FirstPersonMovement.MobileInput = Vector2.Zero;
+            // The settings can be changed from the paused menu: back at play, they count at once.
+            if (gate)
+                ReadLookSettings();
             ControlStateChanged?.Invoke(gate);
         }
 

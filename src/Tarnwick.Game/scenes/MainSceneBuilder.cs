@@ -47,11 +47,12 @@ public static class MainSceneBuilder
         var settings = Look.KeyButton(canvas, "OpenSettings", "UI_SETTINGS", Look.Card, Look.Ink, new Vector2(220, 58), 24);
         settings.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomRight, new Vector2(220, 58), new Vector2(-36, 28));
 
+        var quit = LobbyOverlays.QuitButton(canvas);
         LobbyOverlays.StoryReset(canvas);
         CreateIslandDialog.Build(canvas, noise);
         AchievementsPanel.Build(canvas, achievements);
         SettingsPanels.Build(canvas, settings);
-        LobbyOverlays.Quit(canvas, services);
+        LobbyOverlays.Quit(canvas, services, quit);
         LobbyOverlays.Build(canvas);
         services.AddComponent<MenuFocus>(f => f.Home = canvas.gameObject);
 

@@ -40,6 +40,7 @@ internal static class SettingsPanel
             l.Key = "UI_SETTINGS_LOOK_SPEED";
         });
         var invertLook = Toggle(game, "InvertLook", "UI_SETTINGS_LOOK_INVERT");
+        var holdMouse = Toggle(game, "HoldMouse", "UI_SETTINGS_MOUSE_HOLD");
         Choices(game, "Language", "UI_LANGUAGE", LanguageChoice.Read, LanguageChoice.Choose,
             (0, "UI_LANGUAGE_SYSTEM"), (SystemLanguage.ChineseSimplified, "UI_LANGUAGE_ZH"), (SystemLanguage.English, "UI_LANGUAGE_EN"));
         Button? resetAll = null;
@@ -75,6 +76,7 @@ internal static class SettingsPanel
             s.FixedTime = fixedDay;
             s.LookSpeed = lookSpeed;
             s.InvertLook = invertLook;
+            s.HoldMouse = holdMouse;
         });
         dim.gameObject.AddComponent<CloseOnCancel>();
         return title;

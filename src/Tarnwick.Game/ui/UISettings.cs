@@ -2,7 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 
-/// <summary>The settings panel: a fixed daytime, the view's turning speed and up-down choice, and restarting the story once chapter three is reached.</summary>
+/// <summary>The settings panel: a fixed daytime, the view's turning speed, up-down choice and whether a click holds the mouse, and restarting the story once chapter three is reached.</summary>
 public sealed class UISettings : Component
 {
     public const string ForcedDayKey = "ForcedDay";
@@ -13,6 +13,9 @@ public sealed class UISettings : Component
     public Toggle? FixedTime;
     public Slider? LookSpeed;
     public Toggle? InvertLook;
+
+    /// <summary>On: a click holds the mouse for looking; off: the mouse drags the view as a finger does.</summary>
+    public Toggle? HoldMouse;
 
     /// <summary>No device is treated as able to show 120 frames a second.</summary>
     public static bool DidUserDeviceSupportPromotion => false;
@@ -48,6 +51,11 @@ public sealed class UISettings : Component
                 LookSettings.SetInverted(on);
                 TouchControlsFollow();
             });
+        }
+        if (HoldMouse != null)
+        {
+            HoldMouse.SetIsOnWithoutNotify(LookSettings.MouseCapture);
+            HoldMouse.onValueChanged.AddListener(LookSettings.SetMouseCapture);
         }
         ResetAll?.onClick.AddListener(() =>
         {

@@ -137,8 +137,12 @@ public sealed class PointerCaptureTests : IslandHost
         Host.Tap(vial.X, vial.Y);
         Assert.False(Capture.Captured);
 
+        // Changed in the paused menu's settings: taken up as play goes on.
+        holder.canControl = false;
+        Host.RunFrame();
         LookSettings.SetMouseCapture(false);
-        Controls.ReadLookSettings();
+        holder.canControl = true;
+        Host.RunFrame();
         Host.Tap(300, 200);
         Assert.False(Capture.Captured);
         Assert.Equal([new Vector2(300, 200)], _attacks);

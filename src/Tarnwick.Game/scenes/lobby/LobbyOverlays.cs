@@ -47,11 +47,17 @@ internal static class LobbyOverlays
         ask.gameObject.AddComponent<CloseOnCancel>();
     }
 
-    /// <summary>A small Quit button in the bottom-left corner and the question it (and Escape) asks.</summary>
-    public static LobbyQuit Quit(Canvas canvas, GameObject host)
+    /// <summary>A small Quit button in the bottom-left corner, under the panels that open over the lobby.</summary>
+    public static Button QuitButton(Canvas canvas)
     {
         var ask = Look.KeyButton(canvas, "Quit", "UI_QUIT", Look.Card, Look.Ink, new Vector2(140, 58), 24);
         ask.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomLeft, new Vector2(140, 58), new Vector2(40, 28));
+        return ask;
+    }
+
+    /// <summary>The question the Quit button (and Escape) asks.</summary>
+    public static LobbyQuit Quit(Canvas canvas, GameObject host, Button ask)
+    {
         var dim = Look.Modal(canvas, "QuitQuestion", new Vector2(560, 250), out var panel);
         Look.Key(panel, "QuitAsk", "UI_QUIT_ASK", 30).rectTransform.Top(new Vector2(500, 80), -30);
         var yes = Look.KeyButton(panel, "QuitYes", "UI_QUIT_YES", Look.Danger, Look.AccentText, new Vector2(200, 56), 26);
