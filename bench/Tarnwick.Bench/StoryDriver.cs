@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.Dialogs;
 using Tarnwick.Game.Scenes;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;

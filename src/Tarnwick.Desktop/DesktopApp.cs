@@ -5,6 +5,9 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Lobby;
+using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 
 namespace Tarnwick.Desktop;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Desktop;
 

@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 
+namespace Tarnwick.Game.Controls;
+
 /// <summary>
 /// The player's choice of how fast dragging turns the view, whether up and down are swapped and whether
 /// the mouse is held for looking, kept in the preferences. A missing entry is the plain feel: speed 1,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Game;
+using Tarnwick.Game.Controls;
 
 /// <summary>
 /// The island's touch controls and its registry of input-lock tokens. One thumb walks with the on-screen

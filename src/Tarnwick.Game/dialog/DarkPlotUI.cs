@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game;
+using Tarnwick.Game.Dialogs;
 using Color = Tarnwick.Engine.Color;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Game;
+using Tarnwick.Game.Dialogs;
 
 /// <summary>
 /// The player for characters who talk in the world: a text box over the lower part of the view. While

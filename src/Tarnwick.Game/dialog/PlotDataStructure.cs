@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game.Dialogs;
 using Color = Tarnwick.Engine.Color;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Color = Tarnwick.Engine.Color;
 
+namespace Tarnwick.Game.Dialogs;
+
 /// <summary>
 /// What the two dialog players share. A worker thread types the request at the head of the queue,
 /// waits its pauses and its button; it never touches the screen itself but queues the changes in

@@ -3,6 +3,8 @@ using Tarnwick.Engine;
 using Color = Tarnwick.Engine.Color;
 using PlotDialog = PlotDataStructure.PlotDialog;
 
+namespace Tarnwick.Game.Dialogs;
+
 /// <summary>
 /// A dialogue script as a writer keeps it: one text file under "plots/", read into the entries of a
 /// <see cref="PlotDataStructure"/>. The format:

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 using Tarnwick.Island.Language;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
+
+namespace Tarnwick.Game.Items;
 
 /// <summary>
 /// The inventory from the keyboard: I or Tab opens and closes it; while it is open U uses, E equips or

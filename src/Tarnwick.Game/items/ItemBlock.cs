@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 using Tarnwick.Island.Player;
 
 /// <summary>One tile of the inventory grid: the record's icon, level badge and units; a tap selects it.</summary>

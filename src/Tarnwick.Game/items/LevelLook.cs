@@ -3,6 +3,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.Items;
+
 /// <summary>
 /// The glow behind an item's icon, richer with its level, so a +3 sword and a +7 one differ at a glance
 /// even before the badge is read: none at level 0, a pale halo at 1–2, a blue ring at 3–5, golden rays

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 
 /// <summary>One tile of the merge panel: the icon, level badge and units of one block.</summary>
 public sealed class MergeBlock : Component

@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Storage;
 
+namespace Tarnwick.Game.Lobby;
+
 /// <summary>
 /// Joins the island of a given name as soon as the lobby lists it, as a tap on its card would (for
 /// scripts, tests and screenshots started with --join). The story's rules on which islands may be

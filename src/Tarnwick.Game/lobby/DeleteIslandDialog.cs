@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game;
+
+namespace Tarnwick.Game.Lobby;
 
 /// <summary>
 /// The red cross on a card asks first: a misclick must not take an island and all its progress.

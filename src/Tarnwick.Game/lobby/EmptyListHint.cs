@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.Lobby;
+
 /// <summary>A hint (this object and what it holds) shown while a list has no entries.</summary>
 public sealed class EmptyListHint : Component
 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Lobby;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 

@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 
+namespace Tarnwick.Game.Lobby;
+
 /// <summary>
 /// Whether the islands folder can hold islands: it is a folder (made when missing), it can be listed,
 /// and a file can be made in it. The check changes nothing that is there: its trial file has a name

@@ -2,6 +2,9 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
+
+namespace Tarnwick.Game.Lobby;
 
 /// <summary>
 /// The left and right arrow keys move the island list by one card, while the keys are the list's:

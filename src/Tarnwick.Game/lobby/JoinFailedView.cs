@@ -1,7 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game;
 using Tarnwick.Island.Storage;
+
+namespace Tarnwick.Game.Lobby;
 
 /// <summary>
 /// Tells the player that an island could not be opened and why; the lobby stays usable behind it.

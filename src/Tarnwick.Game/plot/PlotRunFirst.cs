@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 

@@ -7,6 +7,8 @@ using Tarnwick.Engine.Sky;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes.Island;
+using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using TarnwickServer.Terrain.Gen;
 using LanguageService = Tarnwick.Island.Language.Language;
 

@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Scenes.Lobby;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 using LanguageService = Tarnwick.Island.Language.Language;

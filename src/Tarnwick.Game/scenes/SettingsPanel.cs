@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Controls;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 

@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>The developer panel's line naming the stored chapter, in the words of the buttons beside it.</summary>
 public sealed class ChapterStateLabel : Component
 {

@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>The blend the bars, level labels and slider fills share: RGB from start to end, alpha 1.</summary>
 public static class ColorBlend
 {

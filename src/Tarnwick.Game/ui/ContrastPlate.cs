@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// A plate behind a text whose colour the story chooses: light behind dark text, dark behind light
 /// text, so the title reads in every chapter.

@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// The card that tells a newcomer the keys, the mouse and the pad. It opens by itself on the device's
 /// first island, and again from the paused menu; while it is open it holds the controls. Its button,

@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Island.Plot;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>Marks the frame-rate button that matches the stored setting.</summary>
 public sealed class CurrentFpsMarker : Component
 {

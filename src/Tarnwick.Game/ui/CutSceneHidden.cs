@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// Keeps a piece of the interface out of the closing view: hidden while the cut-scene mode plays, shown
 /// again after it. Sits beside the piece (on an object that stays active), not on it.

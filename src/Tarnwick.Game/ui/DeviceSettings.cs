@@ -4,6 +4,8 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// The device's own settings, kept in the preference store: sound volumes, how the window is shown,
 /// the frame-rate cap, the language and the picture quality. The sound and the renderer read their

@@ -10,6 +10,8 @@ using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 using Casts = Tarnwick.Engine.Physics.Physics;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// The island's developer panel: set the hour of the day and the weather, to look at the light; put a
 /// zombie or the companion in front of the player, or strike every zombie down; start this island over

@@ -3,6 +3,8 @@ using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using TarnwickServer.Terrain.Gen;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// Escape (or a pad's Start) on the island opens a small menu over it: go on playing, save and go back
 /// to the lobby, or save and quit. It holds the player's controls and stops the island's time while it

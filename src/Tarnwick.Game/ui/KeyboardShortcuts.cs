@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>
 /// Escape closes the panel opened last (one a press); panels that must not close while they work
 /// say so through <see cref="CanClose"/>.

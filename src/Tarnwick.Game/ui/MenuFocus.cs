@@ -1,6 +1,9 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Dialogs;
+
+namespace Tarnwick.Game.UI;
 
 /// <summary>
 /// Tells the interface where the arrow keys, Tab and a pad's D-pad move the focus: a dialog's answers

@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game;
+
+namespace Tarnwick.Game.UI;
 
 /// <summary>
 /// A quiet word in the island's corner: "Saved" for a moment after each save, and, after a save that

@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>Shows a hidden object after several quick taps on this widget (the way into the developer panel).</summary>
 public sealed class SecretTaps : Component, IPointerClickHandler
 {

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 
 /// <summary>Colours a slider's fill by how far along it is.</summary>
 public sealed class SiderColorChanger : Component

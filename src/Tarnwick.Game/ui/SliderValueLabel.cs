@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>Shows a slider's value, truncated toward zero as the game uses it, in a translated line.</summary>
 public sealed class SliderValueLabel : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 
+namespace Tarnwick.Game.UI;
+
 /// <summary>Circles its object around a point while looking at it (the lobby's camera).</summary>
 public sealed class SlowOrbit : Component
 {

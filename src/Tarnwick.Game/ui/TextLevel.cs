@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 
 /// <summary>A "+N" level label beside an item, green at low levels and red from the top level on.</summary>
 public sealed class TextLevel : Component

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Controls;
 using Tarnwick.Island.Plot;
 
 /// <summary>The settings panel: a fixed daytime, the view's turning speed, up-down choice and whether a click holds the mouse, and restarting the story once chapter three is reached.</summary>

@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game;
+
+namespace Tarnwick.Game.UI;
 
 /// <summary>
 /// Asked when leaving the island and the save before it failed: go without saving, or stay (Escape

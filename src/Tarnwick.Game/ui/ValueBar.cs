@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 
 /// <summary>A bar whose fill grows upward with a percentage and shifts colour as it does.</summary>
 public sealed class ValueBar : Component

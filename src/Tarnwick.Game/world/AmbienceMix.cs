@@ -1,3 +1,5 @@
+namespace Tarnwick.Game.World;
+
 /// <summary>How loud each of the island's four background loops is, each 0..1 of its own full level.</summary>
 public readonly record struct AmbienceLevels(float Waves, float Wind, float Birds, float Insects);
 

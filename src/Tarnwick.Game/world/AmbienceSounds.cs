@@ -1,5 +1,7 @@
 using Tarnwick.Engine.Audio;
 
+namespace Tarnwick.Game.World;
+
 /// <summary>
 /// The island's four background loops, made in code: surf, wind, birdsong and night insects. Each
 /// is seamless (its end runs on into its start) and peaks at <see cref="Peak"/>; the loops have

@@ -3,6 +3,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Rendering;
 
+namespace Tarnwick.Game.World;
+
 /// <summary>
 /// The island's background sound: surf, wind, birds and insects looping quietly under the game's own
 /// sounds, each turned up or down by where the listener stands and the hour (<see cref="AmbienceMix"/>).

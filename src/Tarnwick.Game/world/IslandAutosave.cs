@@ -1,6 +1,8 @@
 using Tarnwick.Engine;
 using TarnwickServer.Terrain.Gen;
 
+namespace Tarnwick.Game.World;
+
 /// <summary>
 /// Saves the island every few minutes of play, so a crash loses minutes, not the afternoon. It counts
 /// the island's own time (a paused island does not count) and never saves in the middle of a

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Terrain;
+using Tarnwick.Game.World;
 
 namespace TarnwickServer.Terrain.Gen;
 

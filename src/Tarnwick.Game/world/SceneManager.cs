@@ -6,6 +6,7 @@ using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Game;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;

@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Terrain;
+using TarnwickServer.Terrain.Gen;
 
-namespace TarnwickServer.Terrain.Gen;
+namespace Tarnwick.Game.World;
 
 /// <summary>Stores one generated tree: its template index, foot position, rotation (degrees) and scale.</summary>
 public delegate void TreeAdder(int type, Vector3 pos, Vector3 rot, Vector3 scale);

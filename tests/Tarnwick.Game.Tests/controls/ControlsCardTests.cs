@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Tests.World;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Tests.Controls;
 

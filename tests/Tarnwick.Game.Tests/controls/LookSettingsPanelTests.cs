@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.Lobby;
 
 namespace Tarnwick.Game.Tests.Controls;

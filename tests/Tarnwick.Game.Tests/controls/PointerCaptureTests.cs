@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.World;
 using TarnwickServer.Terrain.Gen;
 

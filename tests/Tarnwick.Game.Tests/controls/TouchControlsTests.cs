@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.World;
 
 namespace Tarnwick.Game.Tests.Controls;

@@ -4,6 +4,7 @@ using static Tarnwick.Game.Tests.Dialog.PlotStage;
 
 namespace Tarnwick.Game.Tests.Dialog;
 
+using Tarnwick.Game.Dialogs;
 using Dialog = global::Dialog;
 
 public sealed class PlotPlayerTests : IDisposable

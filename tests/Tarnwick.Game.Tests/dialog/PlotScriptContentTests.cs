@@ -1,5 +1,6 @@
 namespace Tarnwick.Game.Tests.Dialog;
 
+using Tarnwick.Game.Dialogs;
 using PlotDialog = PlotDataStructure.PlotDialog;
 
 /// <summary>Checks the shipped dialogue scripts as a writer would want them checked.</summary>

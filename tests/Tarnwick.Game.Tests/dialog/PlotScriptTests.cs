@@ -3,6 +3,7 @@ using static Tarnwick.Game.Tests.Dialog.PlotStage;
 
 namespace Tarnwick.Game.Tests.Dialog;
 
+using Tarnwick.Game.Dialogs;
 using PlotDialog = PlotDataStructure.PlotDialog;
 
 public sealed class PlotScriptTests : IDisposable

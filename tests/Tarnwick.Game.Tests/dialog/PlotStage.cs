@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Dialogs;
 using Tarnwick.Game.Scenes.Island;
 
 namespace Tarnwick.Game.Tests.Dialog;

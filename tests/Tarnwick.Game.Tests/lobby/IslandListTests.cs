@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Lobby;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game.Scenes;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 

@@ -1,4 +1,5 @@
 using Tarnwick.Game.Scenes;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 

@@ -1,6 +1,9 @@
 using Tarnwick.Engine;
+using Tarnwick.Game.Dialogs;
+using Tarnwick.Game.Lobby;
 using Tarnwick.Game.Tests.Items;
 using Tarnwick.Game.Tests.Lobby;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 

@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Tests.Lobby;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 
 namespace Tarnwick.Game.Tests.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.World;
 
 namespace Tarnwick.Game.Tests.World;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Game.Scenes;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;

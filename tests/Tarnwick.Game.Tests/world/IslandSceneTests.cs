@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;

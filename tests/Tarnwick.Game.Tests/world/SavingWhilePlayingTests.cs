@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
 

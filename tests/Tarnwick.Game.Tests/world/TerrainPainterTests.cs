@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Terrain;
+using Tarnwick.Game.World;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game.Tests.World;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 
 namespace Tarnwick.Game.Scenes.Island;

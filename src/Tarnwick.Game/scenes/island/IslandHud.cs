@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 
 namespace Tarnwick.Game.Scenes.Island;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Dialogs;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Scenes.Island;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 

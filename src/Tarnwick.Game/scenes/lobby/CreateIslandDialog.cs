@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using TarnwickServer.Terrain.Gen;
 

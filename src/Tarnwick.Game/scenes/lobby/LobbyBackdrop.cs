@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Terrain;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Lobby;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Scenes.Lobby;
 
