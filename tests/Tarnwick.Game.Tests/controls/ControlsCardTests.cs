@@ -6,7 +6,7 @@ using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Tests.Controls;
 
-/// <summary>The controls card on a device's first island, and the pause menu driven from the keyboard.</summary>
+/// <summary>The controls card on a device's first island, and the pause menu and a dialog's answers driven from the keyboard.</summary>
 public sealed class ControlsCardTests : IslandHost
 {
     public ControlsCardTests() => MakeIsland(Sea);
@@ -78,5 +78,21 @@ public sealed class ControlsCardTests : IslandHost
         // On the open island the arrows walk again: nothing holds a focus.
         Key(Tarnwick.Engine.Input.Key.DownArrow);
         Assert.Null(Nav.Focused);
+    }
+
+    [Fact]
+    public void A_dialogs_answers_take_the_focus_and_enter_answers_with_the_one_in_focus()
+    {
+        Join();
+        Hush();
+        int chosen = 0;
+        new global::Dialog("?") { Ques01 = "yes", Ques02 = "no", Action = n => chosen = n }.ShowAsDarkPlot();
+        Host.RunUntil(() => DarkPlotUI.instance!.btn02!.gameObject.activeInHierarchy, 600, "the answers");
+        Host.RunFrame();
+        Key(Tarnwick.Engine.Input.Key.Tab);
+        Key(Tarnwick.Engine.Input.Key.Tab);
+        Assert.Equal(DarkPlotUI.instance!.btn02, Nav.Focused);
+        Key(Tarnwick.Engine.Input.Key.Enter);
+        Assert.Equal(2, chosen);
     }
 }
