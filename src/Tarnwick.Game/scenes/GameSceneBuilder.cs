@@ -58,6 +58,8 @@ public static class GameSceneBuilder
         var health = IslandHud.HealthVial(canvas);
         controls.Joystick = TouchHud.Joystick(canvas);
         controls.circle = TouchHud.TapMarker(canvas);
+        AimHud.AddHurtEdge(canvas);
+        AimHud.AddCrosshair(canvas);
         IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
         var plots = PlotPanels.Build(canvas);

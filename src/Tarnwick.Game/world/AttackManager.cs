@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Physics;
 using Tarnwick.Game;
+using Tarnwick.Game.World;
 using Camera = Tarnwick.Engine.Rendering.Camera;
 
 /// <summary>
@@ -16,9 +16,6 @@ public sealed class AttackManager : Component
         set => GameState.SetSlot(value);
     }
 
-    /// <summary>How far a tap reaches into the world: an arm's length with a blade.</summary>
-    public const float Reach = 2f;
-
     public const int SwordType = 113;
     public const int GreatSwordType = 114;
     public const int AxeType = 117;
@@ -28,57 +25,76 @@ public sealed class AttackManager : Component
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>True when the tap at <paramref name="pos"/> (screen pixels from the bottom-left) did something.</summary>
+    /// <summary>Seconds between two "too far" notices, so clicking at a far tree does not fill the log.</summary>
+    public const float TooFarNoticeSeconds = 1.5f;
+
+    private float _tooFarQuietUntil = float.NegativeInfinity;
+
+    /// <summary>What the point <paramref name="pos"/> of the screen (pixels from the bottom-left) points at.</summary>
+    public static Aim AimAt(Vector2 pos)
+    {
+        if (Camera.main is not { } camera)
+            return Aim.Nothing;
+        // The eye is inside the body's own capsule, which the ray must not take for the thing tapped.
+        var self = FirstPersonMovement.instance?.gameObject;
+        return WorldAim.Along(camera.ScreenPointToRay(pos), camera.transform.position, ItemManager.EquippedItem, self);
+    }
+
+    /// <summary>
+    /// True when the tap at <paramref name="pos"/> (screen pixels from the bottom-left) did something. A tap
+    /// on something it would act on, but too far away, says so in the log instead.
+    /// </summary>
     public bool Attack(Vector2 pos)
     {
         if (TestAttack is { } test)
             return test(pos);
-        if (Camera.main is not { } camera)
+        var aim = AimAt(pos);
+        if (!aim.Acts)
             return false;
-        // The eye is inside the body's own capsule, which the ray must not take for the thing tapped.
-        var self = FirstPersonMovement.instance?.gameObject;
-        if (!Physics.Raycast(camera.ScreenPointToRay(pos), Reach, out var hit, self) || hit.gameObject is not { } target)
+        if (!aim.InReach)
+        {
+            TooFar();
             return false;
-        bool done = Use(target);
+        }
+        bool done = Use(aim.Target!);
         if (done && ItemManager.EquippedItem != null)
             Camera.main?.GetComponentInChildren<PlayerModel>()?.Swing();
         return done;
     }
 
+    private void TooFar()
+    {
+        float now = Time.time;
+        if (now < _tooFarQuietUntil)
+            return;
+        _tooFarQuietUntil = now + TooFarNoticeSeconds;
+        GameMessage.instance?.println(lstr.Translate("AIM_TOO_FAR"));
+    }
+
     /// <summary>What touching <paramref name="target"/> does with the equipped item.</summary>
     public static bool Use(GameObject target)
     {
-        if (target.GetComponent<GodBox>() is { } box)
+        var held = ItemManager.EquippedItem;
+        switch (WorldAim.KindOf(target, held))
         {
-            box.OnClick();
-            return true;
-        }
-        if (target.GetComponent<NPCGrover>() is { } grover)
-        {
-            grover.OnClick();
-            return true;
-        }
-        if (target.GetComponent<RealEndEntity>() is { } entity)
-        {
-            entity.OnClick();
-            return true;
-        }
-        if (ItemManager.EquippedItem is not { } held)
-            return false;
-        int type = held.ItemType;
-        if (type is SwordType or GreatSwordType)
-        {
-            if (target.GetComponent<NPCZombie>() is not { } zombie)
+            case AimKind.GodBox:
+                target.GetComponent<GodBox>()!.OnClick();
+                return true;
+            case AimKind.Companion:
+                target.GetComponent<NPCGrover>()!.OnClick();
+                return true;
+            case AimKind.StoryFigure:
+                target.GetComponent<RealEndEntity>()!.OnClick();
+                return true;
+            case AimKind.Zombie:
+                target.GetComponent<NPCZombie>()!.Attack(held!.LevelReplaceds);
+                return true;
+            case AimKind.Tree:
+                // The trunk's shape sits on a child of the tree; the handle is on the tree itself.
+                target.transform.parent!.gameObject.GetComponent<TreeHandle>()!.RemoveNow(held!.LevelReplaceds / 100f);
+                return true;
+            default:
                 return false;
-            zombie.Attack(held.LevelReplaceds);
-            return true;
         }
-        // The trunk's shape sits on a child of the tree; the handle is on the tree itself.
-        if (type == AxeType && target.transform.parent?.gameObject.GetComponent<TreeHandle>() is { } tree)
-        {
-            tree.RemoveNow(held.LevelReplaceds / 100f);
-            return true;
-        }
-        return false;
     }
 }
