@@ -133,6 +133,9 @@ public enum FigureMotion
     Walk,
     Attack,
     Die,
+
+    /// <summary>Rearing back with both arms up before a blow: the moment to step away.</summary>
+    WindUp,
 }
 
 /// <summary>
@@ -174,6 +177,18 @@ public static class FigurePoser
                     p.Head = X(-6f);
                     p.LegLeft = X(-12f);
                     p.LegRight = X(10f);
+                    break;
+                }
+            case FigureMotion.WindUp:
+                {
+                    // Arms drawn up and back, the body rearing, with a tremble that says the blow is coming.
+                    float tremble = MathF.Sin(2f * MathF.PI * 9f * t) * 3f;
+                    p.ArmLeft = X(-150f + tremble);
+                    p.ArmRight = X(-150f - tremble);
+                    p.Body = X(-10f);
+                    p.Head = X(-12f);
+                    p.LegLeft = X(-8f);
+                    p.LegRight = X(12f);
                     break;
                 }
             case FigureMotion.Die:

@@ -20,6 +20,12 @@ public sealed class NPCFollow : Component
     public float FollowNear = 4f;
     public float IdealSpeed = 6f;
 
+    /// <summary>
+    /// Closer than this (horizontally) it steps back, at half its speed, so a figure the player walks
+    /// into never fills the camera or hides the blade in hand; 0 keeps no distance.
+    /// </summary>
+    public float KeepAway;
+
     /// <summary>Another component owns the animation this frame.</summary>
     public bool noAnim;
 
@@ -56,6 +62,15 @@ public sealed class NPCFollow : Component
                 transform.position = here + towards * (dt * IdealSpeed);
             if (!noAnim)
                 anim?.SetInteger(AnimationParameter, Walking);
+        }
+        else if (h < KeepAway && h > 1e-4f)
+        {
+            isFollowing = false;
+            var away = new Vector3(here.X - there.X, 0, here.Z - there.Z) / h;
+            if (rg != null)
+                rg.MovePosition(rg.position + away * (EngineTime.FixedStep * IdealSpeed * 0.5f));
+            else
+                transform.position = here + away * (dt * IdealSpeed * 0.5f);
         }
         else
         {

@@ -2,28 +2,55 @@ using System.Collections;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Physics;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// One zombie: waits until hit or chases from its spawn, bites while in reach, is forgotten when the
 /// player leaves it far behind, and dies once at zero health, falling over for a second before it goes.
+/// A fight is made to be read: in reach it first rears back for <see cref="WindUpSeconds"/> before it
+/// starts biting, a blow flashes it red, knocks it back a step and is heard, and it holds still while a
+/// dialog holds the player's controls or the player lies fallen.
 /// </summary>
 public sealed class NPCZombie : Component
 {
     public const int Attacking = 21;
+
+    /// <summary>The animation while it rears back before biting.</summary>
+    public const int WindingUp = 20;
     public const int Dying = 14;
 
     public float maxDist = 100f;
     public float AttackDist = 1.5f;
     public float DamagePerSecond = 10f;
 
+    /// <summary>Seconds in reach before the biting starts; stepping out of reach starts it over.</summary>
+    public float WindUpSeconds = 0.5f;
+
+    /// <summary>How far a blow throws it back, and over how many seconds; it neither walks nor bites meanwhile.</summary>
+    public float KnockBack = 0.5f;
+
+    public float KnockSeconds = 0.15f;
+
+    /// <summary>Heard where a blow lands.</summary>
+    public AudioClip? HitSound;
+
     public ZombieManager? mgr;
     public NPCFollow? follow;
     public Animator? anim;
     public StorZombie stor = new();
     public bool firstDead;
+
+    private Rigidbody? body;
+    private float windUp;
+    private float knockLeft;
+    private Vector3 knockDirection;
+
+    /// <summary>Seconds it has been rearing back in reach; 0 while out of reach.</summary>
+    public float WindUp => windUp;
 
     /// <summary>Seconds between the death and the object's removal.</summary>
     public const float RemoveAfter = 1f;
@@ -32,6 +59,7 @@ public sealed class NPCZombie : Component
     {
         anim = GetComponent<Animator>();
         follow = GetComponent<NPCFollow>();
+        body = GetComponent<Rigidbody>();
         anim?.SetInteger(NPCFollow.AnimationParameter, NPCFollow.Standing);
     }
 
@@ -70,24 +98,85 @@ public sealed class NPCZombie : Component
             return;
         }
 
+        if (HeldBack(island))
+        {
+            // Our own rule: no one is hurt while unable to move, nor once fallen.
+            windUp = 0f;
+            knockLeft = 0f;
+            Stand(hasFollower);
+            return;
+        }
+
+        if (knockLeft > 0f)
+        {
+            knockLeft -= Time.deltaTime;
+            windUp = 0f;
+            if (hasFollower)
+                follow!.Followed = null;
+            body?.MovePosition(body.position + knockDirection * (KnockBack / KnockSeconds * EngineTime.FixedStep));
+            return;
+        }
+
         if (d < AttackDist && stor.didZombieFollowPlayer)
         {
-            island.DamagePlayer(Time.deltaTime * DamagePerSecond);
-            anim?.SetInteger(NPCFollow.AnimationParameter, Attacking);
+            windUp += Time.deltaTime;
+            if (windUp >= WindUpSeconds)
+            {
+                island.DamagePlayer(Time.deltaTime * DamagePerSecond);
+                anim?.SetInteger(NPCFollow.AnimationParameter, Attacking);
+            }
+            else
+            {
+                anim?.SetInteger(NPCFollow.AnimationParameter, WindingUp);
+            }
             if (hasFollower)
                 follow!.noAnim = true;
+        }
+        else
+        {
+            windUp = 0f;
         }
 
         if (hasFollower)
             follow!.Followed = stor.didZombieFollowPlayer ? player : null;
     }
 
+    /// <summary>
+    /// Zombies hold off while a dialog holds the player's controls (a remark, a question) and while the
+    /// player lies fallen waiting on the death question.
+    /// </summary>
+    public static bool HeldBack(SceneManager island) => island.player.HP <= 0 || Holds(IngamePlotUI.instance) || Holds(DarkPlotUI.instance);
+
+    private static bool Holds(PlotPlayer? dialog) => dialog is { IsDestroyed: false, canControl.canControl: false };
+
+    private void Stand(bool hasFollower)
+    {
+        if (!hasFollower)
+            return;
+        follow!.Followed = null;
+        // A body keeps the speed it was moved with: standing means being moved to where it is.
+        body?.MovePosition(body.position);
+    }
+
     /// <summary>The player struck it: it loses the health, starts chasing, and the bar shows what is left.</summary>
     public void Attack(float dmg)
     {
+        bool alive = stor.health > 0;
         stor.health -= dmg;
         stor.didZombieFollowPlayer = true;
         ZombieHPBar.instance?.SetHealth(stor.health, stor.maxHealth);
+        if (!alive || IsDestroyed)
+            return;
+        Tint.On(gameObject).Flash();
+        if (HitSound is { } hit)
+            AudioSource.PlayClipAtPoint(hit, transform.position);
+        if (SceneManager.instance is { IsDestroyed: false } island)
+        {
+            var away = transform.position - island.transform.position;
+            away.Y = 0;
+            knockDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -transform.forward;
+            knockLeft = KnockSeconds;
+        }
     }
 
     private IEnumerator RemoveLater()

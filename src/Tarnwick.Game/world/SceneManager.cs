@@ -157,9 +157,14 @@ public sealed partial class SceneManager : Component
     /// <summary>Zombies bite through this; a revival item, when the player has one, turns a death into full health.</summary>
     public void DamagePlayer(float dmg)
     {
+        // A fallen player takes no more harm, and breaks no charm, while the death question waits.
+        if (player.HP <= 0)
+            return;
         player.HP -= dmg;
         if (player.HP > 0)
             return;
+        // Health stops at nothing: a save taken now keeps 0, never a debt of bites.
+        player.HP = 0;
         if (new TypeNeeds(RevivalItemType, 1, false, 0).Remove())
         {
             player.HP = 100;

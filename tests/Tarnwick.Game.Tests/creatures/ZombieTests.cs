@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Game.Tests.Storage;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Storage;
 
 namespace Tarnwick.Game.Tests.Creatures;
@@ -104,20 +106,24 @@ public class NPCZombieTests : CreatureScene
 {
     [Theory]
     // chasing, distance from the player, seconds, health points lost
-    [InlineData(false, 1.0f, 1f, 0f)]   // a waiting zombie next to the player is harmless
-    [InlineData(true, 1.0f, 1f, 10f)]   // ten points a second of contact
-    [InlineData(true, 1.49f, 0.5f, 5f)]
-    [InlineData(true, 1.5f, 1f, 0f)]    // reach is strictly closer than 1.5
-    [InlineData(true, 3f, 1f, 0f)]
-    public void AChasingZombieInReachDrainsHealthEachSecond(bool chasing, float distance, float seconds, float lost)
+    [InlineData(false, 1.0f, 1.5f, 0f)]   // a waiting zombie next to the player is harmless
+    [InlineData(true, 1.0f, 0.45f, 0f)]   // it rears back first…
+    [InlineData(true, 1.0f, 1.5f, 10f)]   // …then ten points a second of contact
+    [InlineData(true, 1.49f, 1f, 5f)]
+    [InlineData(true, 1.5f, 1.5f, 0f)]    // reach is strictly closer than 1.5
+    [InlineData(true, 3f, 1.5f, 0f)]
+    public void AChasingZombieInReachRearsBackThenDrainsHealthEachSecond(bool chasing, float distance, float seconds, float lost)
     {
         var zombie = Spawn(distance, chasing);
         // Held where it stands, so the distance is the one in the table however the bodies move.
         zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
         Host.RunSeconds(seconds);
-        Assert.Equal(lost, Damage, 2);
+        // Within a frame's bite of the figure: the frame on which the wind-up ends may bite or not.
+        Assert.InRange(Damage, lost - 0.2f, lost + 0.2f);
         var anim = zombie.GetComponent<Animator>()!;
+        bool inReach = chasing && distance < 1.5f;
         var (state, motion) = lost > 0 ? (NPCZombie.Attacking, FigureMotion.Attack)
+            : inReach ? (NPCZombie.WindingUp, FigureMotion.WindUp)
             : chasing ? (NPCFollow.Walking, FigureMotion.Walk)
             : (NPCFollow.Standing, FigureMotion.Stand);
         Assert.Equal(state, anim.GetInteger("animation"));
@@ -125,18 +131,37 @@ public class NPCZombieTests : CreatureScene
     }
 
     [Fact]
-    public void OneHitMakesAWaitingZombieChaseAndBite()
+    public void OneHitMakesAWaitingZombieChaseAndItComesBackToBite()
     {
         var zombie = Spawn(1.0f);
-        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
         Host.RunSeconds(0.5f);
+        Assert.Equal(0f, Damage);
         zombie.Attack(20);
         Assert.True(zombie.stor.didZombieFollowPlayer);
         Assert.Equal(100f, zombie.stor.health);
-        Host.RunSeconds(1f);
-        Assert.Equal(10f, Damage, 2);
-        Assert.Same(Island.transform, zombie.follow!.Followed);
         Assert.Equal("100/120", Bar.uitext!.text);
+        Host.RunSeconds(2.5f);
+        Assert.True(Damage > 5f, $"lost only {Damage}");
+        Assert.Same(Island.transform, zombie.follow!.Followed);
+    }
+
+    [Fact]
+    public void ABlowFlashesItKnocksItBackAStepAndIsHeard()
+    {
+        var zombie = Spawn(1.2f, chasing: true);
+        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
+        Host.RunSeconds(0.3f);
+        float before = zombie.transform.position.X;
+        Host.Engine.Service<AudioSystem>().History.Clear();
+        zombie.Attack(5);
+        Host.RunFrame();
+        Assert.True(zombie.GetComponent<Tint>()!.Flashing);
+        Assert.Contains(Host.Engine.Service<AudioSystem>().History, r => r.Clip == zombie.HitSound);
+        Host.RunSeconds(0.4f);
+        Assert.InRange(zombie.transform.position.X - before, 0.3f, 0.8f);
+        Assert.False(zombie.GetComponent<Tint>()!.Flashing);
+        // Out of its reach now: the wind-up starts over when it comes back.
+        Assert.Equal(0f, zombie.WindUp);
     }
 
     [Theory]
@@ -175,6 +200,57 @@ public class NPCZombieTests : CreatureScene
         Assert.True(zombie.gameObject.IsDestroyed);
         Assert.Equal(1, Chapter.Deaths);
         Assert.Equal(0f, Damage);
+    }
+}
+
+/// <summary>When zombies hold off: while a dialog holds the controls, and while the player lies fallen.</summary>
+public class ZombieRestraintTests : CreatureScene
+{
+    public ZombieRestraintTests() => new GameObject("Controls").AddComponent<MobileControl>();
+
+    private NPCZombie Biter()
+    {
+        var zombie = Spawn(1.0f, chasing: true);
+        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
+        return zombie;
+    }
+
+    [Fact]
+    public void WhileARemarkHoldsTheControlsItWaitsAndRearsBackAnewAfterwards()
+    {
+        var zombie = Biter();
+        Host.RunSeconds(0.3f);
+        // Typed at 100 ms a letter and held a second after: shown for well over two seconds.
+        new global::Dialog("a long remark").ShowAsIngamePlot();
+        Host.RunSeconds(2f);
+        Assert.False(CanControl.CurrentCanControl);
+        Assert.Equal(0f, Damage);
+        Assert.Equal((0f, NPCFollow.Standing), (zombie.WindUp, zombie.GetComponent<Animator>()!.GetInteger("animation")));
+        Assert.Null(zombie.follow!.Followed);
+
+        FinishSpeaking();
+        Host.RunSeconds(0.4f);
+        Assert.True(CanControl.CurrentCanControl);
+        Assert.Equal(0f, Damage);
+        Host.RunSeconds(1.1f);
+        Assert.Equal(10f, Damage, 0);
+    }
+
+    [Fact]
+    public void AFallenPlayerIsNotBittenAndHealthStopsAtZero()
+    {
+        var zombie = Biter();
+        Island.player.HP = 3;
+        Host.RunSeconds(2f);
+        Assert.True(Island.player.HP == 0f, $"health {Island.player.HP}");
+        Assert.Equal(NPCFollow.Standing, zombie.GetComponent<Animator>()!.GetInteger("animation"));
+        Island.DamagePlayer(50);
+        Assert.Equal(0f, Island.player.HP);
+
+        // Brought back, the fight goes on.
+        Island.player.HP = 100;
+        Host.RunSeconds(1.5f);
+        Assert.Equal(10f, Damage, 0);
     }
 }
 
@@ -221,6 +297,17 @@ public class NPCFollowTests : CreatureScene
         var forward = follow.transform.forward;
         Assert.Equal(0f, forward.Y, 4);
         Assert.True(forward.X > 0.99f, $"faces {forward}");
+    }
+
+    [Fact]
+    public void WalkedIntoItStepsBackToItsDistanceAndStays()
+    {
+        var (follow, target) = Follower(new Vector3(0, 0, 0.4f), following: false);
+        follow.KeepAway = 1.2f;
+        Host.RunSeconds(1f);
+        float h = new Vector2(follow.transform.position.X - target.position.X, follow.transform.position.Z - target.position.Z).Length();
+        Assert.InRange(h, 1.2f, 1.3f);
+        Assert.False(follow.isFollowing);
     }
 
     [Fact]

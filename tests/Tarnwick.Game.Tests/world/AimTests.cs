@@ -30,8 +30,9 @@ public sealed class AimTests : IslandHost
         body.GetComponent<Rigidbody>()!.Teleport(new Vector3(0, Ground, 0));
         body.transform.rotation = Quaternion.Identity;
         body.ResyncLook();
-        // Nothing else in the way: the companion is put where a case wants it, or far off.
+        // Nothing else in the way: the companion is put where a case wants it, or far off, and no tree grows near.
         Keep(NPCGrover.instance!.gameObject, new Vector3(40, Ground, 40));
+        ClearTreesAround(body.transform.position);
         Host.RunFrames(5);
         return body;
     }
@@ -71,10 +72,21 @@ public sealed class AimTests : IslandHost
                 // The box stands fixed on the peak: the player goes to it instead.
                 var box = GodBox.instance!.gameObject;
                 var p = box.transform.position;
+                ClearTreesAround(p);
                 FirstPersonMovement.instance!.GetComponent<Rigidbody>()!.Teleport(new Vector3(p.X, Ground, p.Z - distance));
                 return box;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+    }
+
+    /// <summary>Trees grow where they fall on the meadow: none may stand between the eye and the target.</summary>
+    private void ClearTreesAround(Vector3 p)
+    {
+        foreach (var t in Host.Scene.AllObjects().Select(o => o.GetComponent<TreeHandle>()).OfType<TreeHandle>())
+        {
+            if (Vector3.Distance(t.transform.position, p) < 12f)
+                GameObject.Destroy(t.gameObject);
         }
     }
 

@@ -187,8 +187,8 @@ public sealed class IslandSceneTests : IslandHost
 
     [Theory]
     [InlineData(1, 100f, 0)]
-    [InlineData(0, -3f, 1)]
-    public void A_revival_item_turns_a_deadly_bite_into_full_health(int revivalItems, float hpAfter, int deaths)
+    [InlineData(0, 0f, 1)]
+    public void A_revival_item_turns_a_deadly_bite_into_full_health_and_without_one_health_stops_at_zero(int revivalItems, float hpAfter, int deaths)
     {
         MakeIsland(ShoreMeadowPeak);
         var island = Join();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Island.Language;
 
@@ -27,16 +28,54 @@ public static class CreatureTemplates
             f.Near = 1.25f;
             f.FollowNear = 1.4f;
             f.IdealSpeed = 5.5f;
+            f.KeepAway = 1.05f;
         });
-        root.AddComponent<NPCZombie>();
+        root.AddComponent<NPCZombie>(z => z.HitSound = HitSound.Value);
         Animate(root);
     });
+
+    private static readonly Lazy<AudioClip> HitSound = new(() => BlowSound());
+
+    /// <summary>
+    /// A blade landing on a zombie: a dull, low thump under a short scrape of noise that falls in pitch,
+    /// a tenth of a second long, so a quick run of blows stays a run of separate hits.
+    /// </summary>
+    public static AudioClip BlowSound(int sampleRate = 22050)
+    {
+        int n = (int)(0.16f * sampleRate);
+        var s = new float[n];
+        uint noise = 0x9E3779B9u;
+        float low = 0, peak = 0;
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)sampleRate;
+            phase += 2 * Math.PI * (95 + 60 * MathF.Exp(-t * 40)) / sampleRate;
+            noise ^= noise << 13;
+            noise ^= noise >> 17;
+            noise ^= noise << 5;
+            float white = noise / (float)uint.MaxValue * 2f - 1f;
+            // A one-pole low-pass whose corner sinks with time: the scrape darkens as it dies.
+            float k = 0.5f * MathF.Exp(-t * 25f) + 0.05f;
+            low += k * (white - low);
+            float v = (float)Math.Sin(phase) * MathF.Exp(-t * 28f) + 0.7f * low * MathF.Exp(-t * 35f);
+            s[i] = v * MathF.Min(1f, t / 0.002f);
+            peak = MathF.Max(peak, MathF.Abs(s[i]));
+        }
+        for (int i = 0; i < n; i++)
+            s[i] *= 0.85f / peak;
+        return new AudioClip("ZombieHit", sampleRate, 1, s);
+    }
 
     public static Template Grover() => new("Grover", root =>
     {
         FigureRig.Attach(root, GroverModel.Value);
         Body(root, radius: 0.33f, height: 1.7f);
-        root.AddComponent<NPCFollow>(f => f.IdealSpeed = 7f);
+        root.AddComponent<NPCFollow>(f =>
+        {
+            f.IdealSpeed = 7f;
+            f.KeepAway = 1.6f;
+        });
         root.AddComponent<NPCGrover>();
         root.AddComponent<PlayerNameLabel>(l =>
         {
@@ -63,7 +102,11 @@ public static class CreatureTemplates
         var model = survivor < 0 ? ZombieModel.Value : SurvivorModels[survivor].Value;
         FigureRig.Attach(root, model);
         Body(root, radius: 0.32f, height: survivor == (int)Survivor.Child ? 1.3f : 1.75f);
-        root.AddComponent<NPCFollow>(f => f.IdealSpeed = 6f);
+        root.AddComponent<NPCFollow>(f =>
+        {
+            f.IdealSpeed = 6f;
+            f.KeepAway = 1.6f;
+        });
         behaviour(root);
         Animate(root);
     });
@@ -171,6 +214,7 @@ public static class CreatureTemplates
     private static void Animate(GameObject root) => root.AddComponent<Animator>(a => a
         .AddState(NPCFollow.Standing, FigureMotion.Stand)
         .AddState(NPCFollow.Walking, FigureMotion.Walk)
+        .AddState(NPCZombie.WindingUp, FigureMotion.WindUp)
         .AddState(NPCZombie.Attacking, FigureMotion.Attack)
         .AddState(NPCZombie.Dying, FigureMotion.Die));
 
