@@ -245,7 +245,7 @@ public sealed class InputSystem
 
     /// <summary>
     /// Named buttons: "Jump" (Space, pad A), "Cancel" (Escape, pad B), "Submit" (Enter, pad A), "Menu"
-    /// (Escape, pad Start), "Fire1" (left mouse), "Fire2" (right mouse).
+    /// (Escape, pad Start), "Sprint" (either Shift, or pressing the left stick), "Fire1" (left mouse), "Fire2" (right mouse).
     /// </summary>
     public bool GetButton(string name) => Button(name, _keys, _pad, _mouseDown, _rightDown);
     public bool GetButtonDown(string name) => Button(name, _pressed, _padPressed, _mousePressed, _rightPressed);
@@ -254,6 +254,7 @@ public sealed class InputSystem
     private bool Button(string name, bool[] keys, bool[] pad, bool mouse, bool right) => name switch
     {
         "Jump" => keys[(int)Key.Space] || pad[(int)PadButton.A],
+        "Sprint" => keys[(int)Key.LeftShift] || keys[(int)Key.RightShift] || pad[(int)PadButton.LeftStick],
         "Cancel" => keys[(int)Key.Escape] || pad[(int)PadButton.B],
         "Submit" => keys[(int)Key.Enter] || pad[(int)PadButton.A],
         "Menu" => keys[(int)Key.Escape] || pad[(int)PadButton.Start],

@@ -10,6 +10,8 @@ using Camera = Tarnwick.Engine.Rendering.Camera;
 /// walks at the speed the input asks for, follows the ground's slope, jumps, rests without sliding
 /// (kinematic while still) and keeps to the ground off small ledges. Touch controls and keys write
 /// <see cref="MobileInput"/>; the cut-scene mode freezes it through <see cref="IdleMode"/>.
+/// Holding "Sprint" hurries a walk on land. Where the sea is deeper than <see cref="SwimDepth"/> the
+/// body swims: held at that depth, the eye above the water, slower, and with no jump.
 /// </summary>
 public sealed class FirstPersonMovement : Component
 {
@@ -116,6 +118,30 @@ public sealed class FirstPersonMovement : Component
     /// <summary>Steepest ground, in degrees, the body is held onto when it walks off an edge.</summary>
     public const float StickMaxSlope = 85f;
 
+    /// <summary>How much faster a walk goes while "Sprint" is held.</summary>
+    public const float SprintMultiplier = 1.6f;
+
+    /// <summary>
+    /// The deepest the feet go under the sea's surface: there the body floats, its eye 0.6 above the
+    /// calm water and clear of the waves' rocking.
+    /// </summary>
+    public const float SwimDepth = 1.1f;
+
+    /// <summary>Swimming goes at this share of the walking speed.</summary>
+    public const float SwimSpeedFactor = 0.5f;
+
+    /// <summary>Water's drag: a stroke let go glides a little and stops.</summary>
+    public const float WaterDrag = 3f;
+
+    /// <summary>Back on land once the ground has lifted the feet this far above the swimming depth (walking up a beach).</summary>
+    private const float LeaveWaterRise = 0.25f;
+
+    /// <summary>Metres per second of rise for each metre the feet are too deep, so a fall into deep water comes back up gently.</summary>
+    private const float FloatStiffness = 5f;
+
+    /// <summary>World height of the sea's surface; no sea when not set.</summary>
+    public float SeaLevel = float.NegativeInfinity;
+
     public Camera? cam;
     public MovementSettings movementSettings = new();
     public MouseLook mouseLook = new();
@@ -124,12 +150,15 @@ public sealed class FirstPersonMovement : Component
     private Rigidbody? m_RigidBody;
     private CapsuleCollider? m_Capsule;
     private Vector3 m_GroundContactNormal;
-    private bool m_Jump, m_PreviouslyGrounded, m_IsGrounded, m_Jumping;
+    private bool m_Jump, m_PreviouslyGrounded, m_IsGrounded, m_Jumping, m_Swimming;
 
     public Vector3 Velocity => m_RigidBody?.velocity ?? Vector3.Zero;
     public bool Grounded => m_IsGrounded;
     public bool Jumping => m_Jumping;
     public bool Running => false;
+
+    /// <summary>The body floats in water too deep to stand in.</summary>
+    public bool Swimming => m_Swimming;
     public bool IsMoving => Velocity.Length() > 0.5f;
 
     /// <summary>Whether the jump asked for has not been taken yet.</summary>
@@ -189,6 +218,13 @@ public sealed class FirstPersonMovement : Component
         body.isKinematic = false;
         body.friction = input == Vector2.Zero ? RestFriction : 0f;
 
+        UpdateSwimming();
+        if (m_Swimming)
+        {
+            Swim(body, input);
+            return;
+        }
+
         if ((MathF.Abs(input.X) > float.Epsilon || MathF.Abs(input.Y) > float.Epsilon) && (advancedSettings.airControl || m_IsGrounded) && cam != null)
         {
             var camera = cam.transform;
@@ -197,8 +233,8 @@ public sealed class FirstPersonMovement : Component
             // Looking straight down leaves nothing of forward on the ground.
             if (desired.LengthSquared() > 1e-10f)
             {
-                desired = Vector3.Normalize(desired) * movementSettings.CurrentTargetSpeed;
-                float target = movementSettings.CurrentTargetSpeed;
+                float target = movementSettings.CurrentTargetSpeed * (Sprinting ? SprintMultiplier : 1f);
+                desired = Vector3.Normalize(desired) * target;
                 if (body.velocity.LengthSquared() < target * target)
                     body.AddImpulse(desired * SlopeMultiplier());
             }
@@ -229,6 +265,56 @@ public sealed class FirstPersonMovement : Component
         }
         m_Jump = false;
     }
+
+    /// <summary>Whether either Shift is held; a text field with the focus takes the keys.</summary>
+    private static bool Sprinting => !IsTypeing && InputSystem.Current?.GetButton("Sprint") == true;
+
+    /// <summary>
+    /// Into the water once the feet sink past the swimming depth; out again when the ground has lifted
+    /// them clear of it, so the body does not flicker between the two at the water's edge.
+    /// </summary>
+    private void UpdateSwimming()
+    {
+        float depth = SeaLevel - transform.position.Y;
+        bool was = m_Swimming;
+        m_Swimming = was ? depth > SwimDepth - LeaveWaterRise : depth > SwimDepth;
+        if (m_Swimming && !was)
+            m_Jumping = false;
+    }
+
+    /// <summary>
+    /// Strokes along the level of the water wherever the camera looks (up the sea floor where it rises
+    /// under the feet), at a share of the walking speed. The water only ever lifts: gravity brings the
+    /// body down to the swimming depth and the lift holds it there, so a rising floor can carry it out.
+    /// A jump asked for in the water is dropped.
+    /// </summary>
+    private void Swim(Rigidbody body, Vector2 input)
+    {
+        body.drag = WaterDrag;
+        var v = body.velocity;
+        float tooDeep = SeaLevel - SwimDepth - transform.position.Y;
+        if (tooDeep > 0f)
+        {
+            v.Y = MathF.Max(v.Y, MathF.Min(tooDeep * FloatStiffness, 4f));
+            body.velocity = v;
+        }
+        if (input != Vector2.Zero && cam != null)
+        {
+            var camera = cam.transform;
+            var desired = Flat(camera.forward) * input.Y + Flat(camera.right) * input.X;
+            if (m_IsGrounded)
+                desired = ProjectOnPlane(desired, m_GroundContactNormal);
+            if (desired.LengthSquared() > 1e-10f)
+            {
+                float target = movementSettings.CurrentTargetSpeed * SwimSpeedFactor;
+                if (new Vector2(v.X, v.Z).LengthSquared() < target * target)
+                    body.AddImpulse(Vector3.Normalize(desired) * target);
+            }
+        }
+        m_Jump = false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private Vector2 GetInput()
     {

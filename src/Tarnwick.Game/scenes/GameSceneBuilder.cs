@@ -108,7 +108,7 @@ public static class GameSceneBuilder
             m.WeatherRandomizer = weather;
         });
         // After the controller, so the look starts from the heading the controller gives the body.
-        body.AddComponent<FirstPersonMovement>();
+        body.AddComponent<FirstPersonMovement>(f => f.SeaLevel = SeaLevel);
         new GameObject("Ambience").AddComponent<IslandAmbience>(a =>
         {
             a.Hour = () => sky.timeOfDay;

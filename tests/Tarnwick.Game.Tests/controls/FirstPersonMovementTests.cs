@@ -50,7 +50,7 @@ public sealed class FirstPersonMovementTests : IDisposable
     }
 
     /// <summary>The player's body as the island builds it, feet at <paramref name="feet"/>, facing +z.</summary>
-    private FirstPersonMovement Body(Vector3 feet)
+    private FirstPersonMovement Body(Vector3 feet, float sea = float.NegativeInfinity)
     {
         var body = new GameObject("Player");
         body.transform.position = feet;
@@ -64,7 +64,7 @@ public sealed class FirstPersonMovementTests : IDisposable
             c.center = new Vector3(0, GameSceneBuilder.BodyHeight / 2f, 0);
         });
         body.AddComponent<Rigidbody>(r => r.mass = GameSceneBuilder.BodyMass);
-        var movement = body.AddComponent<FirstPersonMovement>();
+        var movement = body.AddComponent<FirstPersonMovement>(m => m.SeaLevel = sea);
         _host.RunSeconds(1f);
         return movement;
     }
@@ -207,6 +207,60 @@ public sealed class FirstPersonMovementTests : IDisposable
         {
             Assert.True(longestAir >= 10, $"airborne for only {longestAir} steps off a cliff");
         }
+    }
+
+    [Fact]
+    public void Shift_hurries_a_walk_by_the_sprint_share()
+    {
+        Ground((x, z) => 10f);
+        var body = Body(new Vector3(0, 10, -20));
+        FirstPersonMovement.MobileInput = new Vector2(0, 1);
+        _host.Press(Key.LeftShift);
+        _host.RunSeconds(2f);
+        Assert.InRange(Flat(body.Velocity), 8f * FirstPersonMovement.SprintMultiplier * 0.93f, 8f * FirstPersonMovement.SprintMultiplier * 1.15f);
+        _host.Release(Key.LeftShift);
+        _host.RunSeconds(1f);
+        Assert.InRange(Flat(body.Velocity), 8f * 0.93f, 8f * 1.15f);
+    }
+
+    /// <summary>A beach: level land at 10 up to z = −10, then falling one unit in two to a sea floor at −10; the sea's surface at 5.</summary>
+    private static float Beach(float x, float z) => Math.Clamp(10f - (z + 10f) * 0.5f, -10f, 10f);
+
+    private const float Sea = 5f;
+
+    [Fact]
+    public void Walking_into_deep_water_it_swims_at_the_surface_slower_and_cannot_jump_then_walks_out()
+    {
+        Ground(Beach);
+        var body = Body(new Vector3(0, 10, -16), Sea);
+        FirstPersonMovement.MobileInput = new Vector2(0, 1);
+        float deepest = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            _host.RunFrame();
+            deepest = MathF.Max(deepest, Sea - body.transform.position.Y);
+        }
+        Assert.True(body.Swimming, $"feet at {body.transform.position}");
+        Assert.InRange(deepest, FirstPersonMovement.SwimDepth - 0.05f, FirstPersonMovement.SwimDepth + 0.15f);
+        Assert.InRange(Sea - body.transform.position.Y, FirstPersonMovement.SwimDepth - 0.05f, FirstPersonMovement.SwimDepth + 0.05f);
+        Assert.InRange(Flat(body.Velocity), 8f * FirstPersonMovement.SwimSpeedFactor * 0.85f, 8f * FirstPersonMovement.SwimSpeedFactor * 1.15f);
+        var eye = body.GetComponentInChildren<Camera>()!.transform.position.Y;
+        Assert.True(eye > Sea + 0.5f, $"the eye at {eye} is not above the water");
+
+        FirstPersonMovement.MobileInput = Vector2.Zero;
+        _host.RunSeconds(1f);
+        float floating = body.transform.position.Y;
+        _host.Press(Key.Space);
+        _host.RunFrame();
+        _host.Release(Key.Space);
+        _host.RunSeconds(0.5f);
+        Assert.InRange(body.transform.position.Y, floating - 0.05f, floating + 0.05f);
+
+        // Back the way it came: the beach lifts it out and it walks on land again.
+        FirstPersonMovement.MobileInput = new Vector2(0, -1);
+        _host.RunUntil(() => !body.Swimming, 1500, "the beach to lift the body out of the water");
+        _host.RunUntil(() => body.transform.position.Y > 9.9f, 500, "walking up onto the land");
+        Assert.True(body.Grounded);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
