@@ -43,7 +43,7 @@ public static class WorldAim
     /// <summary>How far the aim looks for something to name; past every reach, so "too far" can be told.</summary>
     public const float LookDistance = 10f;
 
-    public const float TreeReach = 3.6f;
+    public const float TreeReach = 4f;
     public const float SwordReach = 2.6f;
 
     /// <summary>The companion and the figures of the real world are talked to from a conversation's distance.</summary>

@@ -22,13 +22,14 @@ public static class CreatureTemplates
         FigureRig.Attach(root, ZombieModel.Value);
         Body(root, radius: 0.32f, height: 1.8f);
         // It closes in to arm's length: within its reach of 1.5 it bites, so it must not stop short of it,
-        // yet it stays far enough for the player to see it and the blade in hand.
+        // yet it stays far enough for the player to see it and the blade in hand: its hunched head and
+        // outstretched arms come half a unit ahead of its feet, so it backs off when pressed closer than 1.2.
         root.AddComponent<NPCFollow>(f =>
         {
-            f.Near = 1.25f;
-            f.FollowNear = 1.4f;
+            f.Near = 1.35f;
+            f.FollowNear = 1.45f;
             f.IdealSpeed = 5.5f;
-            f.KeepAway = 1.05f;
+            f.KeepAway = 1.2f;
         });
         root.AddComponent<NPCZombie>(z => z.HitSound = HitSound.Value);
         Animate(root);
