@@ -77,7 +77,8 @@ public sealed class IslandSceneTests : IslandHost
     {
         MakeIsland(MeadowOnly);
         var island = Join();
-        AssertNear(Vector3.Zero, Body.position);
+        // The origin lies under the sea: the body is put there and the water lifts it, straight up.
+        AssertNear(Vector3.Zero, Body.position with { Y = 0 });
         AssertNear(Vector3.Zero, island.player.Position);
     }
 
@@ -90,8 +91,8 @@ public sealed class IslandSceneTests : IslandHost
         Prefs.SetInt(SceneManager.ForcedDayKey, forcedDay);
         var island = Join();
         var trees = island.player.Trees!.Trees.ToDictionary(t => t.Key, t => (Vector3)t.Value.Position);
-        // On the ground, so the body stays where it is put until the island is left.
-        var spot = island.GetRealworldPosition(-120f, -130f);
+        // On the meadow, above the sea, so the body stays where it is put until the island is left.
+        var spot = island.GetRealworldPosition(-2000f, -2010f);
         Body.position = spot;
         island.WeatherRandomizer!.choice = 2;
         island.SkyController!.timeOfDay = 17.25f;
