@@ -11,7 +11,8 @@ namespace Tarnwick.Game.World;
 /// The mark in the middle of the view, where a click acts. It is a small cross while nothing a click
 /// would act on is in reach; on a tree with the axe in hand, a zombie within the sword's reach, the
 /// companion, a figure of the real world or the god box it opens into a ring (red for a zombie) and the
-/// thing itself lights up. It shows only while the player may act and no cut-scene plays.
+/// thing itself lights up. It shows only while the player may act, no cut-scene plays and the scene
+/// wants it (the island's: while the mouse is held for looking).
 /// </summary>
 public sealed class Crosshair : Component
 {

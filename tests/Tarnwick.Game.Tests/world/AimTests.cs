@@ -167,7 +167,11 @@ public sealed class AimTests : IslandHost
         Hold(117);
         Host.RunFrames(3);
         var crosshair = Host.Scene.AllObjects().Select(o => o.GetComponent<Crosshair>()).OfType<Crosshair>().Single();
-        Assert.True(crosshair.Mark!.gameObject.activeSelf);
+        // Only a held mouse shows it.
+        Assert.False(crosshair.Mark!.gameObject.activeSelf);
+        Host.Engine.Service<PointerCapture>().Capture();
+        Host.RunFrames(2);
+        Assert.True(crosshair.Mark.gameObject.activeSelf);
         Assert.Same(crosshair.Ring, crosshair.Mark.sprite);
         var drawn = tree.GetComponentInChildren<MeshRenderer>()!;
         Assert.True(drawn.material.unlit, "the tree in reach is lit up");

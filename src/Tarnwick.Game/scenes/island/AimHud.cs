@@ -29,6 +29,8 @@ public static class AimHud
             c.Mark = mark;
             c.Cross = Cross.Value;
             c.Ring = Ring.Value;
+            // Shown while the mouse is held for looking (a pad holds it too); a free pointer or a finger aims itself.
+            c.Wanted = static () => PointerCapture.Current is not { } capture || capture.Captured;
         });
     }
 
