@@ -4,6 +4,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Physics;
+using Tarnwick.Game.Dialogs;
 using Tarnwick.Game.World;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
