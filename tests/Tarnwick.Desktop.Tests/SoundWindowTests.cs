@@ -13,8 +13,9 @@ public sealed partial class SoundWindowTests : WindowTest
     /// <summary>The recording is judged in windows of this many seconds.</summary>
     private const float Window = 0.05f;
 
-    // Opens the island's pause menu and its settings once the ambience has faded in.
-    private const string OpenSettings = "key:Escape@240; click:OpenSettings@260";
+    // Opens the island's pause menu and its settings once the ambience has faded in. Space first closes
+    // the controls card that the device's first island shows (elsewhere it is only a jump).
+    private const string OpenSettings = "key:Space@230; key:Escape@240; click:OpenSettings@260";
 
     [WindowSoundFact]
     public void The_island_is_heard_and_the_volumes_silence_it_from_the_preferences_and_at_once_from_the_pause_menu()
