@@ -211,7 +211,7 @@ public sealed class InputSystem
 
     public Vector2 rightStick => _rightStick;
 
-    /// <summary>Whether anything of the pad was pressed or moved in this frame.</summary>
+    /// <summary>Whether a pad button was pressed or a stick pushed from rest in this frame.</summary>
     public bool padActive { get; private set; }
 
     public bool GetKey(Key key) => _keys[(int)key];
@@ -472,7 +472,8 @@ public sealed class InputSystem
                 break;
             case RawKind.PadSticks:
                 var stick = DeadZone(e.Position);
-                padActive |= stick != Vector2.Zero;
+                // Only a push from rest counts as the pad being taken up: a stick that drifts does not.
+                padActive |= stick != Vector2.Zero && (e.Finger == 0 ? _leftStick : _rightStick) == Vector2.Zero;
                 if (e.Finger == 0)
                     _leftStick = stick;
                 else

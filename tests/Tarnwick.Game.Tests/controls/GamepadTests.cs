@@ -69,6 +69,21 @@ public sealed class GamepadTests : IslandHost
         Pad(PadButton.X);
         Assert.Equal([new Vector2(640, 360), new Vector2(640, 360)], _attacks);
         Assert.True(capture.Captured);
+
+        // A stick that drifts off its rest does not take the mouse back once Escape has let it go.
+        Host.Input.PadLeftStick(new Vector2(0.3f, 0));
+        Host.RunFrame();
+        Host.Press(Key.Escape);
+        Host.Release(Key.Escape);
+        Host.Find("IslandMenu")!.SetActive(false);
+        Host.RunFrames(2);
+        Host.Input.PadLeftStick(new Vector2(0.32f, 0.01f));
+        Host.RunFrames(2);
+        Assert.False(capture.Captured);
+        Host.Input.PadLeftStick(Vector2.Zero);
+        Host.Input.PadLeftStick(new Vector2(0, 1));
+        Host.RunFrames(2);
+        Assert.True(capture.Captured);
     }
 
     [Fact]
