@@ -62,11 +62,12 @@ public static class GameSceneBuilder
         AimHud.AddCrosshair(canvas);
         IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
+        IslandHud.SaveWord(canvas, services);
         var plots = PlotPanels.Build(canvas);
         IslandHud.Letter(canvas);
         InventoryScreen.Add(canvas, services);
         IslandHud.Menu(canvas, services);
-        IslandHud.Saving(canvas, services);
+        IslandHud.UnsavedQuestion(canvas, services);
         services.AddComponent<MenuFocus>();
         StoryScenery.EndBar(canvas);
         services.AddComponent<GameScreenShot>();

@@ -179,10 +179,10 @@ public static class IslandHud
     }
 
     /// <summary>
-    /// Saving while playing: the autosave, its word in the top right corner under the equipped item
-    /// (and what went wrong, when a save fails), and the question asked when leaving cannot save.
+    /// The autosave and its word in the top right corner under the equipped item (and what went wrong,
+    /// when a save fails). Built with the rest of the screen, under every panel that opens over it.
     /// </summary>
-    public static void Saving(Canvas canvas, GameObject host)
+    public static void SaveWord(Canvas canvas, GameObject host)
     {
         var word = Widgets.Label(canvas, "SaveNotice", "", 22, TextAnchor.UpperRight);
         // Three lines: a failure says why in a sentence.
@@ -191,7 +191,11 @@ public static class IslandHud
         word.raycastTarget = false;
         host.AddComponent<SaveNotice>(n => n.Label = word);
         host.AddComponent<IslandAutosave>();
+    }
 
+    /// <summary>The question asked when leaving cannot save: over everything, the menu included.</summary>
+    public static void UnsavedQuestion(Canvas canvas, GameObject host)
+    {
         var dim = Look.Modal(canvas, "UnsavedLeave", new Vector2(600, 300), out var panel);
         var message = Widgets.Label(panel, "Message", "", 24);
         message.rectTransform.Stretch(30, 30, 30, 100);
