@@ -47,4 +47,25 @@ public sealed class LobbyWindowTests : WindowTest
         Assert.Contains("w:1920, h:1080", sizes[1]); // the virtual display's screen
         Assert.Contains("w:1280, h:720", sizes[2]);
     }
+
+    [WindowFact]
+    public void The_settings_resize_the_window_and_make_it_borderless_and_the_size_comes_back_at_the_next_start()
+    {
+        static string[] Sizes(WindowProcess.Result run) =>
+            [.. run.Output.Split('\n').Where(l => l.StartsWith("widget LobbyCanvas", StringComparison.Ordinal))];
+
+        var run = Run("--frames", "60", "--script",
+            "print:LobbyCanvas@3; click:OpenSettings@5; click:LargerWindow@10; print:LobbyCanvas@22; click:WindowMode2@25; print:LobbyCanvas@45");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var sizes = Sizes(run);
+        Assert.Equal(3, sizes.Length);
+        Assert.Contains("w:1280, h:720", sizes[0]);
+        Assert.Contains("w:1280, h:800", sizes[1]); // the next of the sizes the screen offers
+        Assert.Contains("w:1920, h:1080", sizes[2]); // borderless covers the virtual display's screen
+
+        // Started again without --size: back to a plain window, at the size chosen.
+        run = Run("--frames", "40", "--script", "click:OpenSettings@5; click:WindowMode0@10; print:LobbyCanvas@30");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("w:1280, h:800", Assert.Single(Sizes(run)));
+    }
 }
