@@ -41,18 +41,27 @@ public static class LayoutAudit
             }
         }
 
+        // An open dialog's dimming layer covers the screen and takes every tap: nothing outside the
+        // dialog may be drawn over it and still be pressed.
+        int cover = placed.FindLastIndex(p => p.Graphic.raycastTarget && p.Graphic.GetComponent<Selectable>() is null && Inside(screen, p.Rect));
+        var dialog = cover >= 0 ? placed[cover].Graphic.gameObject : null;
+
         // Controls the pointer reaches: the topmost graphic at their centre belongs to them.
         var reachable = new List<(Selectable Control, Rect Rect)>();
-        foreach (var p in placed)
+        for (int index = 0; index < placed.Count; index++)
         {
+            var p = placed[index];
             if (p.Graphic.gameObject.GetComponent<Selectable>() is not { } control || !control.isActiveAndEnabled)
                 continue;
             var r = p.Rect.Intersect(p.Clip);
             if (r.width <= 1 || r.height <= 1)
                 continue;
             var hit = host.Interface.Raycast(r.center);
-            if (hit != null && IsWithin(hit.gameObject, control.gameObject) && !reachable.Exists(c => c.Control == control))
-                reachable.Add((control, r));
+            if (hit is null || !IsWithin(hit.gameObject, control.gameObject) || reachable.Exists(c => c.Control == control))
+                continue;
+            reachable.Add((control, r));
+            if (dialog != null && index > cover && !IsWithin(control.gameObject, dialog))
+                faults.Add($"{where}: '{Path(control.gameObject)}' can be pressed over the open '{dialog.name}'");
         }
         for (int i = 0; i < reachable.Count; i++)
         {
