@@ -51,6 +51,8 @@ internal static class WindowProcess
         return RunOnDisplay(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, environment);
     }
 
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(8);
+
     /// <summary>Runs a command that opens a window (the first word is the program), on the virtual display where there is one.</summary>
     public static Result RunOnDisplay(string[] command, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -58,10 +60,12 @@ internal static class WindowProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        // A guard against a hung window, not a measure of speed: the longest scripted run plays about three
+        // minutes on a quiet machine, and a loaded one may take twice that.
+        if (!process.WaitForExit(HangGuard))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window did not exit within 3 minutes");
+            throw new TimeoutException($"the window did not exit within {HangGuard.TotalMinutes} minutes");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
