@@ -9,11 +9,12 @@ namespace Tarnwick.Desktop.Rendering;
 /// Draws the terrains' grass: every built cell within the draw distance that the view can see, as a
 /// prefix of its blades (they are shuffled, so a prefix is an even thinning) that shrinks with the
 /// distance to the cell, and shrinks for all cells alike when the view holds more than
-/// <see cref="BladeBudget"/>. Blades turn to the camera in the vertex stage.
+/// <see cref="BladeBudget"/> (both scaled by the quality preference). Blades turn to the camera in
+/// the vertex stage.
 /// </summary>
 /// <remarks>
-/// Every blade is four vertices the main thread shades (about 0.35 µs a blade on software GL), so the
-/// budget keeps a meadow from costing more than a few milliseconds. New cells are uploaded a few per
+/// Every blade is three vertices and a triangle the main thread shades and sets up (about 0.3 µs a
+/// blade on software GL), so the budget keeps a meadow from costing more than a few milliseconds. New cells are uploaded a few per
 /// frame; one waiting for its upload is simply not drawn yet (they come in at the far edge, thinned).
 /// </remarks>
 internal sealed class GrassDrawer : IDisposable
