@@ -14,8 +14,9 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// Every blade is three vertices and a triangle the main thread shades and sets up (about 0.3 µs a
-/// blade on software GL), so the budget keeps a meadow from costing more than a few milliseconds. New cells are uploaded a few per
-/// frame; one waiting for its upload is simply not drawn yet (they come in at the far edge, thinned).
+/// blade on software GL), so the budget keeps a meadow from costing more than a few milliseconds.
+/// New cells are uploaded a few per frame; one waiting for its upload is simply not drawn yet (they
+/// come in at the far edge, thinned).
 /// </remarks>
 internal sealed class GrassDrawer : IDisposable
 {
