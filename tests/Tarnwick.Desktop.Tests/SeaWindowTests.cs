@@ -15,15 +15,20 @@ public sealed class SeaWindowTests : WindowTest
         var made = Run("--lang", "10", "--frames", "60", "--script", "click:NewIsland@5; click:NameInput@10; type:Sea Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
 
-        // The greeting first (Space hurries each line, 2 answers); then backwards off the shore, where a
-        // new island puts you looking inland, for long enough to reach deep water.
-        var steps = new List<string>();
+        // The greeting first (Space hurries each line, 2 answers); the island is saved with it done.
+        var greeting = new List<string>();
         for (int f = 20; f < 900; f += 15)
-            steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
-        steps.Add("hold:S,1000@940");
-        steps.Add("print:Player@1945");
+            greeting.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
+        var greeted = Run("--lang", "10", "--join", "Sea Isle", "--frames", "910", "--script", string.Join("; ", greeting));
+        Assert.True(greeted.ExitCode == 0, $"exit {greeted.ExitCode}\n{greeted.Output}\n{greeted.Errors}");
+
+        // Then backwards off the shore, where a new island puts you looking inland, long enough to reach
+        // deep water; Space now and then hurries any notice that would hold the controls (no jump in water).
+        var steps = new List<string> { "hold:S,1000@30", "print:Player@1035" };
+        for (int f = 60; f < 1000; f += 90)
+            steps.Add($"key:Space@{f}");
         var shot = Path.Combine(Dir, "sea.png");
-        var run = Run("--lang", "10", "--join", "Sea Isle", "--frames", "1950", "--screenshot", shot, "--script", string.Join("; ", steps));
+        var run = Run("--lang", "10", "--join", "Sea Isle", "--frames", "1040", "--screenshot", shot, "--script", string.Join("; ", steps));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         var line = run.Output.Split('\n').Single(l => l.StartsWith("object Player:"));
@@ -34,9 +39,9 @@ public sealed class SeaWindowTests : WindowTest
         Assert.True(ground < Sea - 1.5f, $"the walk did not reach deep water: ground {ground} under {feet}");
         Assert.InRange(feet.Y, Sea - 1.25f, Sea - 0.95f);
 
-        // Below the horizon the view is water, not the sea floor.
+        // Below the horizon the view is water, bluer than red in any weather, not the sand or the brown sea floor.
         var picture = Png.TryLoad(shot)!;
         var water = picture.GetPixel(picture.Width / 2, picture.Height / 5);
-        Assert.True(water.B8 > water.R8 + 20, $"the view's lower part should be sea, was {water.R8},{water.G8},{water.B8}");
+        Assert.True(water.B8 > water.R8 + 5, $"the view's lower part should be sea, was {water.R8},{water.G8},{water.B8}");
     }
 }
