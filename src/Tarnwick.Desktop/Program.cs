@@ -18,6 +18,12 @@ try
     Tarnwick.Game.GameSetup.Install();
     return new DesktopApp(options).Run();
 }
+catch (ScriptFailedException e)
+{
+    // A script that names what is not on the screen is a mistake in the script, told like a bad option.
+    Console.Error.WriteLine($"tarnwick: {e.Message}");
+    return 2;
+}
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"tarnwick: {e.Message}");

@@ -248,7 +248,7 @@ internal sealed class ScriptedInput
     {
         if (s.Verb == "tap")
             return Pair(s.Argument);
-        var widget = Find(s.Argument, engine) ?? throw new InvalidOperationException($"--script: no active widget named '{s.Argument}'");
+        var widget = Find(s.Argument, engine) ?? throw new ScriptFailedException($"--script: no active widget named '{s.Argument}'");
         return RectTransform.Of(widget).screenRect.center;
     }
 
@@ -314,3 +314,6 @@ internal sealed class ScreenProbe : Component
         GameObject.Destroy(gameObject);
     }
 }
+
+/// <summary>A scripted step that cannot be played on the screen it meets (a widget that is not there).</summary>
+internal sealed class ScriptFailedException(string message) : Exception(message);
