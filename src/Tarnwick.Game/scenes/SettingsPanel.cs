@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Plot;
 
@@ -10,7 +11,8 @@ namespace Tarnwick.Game.Scenes;
 
 /// <summary>
 /// The settings panel, one for the lobby and the island's pause menu alike: on the left the game's
-/// own settings (fixed daytime, how dragging turns the view, the language, restarting the story), on
+/// own settings (fixed daytime, how the mouse turns the view, how often the island saves itself, the
+/// language, restarting the story), on
 /// the right sound and screen (three volumes, window mode and size, v-sync, frame-rate cap, quality).
 /// Every change is stored and takes effect at once.
 /// </summary>
@@ -43,6 +45,9 @@ internal static class SettingsPanel
         });
         var invertLook = Toggle(game, "InvertLook", "UI_SETTINGS_LOOK_INVERT");
         var holdMouse = Toggle(game, "HoldMouse", "UI_SETTINGS_MOUSE_HOLD");
+        Choices(game, "Autosave", "UI_AUTOSAVE", () => Prefs.GetInt(IslandAutosave.IntervalKey, IslandAutosave.DefaultSeconds),
+            v => DeviceSettings.SetInt(IslandAutosave.IntervalKey, v),
+            (0, "UI_AUTOSAVE_OFF"), (60, "UI_AUTOSAVE_1"), (IslandAutosave.DefaultSeconds, "UI_AUTOSAVE_3"), (600, "UI_AUTOSAVE_10"));
         Choices(game, "Language", "UI_LANGUAGE", LanguageChoice.Read, LanguageChoice.Choose,
             (0, "UI_LANGUAGE_SYSTEM"), (SystemLanguage.ChineseSimplified, "UI_LANGUAGE_ZH"), (SystemLanguage.English, "UI_LANGUAGE_EN"));
         Button? resetAll = null;

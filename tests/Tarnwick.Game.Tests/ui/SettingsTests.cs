@@ -61,7 +61,7 @@ public sealed class SettingsTests : LobbyHost
     }
 
     [Fact]
-    public void Volumes_window_quality_and_v_sync_write_their_keys_at_once()
+    public void Volumes_window_quality_v_sync_and_autosave_write_their_keys_at_once()
     {
         OpenSettings();
         Assert.All(new[] { "MasterVolumeSlider", "AmbienceVolumeSlider", "EffectsVolumeSlider" },
@@ -71,11 +71,13 @@ public sealed class SettingsTests : LobbyHost
         Host.Click("WindowMode2");
         Host.Click("Quality0");
         Host.Click(Named("Vsync"));
+        Host.Click("Autosave600");
         var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
         Assert.Equal((0, 35, false), (onDisk.GetInt(DeviceSettings.AmbienceVolumeKey), onDisk.GetInt(DeviceSettings.MasterVolumeKey),
             onDisk.HasKey(DeviceSettings.EffectsVolumeKey)));
         Assert.Equal((DeviceSettings.Borderless, 0, 0),
             (onDisk.GetInt(DeviceSettings.WindowModeKey), onDisk.GetInt(DeviceSettings.QualityKey), onDisk.GetInt(DeviceSettings.VsyncKey)));
+        Assert.Equal(600, onDisk.GetInt(Tarnwick.Game.World.IslandAutosave.IntervalKey));
     }
 
     [Fact]
