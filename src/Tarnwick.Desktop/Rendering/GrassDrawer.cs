@@ -13,7 +13,7 @@ namespace Tarnwick.Desktop.Rendering;
 /// the vertex stage.
 /// </summary>
 /// <remarks>
-/// Every blade is three vertices and a triangle the main thread shades and sets up (about 0.3 µs a
+/// Every blade is four vertices and two triangles the main thread shades and sets up (about 0.4 µs a
 /// blade on software GL), so the budget keeps a meadow from costing more than a few milliseconds.
 /// New cells are uploaded a few per frame; one waiting for its upload is simply not drawn yet (they
 /// come in at the far edge, thinned).
@@ -94,7 +94,7 @@ internal sealed class GrassDrawer : IDisposable
             int blades = Math.Max(1, (int)(v.Blades * share));
             _shader.Prepare(_gpu.TextureOf(v.Picture), Raylib_cs.Color.White, unlit: false);
             var mesh = _gpu.MeshOf(v.Cell.Mesh!);
-            mesh.TriangleCount = blades;
+            mesh.TriangleCount = 2 * blades;
             Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
             _gpu.GrassBlades += blades;
             if (++_gpu.Draws % FlushEvery == 0)

@@ -170,7 +170,7 @@ internal static class SceneShaders
         }
         """;
 
-    // Grass blades: three vertices on the blade's foot, spread by the corner offset (second uv set)
+    // Grass blades: four vertices on the blade's foot, spread by the corner offset (second uv set)
     // along the camera's right and the world's up, so every blade stands upright facing the view. The
     // tips sway a little. Alpha-tested: no blending, so no sorting.
     public const string GrassVertex = """
@@ -204,8 +204,6 @@ internal static class SceneShaders
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            // The blade's triangle reaches past its picture on every side but the foot.
-            if (fragUV.y > 1.0 || abs(fragUV.x - 0.5) > 0.5) discard;
             vec4 c = texture(texture0, fragUV) * fragColor;
             if (c.a < 0.5) discard;
             finalColor = vec4(mix(c.rgb, fogColor, fogAmount()), 1.0);

@@ -5,19 +5,18 @@ using Tarnwick.Engine.Rendering;
 namespace Tarnwick.Engine.Terrain;
 
 /// <summary>
-/// One square cell of a terrain's grass: a static mesh of camera-facing blades. Each blade is one
-/// triangle of three vertices on its base point (world units) with its corner offset (x across the
-/// view, y up) in <see cref="Mesh.uv2"/>, picture coordinates in <see cref="Mesh.uv"/> ((0, 0) the
-/// picture's bottom left) and a tint in <see cref="Mesh.colors"/>; indices 3b … 3b + 2 belong to
-/// blade b. The triangle is twice the picture's height and width, so the picture's square fits
-/// inside it, touching its two slanted sides at the top corners; the drawing throws away what lies
-/// outside the picture. Blades are in random order, so drawing only the first k blades (the first 3k
-/// indices) thins the cell evenly. Draw the mesh at the identity transform. A mesh may hold more
-/// blades than the cell's <see cref="BladeCount"/>: those after it are empty (meshes are reused).
+/// One square cell of a terrain's grass: a static mesh of camera-facing blades. Each blade is four
+/// vertices on its base point (world units) with its corner offset (x across the view, y up) in
+/// <see cref="Mesh.uv2"/>, picture corners in <see cref="Mesh.uv"/> ((0, 0) the picture's bottom
+/// left) and a tint in <see cref="Mesh.colors"/>; triangles 6b … 6b + 5 belong to blade b. Blades
+/// are in random order, so drawing only the first k blades (the first 6k indices) thins the cell
+/// evenly. Draw the mesh at the identity transform. A mesh may hold more blades than the cell's
+/// <see cref="BladeCount"/>: those after it are empty (meshes are reused).
 /// </summary>
 /// <remarks>
-/// One triangle rather than a quad of two: software GL shades vertices and sets up triangles on the
-/// drawing thread, and there a blade's cost is its vertices and triangles, not its pixels.
+/// A quad, not one triangle around the picture: the triangle saves the drawing thread a vertex and a
+/// triangle a blade, but twice the pixels go through the rasteriser, and near blades are large
+/// (measured: the swap's wait for the rasteriser grew from 5–6 ms to 21–29 ms on a quiet machine).
 /// </remarks>
 public sealed class GrassCell
 {
@@ -58,8 +57,8 @@ public sealed class GrassCell
 /// </summary>
 public sealed class GrassField
 {
-    /// <summary>Vertices (and indices) of one blade.</summary>
-    public const int VerticesPerBlade = 3;
+    /// <summary>Vertices and indices of one blade (a quad of two triangles).</summary>
+    public const int VerticesPerBlade = 4, IndicesPerBlade = 6;
 
     /// <summary>Blades of one mesh at most: their vertices must stay within 16-bit indices.</summary>
     public const int MaxBladesPerCell = 65536 / VerticesPerBlade;
@@ -335,16 +334,22 @@ public sealed class GrassField
                 normals[v + k] = normal;
                 colors[v + k] = color;
             }
-            uv[v] = new Vector2(-0.5f, 0);
-            uv[v + 1] = new Vector2(1.5f, 0);
-            uv[v + 2] = new Vector2(0.5f, 2);
-            corners[v] = new Vector2(-w, 0);
-            corners[v + 1] = new Vector2(w, 0);
-            corners[v + 2] = new Vector2(0, 2 * h);
-            // Clockwise as the camera sees the blade (x right, y up): bottom left, top, bottom right.
-            triangles[v] = v;
-            triangles[v + 1] = v + 2;
-            triangles[v + 2] = v + 1;
+            uv[v] = new Vector2(0, 0);
+            uv[v + 1] = new Vector2(1, 0);
+            uv[v + 2] = new Vector2(1, 1);
+            uv[v + 3] = new Vector2(0, 1);
+            corners[v] = new Vector2(-w * 0.5f, 0);
+            corners[v + 1] = new Vector2(w * 0.5f, 0);
+            corners[v + 2] = new Vector2(w * 0.5f, h);
+            corners[v + 3] = new Vector2(-w * 0.5f, h);
+            // Clockwise as the camera sees the quad (x right, y up): bottom left, top left, top right, bottom right.
+            int i = b * IndicesPerBlade;
+            triangles[i] = v;
+            triangles[i + 1] = v + 3;
+            triangles[i + 2] = v + 2;
+            triangles[i + 3] = v;
+            triangles[i + 4] = v + 2;
+            triangles[i + 5] = v + 1;
 
             float r = w * 0.5f;
             lo = Vector3.Min(lo, foot - new Vector3(r, 0, r));
@@ -353,10 +358,9 @@ public sealed class GrassField
         }
         // The blades a reused mesh holds beyond this cell's: nothing to see.
         for (int v = count * n; v < vertices.Length; v++)
-        {
             corners[v] = Vector2.Zero;
-            triangles[v] = v - v % n;
-        }
+        for (int i = count * IndicesPerBlade; i < triangles.Length; i++)
+            triangles[i] = i / IndicesPerBlade * n;
         cell.Min = lo;
         cell.Max = hi;
         cell.Center = center with { Y = sumY / count };
@@ -461,7 +465,7 @@ public sealed class GrassMeshPool
             uv = new Vector2[vertices],
             uv2 = new Vector2[vertices],
             colors = new Color[vertices],
-            triangles = new int[vertices],
+            triangles = new int[capacity * GrassField.IndicesPerBlade],
         };
     }
 }

@@ -54,9 +54,6 @@ public sealed partial class SceneManager
             t.heights = chunk.Heights.HeightMap;
             t.size = td.Size;
             t.splatLayers = Layers;
-            // Measured on the start walk: 1 pixel would draw 250 k triangles, 2 pixels 130 k, 6 as
-            // many as splitting by distance (64 k), 8 pixels 57 k.
-            t.pixelError = 8f;
         });
         terrains.Add(renderer);
         o.AddComponent<TerrainCollider>(c =>

@@ -46,12 +46,12 @@ public class GrassFieldTests
 
         var cells = field.Cells.OrderBy(c => c.X).ToArray();
         Assert.Equal([(0, 0, 500), (1, 0, 200)], cells.Select(c => (c.X, c.Z, c.BladeCount)));
-        Assert.All(field.Cells, c => Assert.InRange(c.Mesh!.TriangleCount, c.BladeCount, c.BladeCount + 255));
+        Assert.All(field.Cells, c => Assert.InRange(c.Mesh!.TriangleCount, 2 * c.BladeCount, 2 * (c.BladeCount + 255)));
         Assert.True(field.IsBuilt(3, 3));
     }
 
     [Fact]
-    public void Blades_are_triangles_on_the_ground_sized_and_tinted_by_the_prototype()
+    public void Blades_are_quads_on_the_ground_sized_and_tinted_by_the_prototype()
     {
         var field = new GrassField(Terrain((x, z) => 20), Origin, bladesPerSquareUnit: 0.01f) { TintStrength = 1f };
         field.Update(Origin + new Vector3(125, 0, 125));
@@ -69,27 +69,16 @@ public class GrassFieldTests
             Assert.InRange(foot.Z - Origin.Z, 100f, 150f);
             Assert.Equal(Origin.Y + 5f + 0.1f * (foot.X - Origin.X), foot.Y, 0.01f);
 
-            // The picture's square, width × height, stands on the foot inside the triangle: each
-            // picture corner maps to its offset through the same affine map as the triangle's corners.
-            var (left, right, tip) = (mesh.uv2[b * n], mesh.uv2[b * n + 1], mesh.uv2[b * n + 2]);
-            var (uvLeft, uvRight, uvTip) = (mesh.uv![b * n], mesh.uv[b * n + 1], mesh.uv[b * n + 2]);
-            Assert.Equal(0f, left.Y);
-            Assert.Equal(0f, right.Y);
-            float width = (right.X - left.X) / (uvRight.X - uvLeft.X), height = tip.Y / uvTip.Y;
-            Assert.InRange(width, 1f, 2f);
-            Assert.InRange(height, 0.7f, 1.2f);
-            Assert.Equal(-width / 2, left.X + width * (0f - uvLeft.X), 1e-4f); // the picture's left edge half a width left of the foot
-            Assert.Equal(0.5f, uvTip.X, 1e-6f);
-            // Where the picture's top edge runs, the triangle is still as wide as the picture.
-            float halfWidthAtTop = (right.X - left.X) / 2 * (1 - height / tip.Y);
-            Assert.Equal(width / 2, halfWidthAtTop, 1e-4f);
-            Assert.Equal(new[] { b * n, b * n + 2, b * n + 1 }, mesh.triangles.Skip(b * n).Take(n));
-
+            var bottomLeft = mesh.uv2[b * n];
+            var topRight = mesh.uv2[b * n + 2];
+            Assert.Equal(0f, bottomLeft.Y);
+            Assert.InRange(topRight.X - bottomLeft.X, 1f, 2f);
+            Assert.InRange(topRight.Y, 0.7f, 1.2f);
             var c = mesh.colors![b * n];
             Assert.Equal(0f, c.B);
             Assert.Equal(1f - 0.1f * c.R, c.G, 0.01f); // on the line from dry to healthy
             Assert.InRange(cell.Min.Y, float.MinValue, foot.Y);
-            Assert.InRange(cell.Max.Y, foot.Y + height, float.MaxValue);
+            Assert.InRange(cell.Max.Y, foot.Y + topRight.Y, float.MaxValue);
         }
         Assert.Equal(new Vector2(125, 125) + new Vector2(Origin.X, Origin.Z), new Vector2(cell.Center.X, cell.Center.Z));
     }
