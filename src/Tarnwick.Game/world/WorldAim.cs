@@ -61,13 +61,35 @@ public static class WorldAim
         _ => 0f,
     };
 
+    /// <summary>
+    /// How wide the sword's aim is around the line of sight. A zombie hunches and rears as it comes, so
+    /// a thin ray often slips past its head between its arms although the blade would plainly meet it.
+    /// </summary>
+    public const float SwordAimRadius = 0.35f;
+
     /// <summary>The first thing along <paramref name="ray"/> (skipping the body <paramref name="self"/>) and what <paramref name="held"/> would do to it.</summary>
     public static Aim Along(Ray ray, Vector3 eye, StorItem? held, GameObject? self)
+    {
+        var aim = First(ray, eye, held, self);
+        if (aim.InReach || !HoldsSword(held))
+            return aim;
+        // The swept blade meets the nearest thing first, so a trunk or the ground in the way still hides
+        // a zombie behind it.
+        if (Casts.SphereCast(ray.origin, SwordAimRadius, ray.direction, SwordReach, out var hit, self)
+            && hit.gameObject is { } near && KindOf(near, held) == AimKind.Zombie)
+            return new Aim(AimKind.Zombie, near, Vector3.Distance(eye, hit.point));
+        return aim;
+    }
+
+    private static Aim First(Ray ray, Vector3 eye, StorItem? held, GameObject? self)
     {
         if (!Casts.Raycast(ray, LookDistance, out var hit, self) || hit.gameObject is not { } target)
             return Aim.Nothing;
         return new Aim(KindOf(target, held), target, Vector3.Distance(eye, hit.point));
     }
+
+    private static bool HoldsSword(StorItem? held) =>
+        held is not null && held.ItemType is AttackManager.SwordType or AttackManager.GreatSwordType;
 
     /// <summary>
     /// In this order: story objects and the companion answer whatever is held; a sword acts on zombies
@@ -83,7 +105,7 @@ public static class WorldAim
             return AimKind.StoryFigure;
         if (held is null)
             return AimKind.None;
-        if (held.ItemType is AttackManager.SwordType or AttackManager.GreatSwordType)
+        if (HoldsSword(held))
             return target.GetComponent<NPCZombie>() != null ? AimKind.Zombie : AimKind.None;
         if (held.ItemType == AttackManager.AxeType && target.transform.parent?.gameObject.GetComponent<TreeHandle>() != null)
             return AimKind.Tree;

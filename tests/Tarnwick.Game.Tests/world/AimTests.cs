@@ -159,6 +159,23 @@ public sealed class AimTests : IslandHost
         Assert.Equal(health, zombie.stor.health);
     }
 
+    [Theory]
+    [InlineData(113, 0.45f, AimKind.Zombie)]
+    [InlineData(113, 1.2f, AimKind.None)]
+    [InlineData(117, 0.45f, AimKind.None)]
+    public void A_sword_meets_a_zombie_the_line_of_sight_just_slips_past(int held, float aside, AimKind kind)
+    {
+        Play();
+        var zombie = Place(AimKind.Zombie, 2.0f);
+        Hold(held);
+        Host.RunFrames(3);
+        // Aimed at a point beside the zombie's chest, as past a hunched head between raised arms.
+        var eye = Camera.main!.transform.position;
+        var beside = zombie.transform.position + new Vector3(aside, 1.2f, 0);
+        var aim = WorldAim.Along(new Ray(eye, Vector3.Normalize(beside - eye)), eye, ItemManager.EquippedItem, FirstPersonMovement.instance!.gameObject);
+        Assert.True(kind == aim.Kind && (kind == AimKind.None || aim.InReach), $"met {aim.Target?.name} ({aim.Kind}) at {aim.Distance}");
+    }
+
     [Fact]
     public void The_crosshair_opens_and_the_tree_lights_up_in_reach_and_a_far_click_says_so()
     {
