@@ -89,7 +89,10 @@ public sealed class IslandWindowTests : WindowTest
         // 400 pixels of travel at 0.12 degrees a pixel.
         float turned = ((yaws[1] - yaws[0]) % 360f + 360f) % 360f;
         Assert.True(Math.Abs(turned - 48f) < 1f, $"the held mouse turned {turned} degrees\n{run.Output}");
-        Assert.Equal(yaws[1], yaws[2], 2);
+        // Once let go, the next 200 pixels would be 24 degrees; what is left of the view's easing after
+        // the last held move is a small fraction of one (0.19 was seen on a loaded machine).
+        float after = Math.Abs(((yaws[2] - yaws[1]) % 360f + 540f) % 360f - 180f);
+        Assert.True(after < 1f, $"the view turned {after} degrees after Escape let the mouse go\n{run.Output}");
         var (stood, _) = Place(lines[2]);
         var (walked, _) = Place(lines[3]);
         Assert.True(System.Numerics.Vector2.Distance(new(stood.X, stood.Z), new(walked.X, walked.Z)) > 2f, $"the stick did not walk: {stood} then {walked}");
