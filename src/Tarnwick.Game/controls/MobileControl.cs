@@ -54,6 +54,7 @@ public sealed class MobileControl : Component
     private bool lookInverted;
     private bool mouseCapture = true;
     private PointerCapture? capture;
+    private Tarnwick.Engine.UI.CanvasGroup? joystickLook;
 
     private InputSystem? input;
     private readonly Action<Touch> onTouchStarted;
@@ -100,6 +101,7 @@ public sealed class MobileControl : Component
         {
             Joystick.onMove.AddListener(onJoystickMove);
             Joystick.onMoveEnd.AddListener(onJoystickMoveEnd);
+            joystickLook = Joystick.GetComponent<Tarnwick.Engine.UI.CanvasGroup>();
         }
     }
 
@@ -175,6 +177,11 @@ public sealed class MobileControl : Component
             bool show = gate && !CutScenePlaying;
             if (Joystick.gameObject.activeSelf != show)
                 Joystick.gameObject.SetActive(show);
+            // With the mouse held for looking the keys still walk through the stick, so it stays on but
+            // unseen: a desktop player has no use for a thumb pad in the corner. A touch lets the mouse go
+            // and brings it back.
+            if (joystickLook != null)
+                joystickLook.alpha = PointerHeld ? 0f : 1f;
         }
 
         HeldPointer(gate);

@@ -61,6 +61,22 @@ public sealed class PointerCaptureTests : IslandHost
 
     private MobileControl Controls => MobileControl.instance!;
 
+    [Fact]
+    public void The_stick_fades_out_while_the_mouse_is_held_and_still_walks_for_the_keys()
+    {
+        Play();
+        var stick = Controls.Joystick!;
+        var look = stick.GetComponent<Tarnwick.Engine.UI.CanvasGroup>()!;
+        Host.RunFrame();
+        Assert.Equal(1f, look.alpha);
+        Host.Tap(300, 200);
+        Host.RunFrame();
+        Assert.Equal((0f, true), (look.alpha, stick.gameObject.activeInHierarchy));
+        Capture.Release();
+        Host.RunFrame();
+        Assert.Equal(1f, look.alpha);
+    }
+
     [Theory]
     [InlineData(150, 1, 9f, -4.5f)]
     [InlineData(50, 0, 3f, 1.5f)]

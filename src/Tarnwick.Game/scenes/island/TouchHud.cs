@@ -23,6 +23,8 @@ public static class TouchHud
     public static Joystick Joystick(Canvas canvas)
     {
         var stick = Widgets.Joystick(canvas, "Joystick", JoystickSize);
+        // Faded out while the mouse is held for looking (the keys walk through the stick then).
+        stick.gameObject.AddComponent<CanvasGroup>();
         stick.rectTransform.Place(RectTransform.Anchor.BottomLeft, new Vector2(JoystickSize, JoystickSize), new Vector2(40, 36));
         var plate = stick.GetComponent<Image>()!;
         plate.sprite = Base.Value;
