@@ -197,6 +197,12 @@ public sealed class TerrainData
     /// <summary>The live weights [z, x, layer]; change them only through <see cref="SetAlphamaps"/>.</summary>
     public float[,,] GetAlphamaps() => _alphamaps ??= FreshAlphamaps();
 
+    /// <summary>
+    /// Lets the weights go once they have been baked into pictures (an island's nine are 47 MB and
+    /// nothing reads them after the bake); reading them afterwards starts from fresh weights.
+    /// </summary>
+    public void ReleaseAlphamaps() => _alphamaps = null;
+
     /// <summary>Copies weights [z, x, layer] in with their first sample at column <paramref name="x"/>, row <paramref name="y"/>.</summary>
     public void SetAlphamaps(int x, int y, float[,,] map)
     {

@@ -29,6 +29,7 @@ public sealed partial class SceneManager
     {
         public Picture? ColorMap;
         public Picture? SplatWeights;
+        public required TerrainData Terrain;
         public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure;
     }
 
@@ -68,7 +69,7 @@ public sealed partial class SceneManager
         // on a test's clock straight through before this returns.
         var colours = layerColors;
         int size = TerrainPainter.ColorMapSizeFor(td.HeightmapResolution);
-        var made = new Bake();
+        var made = new Bake { Terrain = td };
         var worker = gameObject.Engine.Workers.Start("terrain bake", _ =>
         {
             try
@@ -105,6 +106,8 @@ public sealed partial class SceneManager
             // A bake that failed fails the scene's start, as it would had it run here.
             made.Failure?.Throw();
             (terrains[k].colorMap, terrains[k].splatWeights) = (made.ColorMap, made.SplatWeights);
+            // The weights live on in the two pictures; the grass reads only the densities.
+            made.Terrain.ReleaseAlphamaps();
         }
         pictures.Clear();
         if (painter is null)

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -84,6 +85,11 @@ public sealed partial class SceneManager : Component
         double terrainMs = watch.Elapsed.TotalMilliseconds;
         player.Trees!.LoadAllTreesToScene(Trees);
         Log.Info($"island: terrain painted in {terrainMs:F0} ms, {player.Trees.Trees.Count} trees placed in {watch.Elapsed.TotalMilliseconds - terrainMs:F0} ms");
+        // Reading and painting the chunks leaves some 75 MB of large scratch arrays behind; the first
+        // frames then upload the ground's pictures and meshes on top. Handing the scratch back first
+        // keeps the process's peak lower, and the island is still loading, so no frame waits for it.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         if (PlotAllControl.StoragedState != 2)
             zombies.LoadAllZombiesToScene();
