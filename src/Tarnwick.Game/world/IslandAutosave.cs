@@ -28,9 +28,9 @@ public sealed class IslandAutosave : Component
         gameObject.Engine.TryService<AutosaveInterval>()?.Seconds ?? Prefs.GetInt(IntervalKey, DefaultSeconds);
 
     /// <summary>Seconds of play left until the next save is due (it may then wait for a free moment).</summary>
-    public float SecondsLeft => Due - _played;
+    public float SecondsLeft => Due(IntervalSeconds) - _played;
 
-    private float Due => _retry ? MathF.Min(RetrySeconds, IntervalSeconds) : IntervalSeconds;
+    private float Due(float interval) => _retry ? MathF.Min(RetrySeconds, interval) : interval;
 
     protected override void OnFirstFrame()
     {
@@ -47,10 +47,12 @@ public sealed class IslandAutosave : Component
 
     protected override void OnFrame()
     {
-        if (_island is not { IsDestroyed: false } island || IntervalSeconds <= 0)
+        // The interval is looked up once a frame: it is a preference read, and the frame loop pays for it.
+        float interval = IntervalSeconds;
+        if (_island is not { IsDestroyed: false } island || interval <= 0)
             return;
         _played += Time.deltaTime;
-        if (_played < Due || CGManager.Playing || !CanControl.CurrentCanControl)
+        if (_played < Due(interval) || CGManager.Playing || !CanControl.CurrentCanControl)
             return;
         GameScreenShot.instance?.ScreenShot();
         island.TrySave();
