@@ -66,7 +66,8 @@ public static class IslandSave
     public static void Closed()
     {
         var engine = GameEngine.Current;
-        engine.Preferences.Release(keep: !Saves.Of(engine).LastSaveFailed || Saves.Of(engine).SavingOff);
+        var saves = Saves.Of(engine);
+        engine.Preferences.Release(keep: !saves.LastSaveFailed || saves.SavingOff);
     }
 
     /// <summary>
