@@ -48,6 +48,9 @@ public sealed class AllocationCounter
 
     internal static long Now() => GC.GetAllocatedBytesForCurrentThread();
 
+    // Without a counter the frame loop asks the runtime nothing: the marks would only be thrown away.
+    internal static long Mark(AllocationCounter? counter) => counter is null ? 0 : Now();
+
     // The key is a Type or a constant string, so noting allocates only the first time a key shows up.
     internal void Add(object key, long since)
     {

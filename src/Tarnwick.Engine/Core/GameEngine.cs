@@ -153,12 +153,12 @@ public sealed class GameEngine
         var counter = Allocations;
         if (counter != null)
             counter.Frames++;
-        long mark = AllocationCounter.Now();
+        long mark = AllocationCounter.Mark(counter);
         // Workers catch up with the clock before anything of the frame reads what they made.
         Workers.Settle();
         FrameStarting?.Invoke();
         counter?.Add("frame start", mark);
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         StartPending();
         counter?.Add("starting components", mark);
 
@@ -174,7 +174,7 @@ public sealed class GameEngine
             }
             t.DeltaTime = EngineTime.FixedStep;
             RunStep(_fixed, static c => c.OnFixedStep());
-            mark = AllocationCounter.Now();
+            mark = AllocationCounter.Mark(counter);
             Physics.Step(EngineTime.FixedStep);
             FixedStepped?.Invoke();
             counter?.Add("physics", mark);
@@ -182,20 +182,20 @@ public sealed class GameEngine
 
         t.DeltaTime = scaled;
         RunStep(_frame, static c => c.OnFrame());
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         Routines.RunFramePhase();
         counter?.Add("routines", mark);
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         Host.Render(this);
         counter?.Add("drawing", mark);
         RunStep(_interface, static c => c.OnInterface());
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         Host.DrawInterface(this);
         counter?.Add("drawing", mark);
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         Routines.RunEndOfFramePhase();
         counter?.Add("routines", mark);
-        mark = AllocationCounter.Now();
+        mark = AllocationCounter.Mark(counter);
         Host.Present(this);
         counter?.Add("drawing", mark);
         DestroyQueued();
