@@ -31,7 +31,6 @@ public sealed class StoragedScene
     {
     }
 
-
     /// <summary>Creation that reports how far it has come.</summary>
     public StoragedScene(string newname, int difficulty, CreationProgress progress)
         : this(newname, difficulty, GenerateTerrain, progress)
