@@ -99,15 +99,26 @@ public sealed class SettingChoice : Component
             button.onClick.AddListener(() => Choose(value));
     }
 
+    // The buttons' faces and labels, looked up once for the options they were found for rather than every frame.
+    private (Image? Face, Text? Label)[] _parts = [];
+    private (int Value, Button Button)[]? _partsOf;
+
     protected override void OnFrame()
     {
-        int now = Read();
-        foreach (var (value, button) in Options)
+        if (!ReferenceEquals(_partsOf, Options))
         {
-            if (button.GetComponent<Image>() is { } image)
-                image.color = value == now ? Chosen : Other;
-            if (button.transform.Find("Text")?.gameObject.GetComponent<Text>() is { } label)
-                label.color = value == now ? ChosenInk : OtherInk;
+            _partsOf = Options;
+            _parts = Array.ConvertAll(Options, o =>
+                (o.Button.GetComponent<Image>(), o.Button.transform.Find("Text")?.gameObject.GetComponent<Text>()));
+        }
+        int now = Read();
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            bool chosen = Options[i].Value == now;
+            if (_parts[i].Face is { } image)
+                image.color = chosen ? Chosen : Other;
+            if (_parts[i].Label is { } label)
+                label.color = chosen ? ChosenInk : OtherInk;
         }
     }
 }
