@@ -56,13 +56,14 @@ internal sealed class GrassDrawer : IDisposable
         }
         _visible.Clear();
         int wanted = 0;
+        float qualityReach = MathF.Min(GrassField.DrawDistance, pass.Quality.GrassDistance);
+        // A shorter reach (a lower quality) thins over the shorter distance, as the full one does.
+        float stretch = GrassField.DrawDistance / MathF.Max(1f, qualityReach);
         foreach (var g in world.Grass)
         {
             if (!g.isActiveAndEnabled || g.field is not { } field)
                 continue;
-            float reach = MathF.Min(g.drawDistance, MathF.Min(GrassField.DrawDistance, pass.Quality.GrassDistance));
-            // A shorter reach (a lower quality) thins over the shorter distance, as the full one does.
-            float stretch = GrassField.DrawDistance / MathF.Max(1f, MathF.Min(GrassField.DrawDistance, pass.Quality.GrassDistance));
+            float reach = MathF.Min(g.drawDistance, qualityReach);
             field.GetCellsNear(pass.Eye, reach, _cells);
             foreach (var cell in _cells)
             {
