@@ -17,14 +17,19 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// Three draws at most: one disc of about 3,000 triangles for the sea, one quad for the sky (painted
-/// after the sea, only where nothing else was drawn) and one batch of rain streaks. Shaders, meshes and
-/// the noise picture load on first use; uniform locations are looked up once, so a frame allocates nothing.
+/// after the sea, only where nothing else was drawn) and one batch of rain streaks. The sky and the sea
+/// are each one of a few programs, chosen every frame by what the view can show (see
+/// <see cref="SkyPartsFor"/>). Shaders, meshes and the noise picture load on first use, each program the
+/// first time a view needs it; uniform locations are looked up once, so a frame allocates nothing.
 /// </remarks>
 internal sealed unsafe class SkyRenderer : IDisposable
 {
     private const int RainStreakCount = 2400;
     private const float RainBox = 24f;
     private static readonly Vector3 RainFall = new(1.2f, -13f, 0.7f);
+
+    /// <summary>The cosine of the angle from the moon's centre beyond which the sky shader adds nothing of it.</summary>
+    internal const float MoonReach = 0.97f;
 
     private sealed class SkyProgram
     {
@@ -54,7 +59,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
     public Vector2 FogRange { get; set; } = new(1e9f, 1e9f + 1f);
 
     private bool _ready, _skyPending;
-    private SkyProgram _sky = null!, _sea = null!, _rain = null!;
+    private SkyProgram _sky = null!, _rain = null!;
+    // One slot for each choice of parts; a program is built the first time a view needs it.
+    private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[8], _seaPrograms = new SkyProgram?[4];
     private RMesh _quad, _disc, _streaks;
     private Texture2D _noise;
 
@@ -74,8 +81,6 @@ internal sealed unsafe class SkyRenderer : IDisposable
         _noise = noise;
         Raylib.SetTextureFilter(_noise, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_noise, TextureWrap.Repeat);
-        _sky = new SkyProgram(SkyShaders.SkyVertex, SkyShaders.SkyFragment, _noise);
-        _sea = new SkyProgram(SkyShaders.SeaVertex, SkyShaders.SeaFragment, _noise);
         _rain = new SkyProgram(SkyShaders.RainVertex, SkyShaders.RainFragment, null);
         _quad = Upload(new EMesh
         {
@@ -85,6 +90,94 @@ internal sealed unsafe class SkyRenderer : IDisposable
         _disc = Upload(SkyGeometry.SeaDisc(rings: 32, segments: 48));
         _streaks = Upload(SkyGeometry.RainStreaks(RainStreakCount, RainBox));
     }
+
+    private SkyProgram SkyProgramFor(SkyParts parts)
+    {
+        int i = (int)(parts & (SkyParts.Stars | SkyParts.Moon | SkyParts.Clouds));
+        return _skyPrograms[i] ??= new SkyProgram(SkyShaders.SkyVertex, SkyShaders.SkyFragment((SkyParts)i), _noise);
+    }
+
+    private SkyProgram SeaProgramFor(SkyParts parts)
+    {
+        var glints = parts & (SkyParts.SunGlint | SkyParts.MoonGlint);
+        return _seaPrograms[(int)glints >> 3] ??= new SkyProgram(SkyShaders.SeaVertex, SkyShaders.SeaFragment(glints), _noise);
+    }
+
+    /// <summary>
+    /// The parts of the sky a view can show, for the rays through its centre and to its right and top
+    /// edges (see <see cref="Along"/>). Each test only drops a part whose every pixel in the view would
+    /// come out the same without it: stars and clouds live above the horizon, and the stars only when
+    /// they are seen at all; the moon only within acos(<see cref="MoonReach"/>) of its centre, and not when
+    /// all of that lies below the rim of the sea (<paramref name="rimDip"/>, the angle under the level at
+    /// which the sea's far edge is seen; null when no sea hides the sky below the horizon).
+    /// </summary>
+    internal static SkyParts SkyPartsFor(RenderSettings s, Vector3 centre, Vector3 right, Vector3 up, float? rimDip)
+    {
+        var parts = SkyParts.None;
+        // The rays vary linearly across the view, so the highest is at a corner.
+        float top = MathF.Max(MathF.Max((centre + right + up).Y, (centre - right + up).Y), MathF.Max((centre + right - up).Y, (centre - right - up).Y));
+        if (top > 0f)
+        {
+            if (s.starVisibility > 0.01f)
+                parts |= SkyParts.Stars;
+            if (s.cloudCover > 0.01f)
+                parts |= SkyParts.Clouds;
+        }
+        float reach = MathF.Acos(MoonReach);
+        bool aboveRim = rimDip is not { } dip || MathF.Asin(Math.Clamp(s.moonDirection.Y, -1f, 1f)) + reach > -dip;
+        if (aboveRim && AngleToView(centre, right, up, s.moonDirection) < reach)
+            parts |= SkyParts.Moon;
+        return parts;
+    }
+
+    /// <summary>The glints the light of the hour can make on the sea: none where the shader's factors are all zero.</summary>
+    internal static SkyParts SeaPartsFor(RenderSettings s)
+    {
+        var parts = SkyParts.None;
+        if (s.sunDirection.Y > -0.02f)
+            parts |= SkyParts.SunGlint;
+        if (s.sunDirection.Y < 0.06f && s.cloudCover < 1f && s.moonDirection.Y > 0f)
+            parts |= SkyParts.MoonGlint;
+        return parts;
+    }
+
+    /// <summary>
+    /// The angle in radians from a direction to the nearest ray of the view (zero inside it): the view's
+    /// edges are arcs of great circles through its corners, so the nearest ray is on an edge or a corner.
+    /// </summary>
+    internal static float AngleToView(Vector3 centre, Vector3 right, Vector3 up, Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        var inward = Vector3.Normalize(centre);
+        Span<Vector3> corner = [centre - right - up, centre + right - up, centre + right + up, centre - right + up];
+        for (int i = 0; i < 4; i++)
+            corner[i] = Vector3.Normalize(corner[i]);
+        bool inside = true;
+        float best = -1f; // the cosine of the nearest angle
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corner[i];
+            var b = corner[(i + 1) & 3];
+            var n = Vector3.Normalize(Vector3.Cross(a, b));
+            if (Vector3.Dot(n, inward) < 0f)
+                n = -n;
+            float side = Vector3.Dot(n, d);
+            if (side < 0f)
+                inside = false;
+            best = MathF.Max(best, Vector3.Dot(a, d));
+            // The foot of the direction on the edge's great circle, if it falls between the corners.
+            var foot = d - n * side;
+            if (foot.LengthSquared() < 1e-12f)
+                continue;
+            foot = Vector3.Normalize(foot);
+            var normal = Vector3.Cross(a, b);
+            if (Vector3.Dot(Vector3.Cross(a, foot), normal) >= 0f && Vector3.Dot(Vector3.Cross(foot, b), normal) >= 0f)
+                best = MathF.Max(best, Vector3.Dot(foot, d));
+        }
+        return inside ? 0f : MathF.Acos(Math.Clamp(best, -1f, 1f));
+    }
+
+    private static float SeaRadius(Camera cam) => cam.farClipPlane * 0.98f;
 
     /// <summary>
     /// After the clear, before the terrain: readies the sky (sun, moon, stars, clouds) for this camera.
@@ -98,17 +191,22 @@ internal sealed unsafe class SkyRenderer : IDisposable
         if (!s.sky)
             return;
         EnsureReady();
-        var p = _sky;
         // The view ray through the centre and the steps to the right and top edges, from the inverse of
         // the camera's own matrices, so any field of view and viewport shape line up with the scene.
         if (!Matrix4x4.Invert(view * proj, out var inverse))
             return;
-        SetCommon(p, s);
         var forward = Vector3.Normalize(Ray(inverse, 0, 0));
         var centre = Along(Ray(inverse, 0, 0), forward);
+        var right = Along(Ray(inverse, 1, 0), forward) - centre;
+        var up = Along(Ray(inverse, 0, 1), forward) - centre;
+        // Under the sea the sky shows round its rim from below, so only a camera above it hides the low sky.
+        float eyeOverSea = cam.transform.position.Y - s.seaLevel;
+        float? rimDip = s.sea && eyeOverSea > 0f ? MathF.Atan2(eyeOverSea, SeaRadius(cam)) : null;
+        var p = _sky = SkyProgramFor(SkyPartsFor(s, centre, right, up, rimDip));
+        SetCommon(p, s);
         SetVec3(p.Shader, p.RayForward, centre);
-        SetVec3(p.Shader, p.RayRight, Along(Ray(inverse, 1, 0), forward) - centre);
-        SetVec3(p.Shader, p.RayUp, Along(Ray(inverse, 0, 1), forward) - centre);
+        SetVec3(p.Shader, p.RayRight, right);
+        SetVec3(p.Shader, p.RayUp, up);
         // The stars turn once a day about a tilted axis through the north.
         SetVec3(p.Shader, p.StarAxis, Vector3.Normalize(new Vector3(0f, 0.6f, 0.8f)));
         SetFloat(p.Shader, p.StarAngle, s.timeOfDay / 24f * 2f * MathF.PI);
@@ -116,7 +214,6 @@ internal sealed unsafe class SkyRenderer : IDisposable
         SetFloat(p.Shader, p.MoonPhase, s.moonPhase);
         SetFloat(p.Shader, p.Stars, s.starVisibility);
         _skyPending = true;
-        _ = cam;
     }
 
     /// <summary>
@@ -149,9 +246,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
             return;
         }
         EnsureReady();
-        var p = _sea;
+        var p = SeaProgramFor(SeaPartsFor(s));
         var eye = cam.transform.position;
-        float radius = cam.farClipPlane * 0.98f;
+        float radius = SeaRadius(cam);
         SetCommon(p, s);
         SetVec3(p.Shader, p.Eye, eye);
         SetVec3(p.Shader, p.MoonDir, s.moonDirection);
@@ -275,10 +372,11 @@ internal sealed unsafe class SkyRenderer : IDisposable
         if (!_ready)
             return;
         _ready = false;
-        foreach (var p in new[] { _sky, _sea, _rain })
+        // The material's texture is the shared noise or raylib's default; unload the shaders only.
+        foreach (var p in _skyPrograms.Concat(_seaPrograms).Append(_rain))
         {
-            // The material's texture is the shared noise or raylib's default; unload the shader only.
-            Raylib.UnloadShader(p.Shader);
+            if (p != null)
+                Raylib.UnloadShader(p.Shader);
         }
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_disc);

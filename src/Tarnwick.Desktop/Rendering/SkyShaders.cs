@@ -1,5 +1,17 @@
 namespace Tarnwick.Desktop.Rendering;
 
+/// <summary>The parts of the sky and the sea a view can show; each left out is a cheaper program.</summary>
+[Flags]
+internal enum SkyParts
+{
+    None = 0,
+    Stars = 1,
+    Moon = 2,
+    Clouds = 4,
+    SunGlint = 8,
+    MoonGlint = 16,
+}
+
 /// <summary>
 /// The sky, sea and rain shaders. The sea reflects the same gradient the sky is painted with, so
 /// where the two meet at the horizon (and where the fog takes over) there is no seam.
@@ -49,7 +61,24 @@ internal static class SkyShaders
         }
         """;
 
-    public const string SkyFragment = "#version 330\n" + Gradient + """
+    /// <summary>
+    /// The sky's fragment shader with only the parts this view can show. A software rasteriser runs both
+    /// sides of every branch for every pixel, so a part the sky leaves out (stars by day, the moon out of
+    /// sight, clouds under a clear sky) must leave the program, not just be skipped by an if.
+    /// </summary>
+    public static string SkyFragment(SkyParts parts) => Version(parts) + Gradient + SkyBody;
+
+    /// <summary>The sea's fragment shader with the glints the light of the hour can make.</summary>
+    public static string SeaFragment(SkyParts parts) => Version(parts) + SceneShaders.Fog + Gradient + SeaBody;
+
+    private static string Version(SkyParts parts) => "#version 330\n"
+        + ((parts & SkyParts.Stars) != 0 ? "#define STARS\n" : "")
+        + ((parts & SkyParts.Moon) != 0 ? "#define MOON\n" : "")
+        + ((parts & SkyParts.Clouds) != 0 ? "#define CLOUDS\n" : "")
+        + ((parts & SkyParts.SunGlint) != 0 ? "#define SUN_GLINT\n" : "")
+        + ((parts & SkyParts.MoonGlint) != 0 ? "#define MOON_GLINT\n" : "");
+
+    private const string SkyBody = """
 
         in vec3 fragRay;
         in vec3 fragStarRay;
@@ -67,8 +96,9 @@ internal static class SkyShaders
             vec3 c = skyColour(d);
             float sunUp = smoothstep(-0.15, 0.3, sunDir.y);
 
-            // Stars: a few cells of a grid round the sky hold one each; they turn with the hour and twinkle.
-            if (stars > 0.01 && d.y > 0.0) {
+        #ifdef STARS
+            // A few cells of a grid round the sky hold one star each; they turn with the hour and twinkle.
+            if (d.y > 0.0) {
                 vec3 p = normalize(fragStarRay) * 140.0;
                 vec3 cell = floor(p);
                 float h = hash(cell);
@@ -80,8 +110,11 @@ internal static class SkyShaders
                     c += tint * glow * twinkle * stars * (0.4 + 0.9 * (h - 0.98) / 0.02) * smoothstep(0.0, 0.2, d.y);
                 }
             }
+        #endif
 
-            // The moon: a disc lit from the side its phase says, with a faint halo at night.
+        #ifdef MOON
+            // A disc lit from the side its phase says, with a faint halo at night. Nothing of it shows
+            // further than acos(0.97) from its centre: the renderer leaves it out beyond that.
             float md = dot(d, moonDir);
             const float moonRadius = 0.032;
             if (md > 0.999) {
@@ -102,23 +135,30 @@ internal static class SkyShaders
                 h *= h; h *= h; h *= h; h *= h; h *= h; h *= h; h *= h; // md^256
                 c += vec3(0.45, 0.5, 0.65) * h * 0.25 * (1.0 - sunUp) * (1.0 - cloud);
             }
+        #endif
 
             // The sun's disc.
             float sd = dot(d, sunDir);
             c += sunColor * smoothstep(0.99955, 0.99975, sd) * smoothstep(-0.01, 0.01, d.y) * 3.0;
 
-            // Clouds: two scales of one tiling noise on a flat layer overhead, drifting with the wind;
-            // more cover lowers the threshold, and near the horizon they melt into the haze.
-            if (cloud > 0.01 && d.y > 0.0) {
+        #ifdef CLOUDS
+            // Two scales of one tiling noise on a flat layer overhead, drifting with the wind; more cover
+            // lowers the threshold, and near the horizon they melt into the haze.
+            if (d.y > 0.0) {
                 vec2 uv = d.xz / (d.y + 0.1) * 0.32 + vec2(time * 0.0035, time * 0.0012);
                 float n = texture(texture0, uv).r;
                 float edge = 1.0 - cloud;
                 float amount = smoothstep(edge - 0.1, edge + 0.22, n) * smoothstep(0.0, 0.15, d.y);
                 vec3 lit = mix(horizon * 0.9, vec3(1.0), 0.55) * (0.22 + 0.78 * sunUp);
                 vec3 shade = lit * (1.0 - 0.22 * smoothstep(edge, edge + 0.5, n) - 0.08 * cloud);
-                shade += sunColor * pow(max(sd, 0.0), 10.0) * 0.35 * sunUp;
+                float s2 = max(sd, 0.0);
+                s2 *= s2;
+                float s8 = s2 * s2;
+                s8 *= s8;
+                shade += sunColor * (s8 * s2) * 0.35 * sunUp; // sd^10
                 c = mix(c, shade, amount * (0.65 + 0.35 * cloud));
             }
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -143,7 +183,7 @@ internal static class SkyShaders
         }
         """;
 
-    public const string SeaFragment = "#version 330\n" + SceneShaders.Fog + Gradient + """
+    private const string SeaBody = """
 
         in vec3 worldPos;
         uniform sampler2D texture0;
@@ -176,12 +216,19 @@ internal static class SkyShaders
             vec3 r = reflect(v, n);
             r.y = abs(r.y);
             float facing = max(dot(-v, n), 0.0);
-            float fresnel = 0.02 + 0.98 * pow(1.0 - facing, 5.0);
+            float grazing = 1.0 - facing;
+            float g2 = grazing * grazing;
+            float fresnel = 0.02 + 0.98 * (g2 * g2 * grazing);
             vec3 c = mix(seaColor, skyColour(r), 0.15 + 0.8 * fresnel);
             float sunUp = smoothstep(-0.02, 0.06, sunDir.y);
+            // Each glint is left out of the program in the hours its light cannot make it.
+        #ifdef SUN_GLINT
             c += sunColor * pow(max(dot(r, sunDir), 0.0), 220.0) * 2.5 * sunUp * (1.0 - 0.85 * cloud);
+        #endif
+        #ifdef MOON_GLINT
             c += vec3(0.6, 0.65, 0.8) * pow(max(dot(r, moonDir), 0.0), 300.0) * 0.6 * (1.0 - sunUp) * (1.0 - cloud)
                  * smoothstep(0.0, 0.1, moonDir.y);
+        #endif
             // The disc ends at the far plane: the fog always closes before its rim.
             float f = max(fogAmount(), smoothstep(radius * 0.7, radius * 0.97, dist));
             finalColor = vec4(mix(c, fogColor, f), 1.0);
