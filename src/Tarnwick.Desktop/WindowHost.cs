@@ -22,6 +22,18 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private RenderTexture2D _sceneTarget;
     private bool _hasSceneTarget;
 
+    // The scaled picture is the texture as it is: raylib's own shader also multiplies in two colours,
+    // which on a software rasteriser costs a sixth of the pass over two million pixels.
+    private const string UpscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+    private Shader _upscale;
+    private bool _hasUpscale;
+
     public WindowHost(FontSet fonts)
     {
         _fonts = fonts;
@@ -97,10 +109,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // (a blend reads every pixel back). Render textures are stored bottom-up: a negative source
         // height turns them the right way. The flush waits for the rasteriser to finish the 3D.
         long mark = Timings.Mark();
+        if (!_hasUpscale)
+        {
+            _upscale = Raylib.LoadShaderFromMemory(null, UpscaleFragment);
+            _hasUpscale = true;
+        }
         Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_upscale);
         Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h),
             System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Timings.Add(DrawTimings.Phase.Upscale, mark);
     }
@@ -135,5 +154,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (_hasSceneTarget)
             Raylib.UnloadRenderTexture(_sceneTarget);
         _hasSceneTarget = false;
+        if (_hasUpscale)
+            Raylib.UnloadShader(_upscale);
+        _hasUpscale = false;
     }
 }
