@@ -19,6 +19,9 @@ public static class Perlin
     private static readonly float[] GradX = [1, -1, 1, -1, 1, -1, 0, 0];
     private static readonly float[] GradY = [1, 1, -1, -1, 0, 0, 1, -1];
 
+    // Called hundreds of thousands of times while an island is made or opened, a time when the runtime
+    // keeps putting off optimising what it has only just compiled.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Noise(float x, float y)
     {
         float xf = MathF.Floor(x), yf = MathF.Floor(y);

@@ -65,6 +65,7 @@ public static class TerrainColorMap
         Parallel.For(0, size, py => BakeRow(py));
         return picture;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void BroadRow(int gz)
         {
             float wz = noiseOrigin.Y + Math.Min(1f, 2f * gz / (size - 1)) * worldSize.Z;
@@ -130,5 +131,6 @@ public static class TerrainColorMap
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

@@ -120,6 +120,9 @@ public sealed class TerrainPainter
     /// <paramref name="slope"/> (0 flat, 1 from about 33°) into <paramref name="w"/>; returns its grass
     /// density, 0 where it grows none.
     /// </summary>
+    // Once per painted sample while the island opens, with new code being compiled all the while: the
+    // runtime would put off optimising it until the loading is over.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int SampleWeights(float h, float slope, Span<float> w)
     {
         float b = h < 18f ? Math.Clamp((h - 15f) / 3f, 0f, 1f) : 1f;
