@@ -21,7 +21,9 @@ public sealed class TerrainData
     private int _detailResolution = 64;
     private int _detailResolutionPerPatch = 16;
     private DetailPrototype[] _detailPrototypes = [];
-    private int[][,] _detailLayers = [];
+    // A layer is made when first read or written: an island has a grass kind whose layer stays empty,
+    // and nine of them would hold 9 MB of zeros.
+    private int[,]?[] _detailLayers = [];
 
     /// <summary>Samples along each side. Setting a new value starts from a flat heightmap.</summary>
     public int HeightmapResolution
@@ -257,25 +259,24 @@ public sealed class TerrainData
     }
 
     /// <summary>The live densities [z, x] of a detail layer; change them only through <see cref="SetDetailLayer"/>.</summary>
-    public int[,] GetDetailLayer(int layer) => _detailLayers[CheckLayer(layer)];
+    public int[,] GetDetailLayer(int layer)
+    {
+        ref var slot = ref _detailLayers[CheckLayer(layer)];
+        // Readers on several threads may make it at once: all of them get the one that was kept.
+        return slot ?? Interlocked.CompareExchange(ref slot, new int[_detailResolution, _detailResolution], null) ?? slot;
+    }
 
     /// <summary>Copies densities [z, x] into <paramref name="layer"/> with their first cell at column <paramref name="xBase"/>, row <paramref name="yBase"/>.</summary>
     public void SetDetailLayer(int xBase, int yBase, int layer, int[,] details)
     {
-        var target = _detailLayers[CheckLayer(layer)];
+        var target = GetDetailLayer(layer);
         int rows = details.GetLength(0), cols = details.GetLength(1), d = _detailResolution;
         CheckBlock(xBase, yBase, cols, rows, d, d, "detail layer");
         for (int z = 0; z < rows; z++)
             Buffer.BlockCopy(details, z * cols * sizeof(int), target, ((yBase + z) * d + xBase) * sizeof(int), cols * sizeof(int));
     }
 
-    private int[][,] NewDetailLayers(int count)
-    {
-        var layers = new int[count][,];
-        for (int k = 0; k < count; k++)
-            layers[k] = new int[_detailResolution, _detailResolution];
-        return layers;
-    }
+    private static int[,]?[] NewDetailLayers(int count) => new int[,]?[count];
 
     private int CheckLayer(int layer)
     {

@@ -80,6 +80,23 @@ public class TerrainDataTests
     }
 
     [Fact]
+    public void A_detail_layer_never_written_reads_as_one_live_empty_grid_until_the_kinds_change()
+    {
+        var data = new TerrainData();
+        data.SetDetailResolution(8, 4);
+        data.DetailPrototypes = [new(), new()];
+        var unused = data.GetDetailLayer(1);
+        Assert.Equal(8, unused.GetLength(0));
+        Assert.All(unused.Cast<int>(), v => Assert.Equal(0, v));
+        Assert.Same(unused, data.GetDetailLayer(1));
+        data.SetDetailLayer(2, 3, 1, new int[,] { { 5 } });
+        Assert.Equal(5, unused[3, 2]); // a reader's grid sees later writes
+
+        data.DetailPrototypes = [new(), new()];
+        Assert.Equal(0, data.GetDetailLayer(1)[3, 2]);
+    }
+
+    [Fact]
     public void Splat_maps_pack_four_weights_then_the_fifth_and_the_normal()
     {
         var data = Plane(1f, 0f);
