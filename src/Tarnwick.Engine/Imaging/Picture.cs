@@ -9,8 +9,8 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, bottom row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, bottom row first; empty once <see cref="ReleasePixels"/> has let them go.</summary>
+    public byte[] Pixels { get; private set; }
 
     public Picture(int width, int height)
         : this(width, height, new byte[checked(width * height * 4)])
@@ -36,6 +36,18 @@ public sealed class Picture
 
     /// <summary>Marks the pixels as changed, so what draws the picture picks the change up.</summary>
     public void Apply() => Version++;
+
+    /// <summary>
+    /// The picture is only ever drawn: once the window has its own copy, the pixels here may go (an
+    /// island's nine ground colour maps are 36 MB). Code that reads or edits the pixels leaves it false.
+    /// </summary>
+    public bool DrawnOnly { get; set; }
+
+    /// <summary>Whether the pixels are still here (false once <see cref="ReleasePixels"/> ran).</summary>
+    public bool HasPixels => Pixels.Length > 0 || Width * Height == 0;
+
+    /// <summary>Lets the pixels go, keeping the size and version; what drew the picture keeps drawing its copy.</summary>
+    public void ReleasePixels() => Pixels = [];
 
     public Color GetPixel(int x, int y)
     {

@@ -106,6 +106,9 @@ public sealed partial class SceneManager
             // A bake that failed fails the scene's start, as it would had it run here.
             made.Failure?.Throw();
             (terrains[k].colorMap, terrains[k].splatWeights) = (made.ColorMap, made.SplatWeights);
+            // Nothing reads the pictures back: the window may keep its own copies alone.
+            made.ColorMap!.DrawnOnly = true;
+            made.SplatWeights!.DrawnOnly = true;
             // The weights live on in the two pictures; the grass reads only the densities.
             made.Terrain.ReleaseAlphamaps();
         }
