@@ -177,7 +177,9 @@ internal sealed class DesktopApp
         double now = _clock.Seconds;
         float dt = (float)(now - last);
         last = now;
-        return _frame == 1 ? 1f / 60f : dt;
+        // A scene's first frame comes after its loading, and the seconds spent loading are not play: it
+        // steps as one frame, not as the ten fixed steps of physics that catching up on them would take.
+        return _frame == _sceneFirstFrame ? 1f / 60f : dt;
     }
 
     private void FeedInput()
