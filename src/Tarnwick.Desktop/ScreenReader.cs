@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
@@ -19,10 +20,30 @@ internal sealed unsafe class ScreenReader : IScreenReader
         Raylib.UnloadImage(image);
     }
 
+    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    // The GL library's own screen read takes a rectangle; raylib's reads the whole screen and then
+    // turns it upside down in a second copy: 16 MB at 1080p for a thumbnail of 0.7 MB, at the moment
+    // the island saves on closing, when the process is at its largest.
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> GlReadPixels = FindGlReadPixels();
+
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindGlReadPixels()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glReadPixels", out var read)
+            ? (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read
+            : null;
+    }
+
     public void ReadPixels(int x, int y, int width, int height, Picture target, int destX, int destY)
     {
         // The screen read does not flush shapes still waiting in raylib's batch.
         Rlgl.DrawRenderBatchActive();
+        if (GlReadPixels != null)
+        {
+            ReadRectangle(x, y, width, height, target, destX, destY);
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -54,6 +75,35 @@ internal sealed unsafe class ScreenReader : IScreenReader
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void ReadRectangle(int x, int y, int width, int height, Picture target, int destX, int destY)
+    {
+        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        // Only what lies on the screen and in the target is read; the rest of the target is left alone.
+        int x0 = Math.Max(Math.Max(x, 0), x - destX), y0 = Math.Max(Math.Max(y, 0), y - destY);
+        int x1 = Math.Min(Math.Min(x + width, sw), x - destX + target.Width), y1 = Math.Min(Math.Min(y + height, sh), y - destY + target.Height);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        int w = x1 - x0, h = y1 - y0;
+        var rows = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            // Rows come bottom first, as pictures keep them.
+            GlReadPixels(x0, y0, w, h, GlRgba, GlUnsignedByte, rows);
+            var dst = target.Pixels;
+            for (int j = 0; j < h; j++)
+            {
+                int d = ((destY + y0 - y + j) * target.Width + destX + x0 - x) * 4;
+                new ReadOnlySpan<byte>(rows + j * w * 4, w * 4).CopyTo(dst.AsSpan(d, w * 4));
+                for (int i = 0; i < w; i++)
+                    dst[d + i * 4 + 3] = 255;
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(rows);
         }
     }
 }

@@ -39,6 +39,26 @@ public sealed class IslandWindowTests : WindowTest
         var thumbnail = Png.TryLoad(Path.Combine(island, "image.png"));
         Assert.NotNull(thumbnail);
         Assert.Equal((384, 484), (thumbnail.Width, thumbnail.Height));
+        // Read from the screen's middle as the frame had it: the island, its ground lower than its sky.
+        var half = new HashSet<int>();
+        for (int y = 0; y < thumbnail.Height; y += 4)
+            for (int x = 0; x < thumbnail.Width; x += 4)
+                half.Add(Key(thumbnail.GetPixel(x, y)));
+        Assert.True(half.Count > 30, $"the thumbnail should show the island, it had {half.Count} colours");
+        Assert.True(Blueness(thumbnail, thumbnail.Height - 8) > Blueness(thumbnail, 8), "the thumbnail is upside down");
+    }
+
+    private static int Key(Tarnwick.Engine.Color c) => (c.R8 >> 3) << 10 | (c.G8 >> 3) << 5 | c.B8 >> 3;
+
+    private static float Blueness(Picture p, int row)
+    {
+        float sum = 0;
+        for (int x = 0; x < p.Width; x++)
+        {
+            var c = p.GetPixel(x, row);
+            sum += c.B - c.R;
+        }
+        return sum / p.Width;
     }
 
     [WindowFact]
