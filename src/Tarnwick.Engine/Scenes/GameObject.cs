@@ -119,6 +119,30 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (emptied first) with every T on this object and below it, in the
+    /// order the enumerating overload gives; reusing the list, a caller that looks every frame allocates nothing.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Gather(results, includeInactive);
+    }
+
+    private void Gather<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+            return;
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                results.Add(t);
+        }
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.Gather(results, includeInactive);
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)

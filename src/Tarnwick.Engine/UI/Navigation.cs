@@ -16,6 +16,7 @@ public sealed class Navigation
 
     private readonly InterfaceSystem _ui;
     private readonly List<Selectable> _candidates = [];
+    private readonly List<Selectable> _found = [];
     private long _pressedFrame = -1;
 
     internal Navigation(InterfaceSystem ui) => _ui = ui;
@@ -50,8 +51,14 @@ public sealed class Navigation
         if (_ui.FocusedField != null)
             return;
         bool any = Direction(input) != Vector2.Zero || input.GetKeyDown(Key.Tab) || input.GetButtonDown("Submit");
-        if (!any && Focused is null)
+        if (!any)
+        {
+            // A frame without a key only asks whether the focused control can still be reached: the
+            // same test the whole list is built from, for the one control.
+            if (Focused != null && !Reachable(Focused))
+                Focused = null;
             return;
+        }
         Collect();
         if (Focused != null && !_candidates.Contains(Focused))
             Focused = null;
@@ -92,19 +99,13 @@ public sealed class Navigation
         _candidates.Clear();
         if (Scope is not { activeInHierarchy: true })
             return;
-        foreach (var s in Scope.GetComponentsInChildren<Selectable>())
+        Scope.GetComponentsInChildren(_found);
+        foreach (var s in _found)
         {
-            if (!s.isActiveAndEnabled || !s.IsInteractable() || s.GetComponent<RectTransform>() is not { } rt)
-                continue;
-            var r = rt.screenRect;
-            if (r.width <= 0f || r.height <= 0f)
-                continue;
-            // Reachable: a tap at its middle would land on it (not on a cover, not clipped away).
-            var hit = _ui.Raycast(r.center)?.gameObject;
-            if (hit is null || !IsUnder(hit, s.gameObject))
-                continue;
-            _candidates.Add(s);
+            if (CanTakeFocus(s))
+                _candidates.Add(s);
         }
+        _found.Clear();
         _candidates.Sort(static (a, b) =>
         {
             var ca = Centre(a);
@@ -115,6 +116,22 @@ public sealed class Navigation
             return ca.X.CompareTo(cb.X);
         });
     }
+
+    /// <summary>Whether a control under the scope takes part: shown, interactable, with a rectangle a tap at whose middle would land on it (not on a cover, not clipped away).</summary>
+    private bool CanTakeFocus(Selectable s)
+    {
+        if (!s.isActiveAndEnabled || !s.IsInteractable() || s.GetComponent<RectTransform>() is not { } rt)
+            return false;
+        var r = rt.screenRect;
+        if (r.width <= 0f || r.height <= 0f)
+            return false;
+        var hit = _ui.Raycast(r.center)?.gameObject;
+        return hit is not null && IsUnder(hit, s.gameObject);
+    }
+
+    /// <summary>Whether <paramref name="s"/> would be among the candidates now (it is destroyed, moved out of the scope or covered otherwise).</summary>
+    private bool Reachable(Selectable s) =>
+        !s.IsDestroyed && Scope is { activeInHierarchy: true } scope && IsUnder(s.gameObject, scope) && CanTakeFocus(s);
 
     private static bool IsUnder(GameObject o, GameObject ancestor)
     {

@@ -5,6 +5,8 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Engine.Tests.UI;
 
 /// <summary>The focus moved without a pointer: arrows and the D-pad, Tab, Enter and the pad's A.</summary>
+// One test counts the frames' allocations: the class runs alone, after the parallel tests.
+[Collection(Storage.AllocationCollection.Name)]
 public sealed class NavigationTests : IDisposable
 {
     private readonly UiFixture _ui = new();
@@ -122,5 +124,68 @@ public sealed class NavigationTests : IDisposable
         Assert.Null(Focused);
         Key(Tarnwick.Engine.Input.Key.Tab);
         Assert.Null(Focused);
+    }
+
+    public static TheoryData<string> Losses => ["covered", "not interactable", "a group not interactable", "moved out of the scope", "destroyed"];
+
+    // Between keys the focus is checked on its own control only; it must still go in the very frame
+    // the control stops being one the keys could reach.
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void A_focus_held_without_keys_goes_the_frame_its_control_can_no_longer_be_reached(string loss)
+    {
+        Key(Tarnwick.Engine.Input.Key.Tab);
+        var focused = Nav.Focused!;
+        _ui.Host.RunFrames(3);
+        Assert.Same(focused, Nav.Focused);
+
+        switch (loss)
+        {
+            case "covered":
+                _ui.Box("Sheet", -150, 150, 240, 100, _panel);
+                break;
+            case "not interactable":
+                focused.interactable = false;
+                break;
+            case "a group not interactable":
+                _panel.gameObject.AddComponent<CanvasGroup>(g => g.interactable = false);
+                break;
+            case "moved out of the scope":
+                focused.transform.SetParent(_ui.Canvas.transform);
+                break;
+            case "destroyed":
+                GameObject.Destroy(focused.gameObject);
+                break;
+        }
+        _ui.Host.RunFrame();
+        // A destroyed object goes at the end of its frame: the next one finds it gone.
+        if (loss == "destroyed")
+            _ui.Host.RunFrame();
+        Assert.Null(Focused);
+    }
+
+    [Fact]
+    public void Frames_with_a_control_in_focus_allocate_nothing_held_or_moved_by_keys()
+    {
+        // Right, down and Tab from the top left end on the slider; from the slider they come back.
+        void Round()
+        {
+            Key(Tarnwick.Engine.Input.Key.RightArrow);
+            Key(Tarnwick.Engine.Input.Key.DownArrow);
+            Key(Tarnwick.Engine.Input.Key.Tab);
+            _ui.Host.Interface.BuildDrawList();
+        }
+        Key(Tarnwick.Engine.Input.Key.Tab);
+        // The first rounds fill the lists and let the runtime settle its code.
+        Round();
+        Round();
+        _ui.Host.RunFrames(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Host.RunFrames(30);
+        Round();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("TopLeft", Focused);
     }
 }
