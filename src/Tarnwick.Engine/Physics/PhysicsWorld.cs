@@ -58,8 +58,21 @@ public sealed class PhysicsWorld : IDisposable
             var filter = new GroundFilter(world, _ground);
             world.BroadPhaseFilter = filter;
             world.NarrowPhaseFilter = filter;
+            MakeCollisionScratch();
             return _world = world;
         }
+    }
+
+    /// <summary>
+    /// The library's contact test keeps its working polytope per thread and makes it on first use, some
+    /// 35 KB: one test here, while the scene is built, keeps the first landing of a body from paying it
+    /// in the middle of play.
+    /// </summary>
+    private static void MakeCollisionScratch()
+    {
+        var ground = new GroundTriangle(new JVector(-1, 0, -1), new JVector(1, 0, -1), new JVector(0, 0, 1));
+        NarrowPhase.MprEpa(ground, new SphereShape(0.5f), JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0, 0.25f, 0),
+            out _, out _, out _, out float _);
     }
 
     // ---- terrains ----
