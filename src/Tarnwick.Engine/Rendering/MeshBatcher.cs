@@ -25,7 +25,14 @@ public sealed class MeshBatch
 
     internal int IdleCollects;
 
-    internal void Clear() => Count = 0;
+    /// <summary>A shown renderer had this pair at the last collect, in view or not.</summary>
+    internal bool Held;
+
+    internal void Clear()
+    {
+        Count = 0;
+        Held = false;
+    }
 
     internal void Add(in Matrix4x4 world)
     {
@@ -64,9 +71,10 @@ public sealed class MeshBatch
 /// </summary>
 public sealed class MeshBatcher
 {
-    // A pair unseen for this many collects (about ten seconds of frames) is forgotten, so meshes of an
-    // earlier scene are not held on to.
-    private const int ForgetAfter = 600;
+    // A pair no shown renderer has had for this many collects (about ten seconds of frames) is
+    // forgotten, so meshes of an earlier scene are not held on to. A pair merely out of view is kept:
+    // the companion behind the player would otherwise be batched anew each time he comes into sight.
+    internal const int ForgetAfter = 600;
 
     private readonly Dictionary<(Mesh, Material), MeshBatch> _byPair = [];
     private readonly List<MeshBatch> _batches = [];
@@ -93,6 +101,7 @@ public sealed class MeshBatcher
                 _byPair.Add(key, batch);
                 _batches.Add(batch);
             }
+            batch.Held = true;
             var world = r.transform.localToWorldMatrix;
             if (!batch.InView(view, world))
                 continue;
@@ -102,7 +111,7 @@ public sealed class MeshBatcher
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
-            b.IdleCollects = b.Count > 0 ? 0 : b.IdleCollects + 1;
+            b.IdleCollects = b.Held ? 0 : b.IdleCollects + 1;
             if (b.IdleCollects > ForgetAfter)
             {
                 _byPair.Remove((b.Mesh, b.Material));

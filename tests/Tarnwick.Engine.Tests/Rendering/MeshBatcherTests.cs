@@ -82,4 +82,26 @@ public class MeshBatcherTests
         Assert.Equal(1, batch.Count);
         Assert.Equal(new Vector3(0, 0, 20), batch.Transforms[0].Translation);
     }
+
+    [Fact]
+    public void A_pair_out_of_view_is_kept_and_one_no_shown_renderer_has_is_forgotten()
+    {
+        using var host = new HeadlessHost();
+        var eye = new GameObject("Eye").AddComponent<Camera>(c => c.farClipPlane = 200);
+        var behind = Place(Primitives.Cube, new Material(), new Vector3(0, 0, -50));
+        var gone = Place(Primitives.Sphere, new Material(), new Vector3(0, 0, 50));
+        host.RunFrame();
+        var batcher = new MeshBatcher();
+        batcher.Collect(host.Engine.Render.Meshes, Frustum.Of(eye));
+        var kept = batcher.Batches.Single(b => b.Mesh == Primitives.Cube);
+
+        gone.gameObject.SetActive(false);
+        for (int i = 0; i <= MeshBatcher.ForgetAfter; i++)
+            batcher.Collect(host.Engine.Render.Meshes, Frustum.Of(eye));
+        // Turning round finds the same batch: nothing is made for it again.
+        behind.transform.position = new Vector3(0, 0, 50);
+        batcher.Collect(host.Engine.Render.Meshes, Frustum.Of(eye));
+        Assert.Same(kept, Assert.Single(batcher.Batches));
+        Assert.Equal(1, kept.Count);
+    }
 }
