@@ -82,12 +82,11 @@ public sealed class GrassField
     private readonly DetailPrototype? _prototype;
     private readonly int[,]? _densities;
     private readonly GrassCell?[,] _grid;
-    private readonly List<GrassCell> _cells = [];
-    private readonly List<Vector3> _feet = [];
+    private readonly List<GrassCell> _cells;
 
-    // Cells and meshes let go of come back for the cells built next: walking the island then builds
-    // grass without making garbage for the collector.
-    private readonly Stack<GrassCell> _freeCells = new();
+    // Cells and meshes let go of come back for the cells built next, and the fields of an island
+    // share them and one list of blade feet: walking the island then builds grass without making
+    // garbage for the collector, also when it crosses into a terrain it has not been on yet.
     private readonly GrassMeshPool _pool;
     private readonly int _seed;
 
@@ -112,6 +111,9 @@ public sealed class GrassField
         CellsX = Math.Max(1, (int)MathF.Ceiling(data.Size.X / cellSize - 1e-4f));
         CellsZ = Math.Max(1, (int)MathF.Ceiling(data.Size.Z / cellSize - 1e-4f));
         _grid = new GrassCell?[CellsX, CellsZ];
+        // As many as the build radius can hold, so a walk into the terrain never grows the list.
+        int across = (int)MathF.Ceiling(2f * BuildRadius / cellSize) + 2;
+        _cells = new List<GrassCell>(Math.Min(CellsX * CellsZ, across * across));
     }
 
     public Vector3 Origin { get; }
@@ -196,7 +198,7 @@ public sealed class GrassField
                 if (_grid[x, z] is { Mesh: null } bare && SquareDistance(point, x, z) > distance)
                 {
                     _grid[x, z] = null;
-                    _freeCells.Push(bare);
+                    _pool.Return(bare);
                 }
             }
         }
@@ -212,7 +214,7 @@ public sealed class GrassField
             released++;
             CellReleased?.Invoke(cell);
             _pool.Return(cell.Mesh!);
-            _freeCells.Push(cell.Reset(0, 0));
+            _pool.Return(cell);
         }
         return released;
     }
@@ -251,7 +253,7 @@ public sealed class GrassField
 
     private GrassCell Build(int cx, int cz)
     {
-        var cell = _freeCells.TryPop(out var free) ? free.Reset(cx, cz) : new GrassCell(cx, cz);
+        var cell = _pool.TakeCell(cx, cz);
         var center = Origin + new Vector3((cx + 0.5f) * CellSize, 0, (cz + 0.5f) * CellSize);
         if (_densities is null || _prototype is null)
         {
@@ -267,7 +269,8 @@ public sealed class GrassField
         int dz0 = FirstDetail(cz * CellSize, ch), dz1 = Math.Min(d, FirstDetail((cz + 1) * CellSize, ch));
         float perDensity = BladesPerSquareUnit * cw * ch;
         var random = new CellRandom(_seed, cx, cz);
-        _feet.Clear();
+        var feet = _pool.Feet;
+        feet.Clear();
         float carry = 0.5f;
         for (int z = dz0; z < dz1; z++)
         {
@@ -279,17 +282,17 @@ public sealed class GrassField
                 for (int k = 0; k < n; k++)
                 {
                     float lx = (x + random.Next01()) * cw, lz = (z + random.Next01()) * ch;
-                    _feet.Add(new Vector3(lx, 0, lz));
+                    feet.Add(new Vector3(lx, 0, lz));
                 }
             }
         }
 
-        int count = Math.Min(_feet.Count, MaxBladesPerCell);
+        int count = Math.Min(feet.Count, MaxBladesPerCell);
         // Shuffle all of them, then keep the first ones: any prefix is an even thinning.
-        for (int i = _feet.Count - 1; i > 0; i--)
+        for (int i = feet.Count - 1; i > 0; i--)
         {
             int j = random.NextInt(i + 1);
-            (_feet[i], _feet[j]) = (_feet[j], _feet[i]);
+            (feet[i], feet[j]) = (feet[j], feet[i]);
         }
         cell.BladeCount = count;
         if (count == 0)
@@ -313,7 +316,7 @@ public sealed class GrassField
         float sumY = 0;
         for (int b = 0; b < count; b++)
         {
-            var local = _feet[b];
+            var local = _pool.Feet[b];
             float nx = local.X / size.X, nz = local.Z / size.Z;
             var foot = Origin + new Vector3(local.X, _data.GetInterpolatedHeight(nx, nz), local.Z);
             var normal = _data.GetInterpolatedNormal(nx, nz);
@@ -409,7 +412,14 @@ public sealed class GrassMeshPool
     private const int BladeQuantum = 256;
 
     private readonly List<Mesh> _free = [];
+    private readonly Stack<GrassCell> _freeCells = new();
     private bool _sparesMade;
+
+    /// <summary>The feet of the cell being built, before they are shuffled: shared, as one thread builds every field's cells.</summary>
+    internal List<Vector3> Feet { get; } = [];
+
+    /// <summary>Cells (with or without blades) made beside the first ones, for the same reason as the spare meshes.</summary>
+    public int SpareCells { get; init; } = 64;
 
     /// <summary>
     /// Empty meshes made beside the first cells, as large as the largest of them: a walk builds cells
@@ -422,6 +432,10 @@ public sealed class GrassMeshPool
 
     internal void Return(Mesh mesh) => _free.Add(mesh);
 
+    internal void Return(GrassCell cell) => _freeCells.Push(cell.Reset(0, 0));
+
+    internal GrassCell TakeCell(int x, int z) => _freeCells.TryPop(out var free) ? free.Reset(x, z) : new GrassCell(x, z);
+
     internal void MakeSpares(IReadOnlyList<GrassCell> cells)
     {
         if (_sparesMade || cells.Count == 0)
@@ -432,6 +446,10 @@ public sealed class GrassMeshPool
             largest = Math.Max(largest, c.Mesh!.vertices.Length / GrassField.VerticesPerBlade);
         for (int i = 0; i < SpareMeshes; i++)
             _free.Add(NewMesh(largest));
+        for (int i = 0; i < SpareCells; i++)
+            _freeCells.Push(new GrassCell(0, 0));
+        // The most feet a cell of the largest can have, so the next terrain's first cell does not grow the list.
+        Feet.Capacity = Math.Max(Feet.Capacity, 2 * largest);
     }
 
     /// <summary>The smallest free mesh that holds <paramref name="blades"/>, or a new one.</summary>

@@ -130,6 +130,32 @@ public class GrassFieldTests
     }
 
     [Fact]
+    public void A_first_walk_into_new_ground_and_across_into_the_next_terrain_makes_no_garbage()
+    {
+        // Three terrains in a row sharing one pool, a walk along them that lets go every few steps.
+        var pool = new GrassMeshPool();
+        var fields = Enumerable.Range(0, 3)
+            .Select(i => new GrassField(Terrain((x, z) => 4), Origin + new Vector3(200 * i, 0, 0), pool: pool) { BuildRadius = 60 })
+            .ToArray();
+        void Step(Vector3 at, int step)
+        {
+            foreach (var f in fields)
+            {
+                f.Update(at);
+                if (step % 5 == 0)
+                    f.ReleaseFar(at, 110);
+            }
+        }
+        var start = Origin + new Vector3(30, 0, 100);
+        Step(start, 0); // the first cells, and the spares beside them
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 100; i++)
+            Step(start + new Vector3(5 * i, 0, 0), i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fields[2].Cells.Count > 0 && fields[0].Cells.Count == 0);
+    }
+
+    [Fact]
     public void Walking_to_and_fro_rebuilds_the_grass_in_reused_meshes_without_garbage()
     {
         // Patchy density, so cells differ in blade count and a reused mesh is often larger than needed.
