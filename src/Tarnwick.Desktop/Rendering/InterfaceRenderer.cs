@@ -115,7 +115,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         float size = c.FontSize;
         if (size <= 0f)
             return;
-        TextLayout.Break(text, size, c.Wrap ? c.Rect.width : float.PositiveInfinity, _metrics, _lines);
+        TextLayout.Break(text, c.TextChars, size, c.Wrap ? c.Rect.width : float.PositiveInfinity, _metrics, _lines);
         float lineH = _metrics.LineHeight(size) * c.LineSpacing;
         var atlas = _fonts.Current;
         var font = atlas.Font;

@@ -161,7 +161,41 @@ public enum TextOverflow
 /// <summary>A label. "\n" breaks lines; long lines wrap inside the rectangle unless told otherwise.</summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    private string _source = "";
+    private int _revealed = -1;
+    private string? _revealedText;
+
+    /// <summary>What the label shows; setting it shows the whole of it.</summary>
+    public string text
+    {
+        get => _revealed < 0 ? _source : _revealedText ??= _source[.._revealed];
+        set
+        {
+            _source = value ?? "";
+            _revealed = -1;
+            _revealedText = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows only the first <paramref name="count"/> characters of <paramref name="source"/>, laid out
+    /// as if the rest were not there. Text typed out a character at a time then makes no new string per
+    /// character: the label draws from the one it was given.
+    /// </summary>
+    public void Reveal(string source, int count)
+    {
+        _source = source ?? "";
+        int n = Math.Clamp(count, 0, _source.Length);
+        _revealed = n == _source.Length ? -1 : n;
+        _revealedText = null;
+    }
+
+    /// <summary>The string the label draws from (whole, or revealed up to <see cref="ShownLength"/>).</summary>
+    public string Source => _source;
+
+    /// <summary>How many characters of <see cref="Source"/> are shown.</summary>
+    public int ShownLength => _revealed < 0 ? _source.Length : _revealed;
+
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public TextOverflow horizontalOverflow = TextOverflow.Wrap;
@@ -191,10 +225,24 @@ public sealed class Text : Graphic
     /// What the label shows in a rectangle of the given width at the given font size (both in the
     /// same units): its text, or for <see cref="TextOverflow.Ellipsis"/> the text cut to fit one line.
     /// </summary>
-    public string Shown(float size, float width, IFontMetrics metrics)
+    public string Shown(float size, float width, IFontMetrics metrics) =>
+        horizontalOverflow != TextOverflow.Ellipsis ? text : ShownCut(size, width, metrics);
+
+    /// <summary>As <see cref="Shown(float, float, IFontMetrics)"/>, without cutting a revealed prefix out of its string: the first <paramref name="length"/> characters of the result are shown.</summary>
+    public string Shown(float size, float width, IFontMetrics metrics, out int length)
     {
         if (horizontalOverflow != TextOverflow.Ellipsis)
-            return text;
+        {
+            length = ShownLength;
+            return _source;
+        }
+        var cut = ShownCut(size, width, metrics);
+        length = cut.Length;
+        return cut;
+    }
+
+    private string ShownCut(float size, float width, IFontMetrics metrics)
+    {
         if (!ReferenceEquals(_cutOf, text) || _cutSize != size || _cutWidth != width || _cutMetrics != metrics || _cutKeep != keepEnd)
         {
             _cutOf = text;

@@ -20,9 +20,15 @@ public enum DrawKind : byte
 /// One thing for the window to draw. Rectangles are screen pixels from the bottom-left; font sizes are
 /// pixels. <see cref="Clip"/> is the scissor rectangle (the whole screen when nothing clips).
 /// </summary>
+/// A text is the first <see cref="TextLength"/> characters of <see cref="Text"/> (all of it when negative),
+/// so a label being typed out is drawn from its one string.
 public readonly record struct InterfaceDrawCommand(
     DrawKind Kind, Rect Rect, Color Color, Rect Clip, Picture? Picture = null, string? Text = null, float FontSize = 0,
-    TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f, float Dissolve = 0f);
+    TextAnchor Alignment = TextAnchor.UpperLeft, bool Wrap = false, float LineSpacing = 1f, float Dissolve = 0f, int TextLength = -1)
+{
+    /// <summary>How many characters of <see cref="Text"/> are drawn.</summary>
+    public int TextChars => Text is null ? 0 : TextLength < 0 ? Text.Length : Math.Min(TextLength, Text.Length);
+}
 
 /// <summary>A drawn text: the widget, what it shows, its rectangle, its parent's, and the box its lines fill.</summary>
 public readonly record struct PlacedText(Text Widget, string Shown, Rect Rect, Rect Parent, Rect Lines, int LineCount);
@@ -290,19 +296,19 @@ public sealed class InterfaceSystem : IPointerSink
                 case Image:
                     _draw.Add(new InterfaceDrawCommand(DrawKind.Fill, e.Rect, c, e.Clip, Dissolve: e.Dissolve));
                     break;
-                case Text text when !string.IsNullOrEmpty(text.text):
+                case Text text when text.ShownLength > 0:
                     {
                         float size = text.fontSize * e.Scale.Y;
-                        string shown = text.Shown(size, e.Rect.width, Metrics);
+                        string shown = text.Shown(size, e.Rect.width, Metrics, out int length);
                         bool wrap = text.horizontalOverflow == TextOverflow.Wrap;
                         if (text.shadowColor.A > 0f)
                         {
                             var off = text.shadowOffset * e.Scale;
                             var shade = text.shadowColor with { A = text.shadowColor.A * c.A };
                             _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect with { x = e.Rect.x + off.X, y = e.Rect.y + off.Y }, shade, e.Clip, null,
-                                shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve));
+                                shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve, length));
                         }
-                        _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve));
+                        _draw.Add(new InterfaceDrawCommand(DrawKind.Text, e.Rect, c, e.Clip, null, shown, size, text.alignment, wrap, text.lineSpacing, e.Dissolve, length));
                         break;
                     }
             }
@@ -320,7 +326,7 @@ public sealed class InterfaceSystem : IPointerSink
         var lines = new List<TextLine>();
         foreach (var e in _entries)
         {
-            if (e.Graphic is not Text text || string.IsNullOrEmpty(text.text) || e.Alpha <= 0f || text.color.A * e.Alpha <= 0f)
+            if (e.Graphic is not Text text || text.ShownLength == 0 || e.Alpha <= 0f || text.color.A * e.Alpha <= 0f)
                 continue;
             float size = text.fontSize * e.Scale.Y;
             string shown = text.Shown(size, e.Rect.width, Metrics);

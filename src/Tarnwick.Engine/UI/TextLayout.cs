@@ -60,9 +60,14 @@ public static class TextLayout
     /// width, a line that would grow past it breaks at its last space (the space is dropped) or between
     /// wide characters, or inside a word that alone is too long.
     /// </summary>
-    public static void Break(string text, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> lines)
+    public static void Break(string text, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> lines) =>
+        Break(text, text.Length, fontSize, maxWidth, metrics, lines);
+
+    /// <summary>As above, for the first <paramref name="length"/> characters of the text only.</summary>
+    public static void Break(string text, int length, float fontSize, float maxWidth, IFontMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();
+        length = Math.Clamp(length, 0, text.Length);
         int lineStart = 0;
         float width = 0f;
         int breakAt = -1;        // index where the next line would start after a break opportunity
@@ -72,7 +77,7 @@ public static class TextLayout
         float earlierWidth = 0f;
         int previous = 0;
         int i = 0;
-        while (i < text.Length)
+        while (i < length)
         {
             int cp = CodepointAt(text, i, out int n);
             if (cp == '\n')
@@ -140,7 +145,7 @@ public static class TextLayout
             previous = cp;
             i += n;
         }
-        lines.Add(new TextLine(lineStart, text.Length - lineStart, width));
+        lines.Add(new TextLine(lineStart, length - lineStart, width));
     }
 
     /// <summary>Punctuation that may not begin a line: full stops, commas, closing brackets and quotes.</summary>

@@ -30,9 +30,13 @@ public abstract class PlotPlayer : Component
     /// <summary>This player's share of the input lock.</summary>
     public CanControl? canControl;
 
-    // Shared with the worker. The characters and the colour are guarded by _charaLock; the labels, the
-    // callback and the whole text are written by the worker before it queues the action that reads them.
-    internal string __sharedmemory_chara = "";
+    // Shared with the worker. The typed characters and the colour are guarded by _charaLock; the
+    // labels, the callback and the whole text are written by the worker before it queues the action
+    // that reads them. What is typed is kept as the text being typed and how many of its characters
+    // are typed so far: the label shows that many from the same string, so typing builds no string a
+    // character.
+    private string _typing = "";
+    private int _typed;
     internal Color __sharedmemory_fontcolor = Color.White;
     internal string? __sharedmemory_btn01, __sharedmemory_btn02, __sharedmemory_btn03, __sharedmemory_btn04;
     internal string __sharedmemory_updall = "";
@@ -194,10 +198,15 @@ public abstract class PlotPlayer : Component
         Post(_setButtonInfo);
 
         string text = dialog.Text ?? "";
+        lock (_charaLock)
+        {
+            _typing = text;
+            _typed = 0;
+        }
         for (int i = 0; i < text.Length; i++)
         {
             lock (_charaLock)
-                __sharedmemory_chara += text[i];
+                _typed = i + 1;
             Post(_addChara);
             if (!dialog.DisableSkip && __sharedmemory_skip)
             {
@@ -301,16 +310,19 @@ public abstract class PlotPlayer : Component
         }
     }
 
+    /// <summary>Shows what is typed so far; when the frame fell behind, one call shows several characters and the next ones none.</summary>
     private void AddChara()
     {
-        string pending;
+        string typing;
+        int typed;
         lock (_charaLock)
-        {
-            pending = __sharedmemory_chara;
-            __sharedmemory_chara = "";
-        }
-        if (pending.Length > 0 && UIText != null)
-            UIText.text += pending;
+            (typing, typed) = (_typing, _typed);
+        if (UIText is not { } label || typed == 0)
+            return;
+        // Already showing as much of this text (or all of it, after a skip): nothing new is pending.
+        if (ReferenceEquals(label.Source, typing) && label.ShownLength >= typed)
+            return;
+        label.Reveal(typing, typed);
     }
 
     private void UpdateAll()

@@ -155,4 +155,35 @@ public class TextTests
         Assert.Equal(new Color(0, 0, 0, 0.25f), shadow.Color);
         Assert.Equal(new Color(1, 1, 1, 0.5f), text.Color);
     }
+
+    [Fact]
+    public void A_revealed_prefix_is_shown_laid_out_and_placed_as_that_text_alone_and_drawn_from_its_string()
+    {
+        using var ui = new UiFixture();
+        const string line = "one two three four five six";
+        var label = Widgets.Label(ui.Canvas, "Speech", "", 20);
+        // 11 units a character: "one two" fits one line of 100, the whole text wraps onto three.
+        label.rectTransform.sizeDelta = new Vector2(100, 200);
+        label.Reveal(line, 7);
+        ui.Host.RunFrame();
+
+        Assert.Equal("one two", label.text);
+        var drawn = ui.Host.Interface.BuildDrawList().Single(c => c.Kind == DrawKind.Text);
+        Assert.Same(line, drawn.Text);
+        Assert.Equal(7, drawn.TextChars);
+        var placed = new List<PlacedText>();
+        ui.Host.Interface.PlacedTexts(placed);
+        Assert.Equal(("one two", 1), (placed.Single().Shown, placed.Single().LineCount));
+        var lines = new List<TextLine>();
+        TextLayout.Break(line, 7, 20, 100, FixedFontMetrics.Instance, lines);
+        Assert.Equal([new TextLine(0, 7, 77)], lines);
+
+        label.Reveal(line, 0);
+        ui.Host.RunFrame();
+        Assert.DoesNotContain(ui.Host.Interface.BuildDrawList(), c => c.Kind == DrawKind.Text);
+        label.Reveal(line, 99);
+        Assert.Equal(line, label.text);
+        label.text = "done";
+        Assert.Equal(("done", 4), (label.Source, label.ShownLength));
+    }
 }
