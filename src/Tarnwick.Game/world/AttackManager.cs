@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
 using Tarnwick.Game.World;
+using Tarnwick.Island.Player;
 using Camera = Tarnwick.Engine.Rendering.Camera;
 
 /// <summary>
@@ -56,7 +57,7 @@ public sealed class AttackManager : Component
             TooFar();
             return false;
         }
-        bool done = Use(aim.Target!);
+        bool done = Use(aim, ItemManager.EquippedItem);
         if (done && ItemManager.EquippedItem != null)
             Camera.main?.GetComponentInChildren<PlayerModel>()?.Swing();
         return done;
@@ -71,11 +72,14 @@ public sealed class AttackManager : Component
         GameMessage.instance?.println(lstr.Translate("AIM_TOO_FAR"));
     }
 
-    /// <summary>What touching <paramref name="target"/> does with the equipped item.</summary>
-    public static bool Use(GameObject target)
+    /// <summary>
+    /// What touching the aimed-at thing does with <paramref name="held"/>: the aim has already told what
+    /// it is, so only the component that acts is looked up.
+    /// </summary>
+    private static bool Use(in Aim aim, StorItem? held)
     {
-        var held = ItemManager.EquippedItem;
-        switch (WorldAim.KindOf(target, held))
+        var target = aim.Target!;
+        switch (aim.Kind)
         {
             case AimKind.GodBox:
                 target.GetComponent<GodBox>()!.OnClick();
