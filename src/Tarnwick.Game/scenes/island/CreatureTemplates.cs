@@ -32,6 +32,8 @@ public static class CreatureTemplates
             f.KeepAway = 1.2f;
         });
         root.AddComponent<NPCZombie>(z => z.HitSound = HitSound.Value);
+        // Every zombie is aimed at and struck: its lit-up looks are made with it, not at the first blow.
+        root.AddComponent<Tarnwick.Game.World.Tint>();
         Animate(root);
     });
 
