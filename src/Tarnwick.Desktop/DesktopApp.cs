@@ -198,10 +198,12 @@ internal sealed class DesktopApp
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         _engine.RunFrame(dt);
+        // Read before the figures are noted: their own list growing is not the frame's.
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.
         if (_frame > _sceneFirstFrame)
             _stats.Add(dt, _allocatedBefore);
-        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        _allocatedBefore = allocated;
         if (_frame == _sceneFirstFrame)
             _stats.FirstFrameSeconds = _clock.Seconds - _sceneStart;
         if (_frame == _sceneFirstFrame + FrameStats.SettleFrames)
