@@ -276,6 +276,18 @@ public sealed class TerrainData
             Buffer.BlockCopy(details, z * cols * sizeof(int), target, ((yBase + z) * d + xBase) * sizeof(int), cols * sizeof(int));
     }
 
+    /// <summary>
+    /// Takes <paramref name="densities"/> [z, x] as the live grid of <paramref name="layer"/>, without a
+    /// copy (an island's nine are 9 MB): the caller gives up changing it other than through this terrain.
+    /// </summary>
+    public void AdoptDetailLayer(int layer, int[,] densities)
+    {
+        CheckLayer(layer);
+        if (densities.GetLength(0) != _detailResolution || densities.GetLength(1) != _detailResolution)
+            throw new ArgumentException($"a detail layer is {_detailResolution} × {_detailResolution}, not {densities.GetLength(0)} × {densities.GetLength(1)}", nameof(densities));
+        _detailLayers[layer] = densities;
+    }
+
     private static int[,]?[] NewDetailLayers(int count) => new int[,]?[count];
 
     private int CheckLayer(int layer)

@@ -47,7 +47,7 @@ public sealed partial class SceneManager
         {
             terrain.DetailPrototypes = prototypes;
             if (prototypes.Length > 0)
-                terrain.SetDetailLayer(0, 0, 0, details);
+                terrain.AdoptDetailLayer(0, details);
         }
     }
 }

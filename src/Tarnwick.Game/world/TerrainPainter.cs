@@ -108,8 +108,15 @@ public sealed class TerrainPainter
     /// </summary>
     public SceneManager.TerrainDataWithDetail PaintTerrain(Chunk chunk, TerrainData td)
     {
-        var weights = new float[td.AlphamapResolution, td.AlphamapResolution, Layers];
         var details = new int[td.DetailResolution, td.DetailResolution];
+        // Every sample's five weights are written, so the scan paints straight into the terrain's own
+        // weights: a copy beside them would be 47 MB more for an island while it opens.
+        if (td.AlphamapLayers == Layers)
+        {
+            Scan(chunk, td, td.GetAlphamaps(), details);
+            return new SceneManager.TerrainDataWithDetail(td, details);
+        }
+        var weights = new float[td.AlphamapResolution, td.AlphamapResolution, Layers];
         Scan(chunk, td, weights, details);
         td.SetAlphamaps(0, 0, weights);
         return new SceneManager.TerrainDataWithDetail(td, details);

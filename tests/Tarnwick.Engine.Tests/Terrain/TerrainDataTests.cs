@@ -94,6 +94,12 @@ public class TerrainDataTests
 
         data.DetailPrototypes = [new(), new()];
         Assert.Equal(0, data.GetDetailLayer(1)[3, 2]);
+
+        var painted = new int[8, 8];
+        data.AdoptDetailLayer(0, painted);
+        Assert.Same(painted, data.GetDetailLayer(0));
+        Assert.Throws<ArgumentException>(() => data.AdoptDetailLayer(1, new int[8, 4]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.AdoptDetailLayer(2, painted));
     }
 
     [Fact]
