@@ -140,6 +140,8 @@ internal sealed class DesktopApp
             CollectCodepoints(), baseSize: 48));
         _host = new WindowHost(_font) { SplatEnabled = _options.Splat };
         _engine = new GameEngine(_clock, _prefs, _host) { Allocations = _options.Stats ? new AllocationCounter() : null };
+        _engine.Render.DrawsSplat = _options.Splat;
+        _engine.FrameStarting += _host.BeforeFrame;
         foreach (var setup in EngineSetup.All)
             setup(_engine);
         WindowSettings.Describe(_engine.Service<DisplayInfo>());

@@ -124,6 +124,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Timings.Add(DrawTimings.Phase.Upscale, mark);
     }
 
+    /// <summary>At the start of every frame, before the scene's steps.</summary>
+    public void BeforeFrame() => _scene.BeforeFrame();
+
     public void DrawInterface(GameEngine engine)
     {
         long mark = Timings.Mark();

@@ -73,13 +73,16 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>
-    /// Hands the pixels that drawn-only pictures let go back to the system, the frame after their upload
-    /// (an island uploads its ground's nine in its first frame). A scene that allocates next to nothing a
-    /// frame would not collect for minutes, and an ordinary collection only keeps the freed memory for
-    /// later allocations; the aggressive one returns it (about 35 ms, once a scene).
+    /// Hands the pixels that drawn-only pictures let go back to the system; called at the start of the
+    /// frame after their upload (an island uploads its ground's nine in its first frame), and failing
+    /// that on the first fetch of a later frame. A scene that allocates next to nothing a frame would not
+    /// collect for minutes, and an ordinary collection only keeps the freed memory for later
+    /// allocations; the aggressive one returns it (about 35 ms, once a scene).
     /// </summary>
-    private void CollectReleased()
+    public void CollectReleased()
     {
+        if (_releasedBytes == 0)
+            return;
         bool worth = _releasedBytes >= ReleasedBytesWorthCollecting;
         _releasedBytes = 0;
         if (worth)

@@ -53,6 +53,12 @@ internal sealed class SceneRenderer : IDisposable
         _grass = new GrassDrawer(_gpu);
     }
 
+    /// <summary>
+    /// At the start of a frame: the pixels that pictures let go in the last frame's uploads go back to the
+    /// system before this frame's steps build anything on top of them.
+    /// </summary>
+    public void BeforeFrame() => _terrain?.CollectReleasedPixels();
+
     /// <summary>Whether the scene has a camera to draw from.</summary>
     public static bool HasCamera(RenderWorld world)
     {

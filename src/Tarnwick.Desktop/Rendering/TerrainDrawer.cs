@@ -214,6 +214,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         g.FadeEnd = MathF.Min(t.splatDistance, 2 * t.lodDistance);
     }
 
+    /// <summary>Hands back the pixels the terrains' drawn-only pictures let go when uploaded (see <see cref="PictureTextures.CollectReleased"/>).</summary>
+    public void CollectReleasedPixels() => _clamped.CollectReleased();
+
     /// <summary>Scale and offset that put terrain uv 0 and 1 on the centres of a map's first and last pixels.</summary>
     private static Vector2 Fit(int pixels) => new((pixels - 1) / (float)pixels, 0.5f / pixels);
 

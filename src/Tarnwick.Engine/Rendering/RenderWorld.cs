@@ -20,6 +20,12 @@ public sealed class RenderWorld
     /// <summary>Light, fog and sky of the scene; a new scene starts from the defaults.</summary>
     public RenderSettings Settings { get; private set; } = new();
 
+    /// <summary>
+    /// Whether the host paints near ground with the terrains' five layers (their weight maps); the
+    /// window leaves them out on machines with few cores, and a scene need not make maps nothing draws.
+    /// </summary>
+    public bool DrawsSplat { get; set; } = true;
+
     /// <summary>Raised when a terrain goes away, so the window frees its meshes at once.</summary>
     public event Action<TerrainRenderer>? TerrainReleased;
 

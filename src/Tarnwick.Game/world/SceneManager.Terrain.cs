@@ -70,12 +70,13 @@ public sealed partial class SceneManager
         var colours = layerColors;
         int size = TerrainPainter.ColorMapSizeFor(td.HeightmapResolution);
         var made = new Bake { Terrain = td };
+        bool weights = gameObject.Engine.Render.DrawsSplat;
         var worker = gameObject.Engine.Workers.Start("terrain bake", _ =>
         {
             try
             {
                 made.ColorMap = TerrainColorMap.Bake(td, colours, TerrainColorMap.DefaultLightDirection, new Vector2(origin.X, origin.Z), size);
-                made.SplatWeights = TerrainSplatMaps.Build(td).Weights;
+                made.SplatWeights = weights ? TerrainSplatMaps.Build(td).Weights : null;
             }
             catch (Exception e)
             {
@@ -108,7 +109,7 @@ public sealed partial class SceneManager
             (terrains[k].colorMap, terrains[k].splatWeights) = (made.ColorMap, made.SplatWeights);
             // Nothing reads the pictures back: the window may keep its own copies alone.
             made.ColorMap!.DrawnOnly = true;
-            made.SplatWeights!.DrawnOnly = true;
+            made.SplatWeights?.DrawnOnly = true;
             // The weights live on in the two pictures; the grass reads only the densities.
             made.Terrain.ReleaseAlphamaps();
         }
