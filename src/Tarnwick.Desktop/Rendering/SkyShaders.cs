@@ -103,10 +103,12 @@ internal static class SkyShaders
                 vec3 cell = floor(p);
                 float h = hash(cell);
                 if (h > 0.98) {
-                    vec3 centre = cell + 0.5 + (vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3)) - 0.5) * 0.5;
+                    // Where in its cell a star sits and its tint come from further digits of the same
+                    // hash: a sine each is a large share of the sky's cost, and nobody sees the pattern.
+                    vec3 centre = cell + 0.5 + (fract(h * vec3(1571.3, 2953.7, 4111.9)) - 0.5) * 0.5;
                     float glow = 1.0 - smoothstep(0.05, 0.34, length(p - centre));
                     float twinkle = 0.7 + 0.3 * sin(time * 2.7 + h * 900.0);
-                    vec3 tint = mix(vec3(1.0, 0.86, 0.7), vec3(0.75, 0.85, 1.0), hash(cell + 9.0));
+                    vec3 tint = mix(vec3(1.0, 0.86, 0.7), vec3(0.75, 0.85, 1.0), fract(h * 6037.1));
                     c += tint * glow * twinkle * stars * (0.4 + 0.9 * (h - 0.98) / 0.02) * smoothstep(0.0, 0.2, d.y);
                 }
             }
