@@ -86,4 +86,38 @@ public sealed class SkyPartsTests
         };
         Assert.Equal((SkyParts)expected, SkyRenderer.SeaPartsFor(s));
     }
+
+    [Theory]
+    [InlineData(10f, 20f)] // ahead and up: a rectangle round it
+    [InlineData(50f, 5f)] // off the right edge, its halo in view
+    [InlineData(0f, -25f)]
+    public void The_moons_pass_covers_every_ray_it_reaches(float moonYaw, float moonPitch)
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.3f, 3000f);
+        var moon = Direction(moonYaw, moonPitch);
+        var area = SkyRenderer.MoonArea(view * proj, moon);
+        Assert.True(area is { } a && (a.Z - a.X) * (a.W - a.Y) < 1f, $"a small rectangle, not {area}");
+        var rect = area!.Value;
+        var random = new Random(7);
+        for (int k = 0; k < 20000; k++)
+        {
+            var d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            if (Vector3.Dot(d, moon) <= SkyRenderer.MoonReach)
+                continue;
+            var clip = Vector4.Transform(new Vector4(d, 0f), view * proj);
+            if (clip.W <= 0f || MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W)
+                continue;
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            Assert.True(ndc.X >= rect.X && ndc.X <= rect.Z && ndc.Y >= rect.Y && ndc.Y <= rect.W, $"{ndc} is within the moon's reach but outside {rect}");
+        }
+    }
+
+    [Fact]
+    public void A_moon_reaching_behind_the_eye_is_drawn_in_the_one_pass()
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.3f, 3000f);
+        Assert.Null(SkyRenderer.MoonArea(view * proj, Direction(85f, 0f)));
+    }
 }

@@ -36,7 +36,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         public Shader Shader;
         public RMaterial Material;
         public int Zenith = -1, Horizon = -1, SunDir = -1, SunColor = -1, Cloud = -1, MoonDir = -1, MoonPhase = -1, Stars = -1;
-        public int Time = -1, RayForward = -1, RayRight = -1, RayUp = -1, StarAxis = -1, StarAngle = -1;
+        public int Area = -1, Time = -1, RayForward = -1, RayRight = -1, RayUp = -1, StarAxis = -1, StarAngle = -1;
         public int Eye = -1, SeaColor = -1, FogColor = -1, FogRange = -1, Rough = -1, Radius = -1, Fall = -1, Box = -1, RainColor = -1;
 
         public SkyProgram(string vertex, string fragment, Texture2D? texture)
@@ -48,7 +48,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
                 Material.Maps[0].Texture = t;
             int L(string name) => Raylib.GetShaderLocation(Shader, name);
             (Zenith, Horizon, SunDir, SunColor, Cloud) = (L("zenith"), L("horizon"), L("sunDir"), L("sunColor"), L("cloud"));
-            (MoonDir, MoonPhase, Stars, Time) = (L("moonDir"), L("moonPhase"), L("stars"), L("time"));
+            (MoonDir, MoonPhase, Stars, Time, Area) = (L("moonDir"), L("moonPhase"), L("stars"), L("time"), L("area"));
             (RayForward, RayRight, RayUp, StarAxis, StarAngle) = (L("rayForward"), L("rayRight"), L("rayUp"), L("starAxis"), L("starAngle"));
             (Eye, SeaColor, FogColor, FogRange, Rough, Radius) = (L("eye"), L("seaColor"), L("fogColor"), L("fogRange"), L("rough"), L("radius"));
             (Fall, Box, RainColor) = (L("fall"), L("box"), L("rainColor"));
@@ -60,6 +60,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     private bool _ready, _skyPending;
     private SkyProgram _sky = null!, _rain = null!;
+    // The moon's own pass, over the part of the view it can reach (in normalised device coordinates).
+    private SkyProgram? _moon;
+    private Vector4 _moonArea;
     // One slot for each choice of parts; a program is built the first time a view needs it.
     private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[8], _seaPrograms = new SkyProgram?[4];
     private RMesh _quad, _disc, _streaks;
@@ -177,6 +180,39 @@ internal sealed unsafe class SkyRenderer : IDisposable
         return inside ? 0f : MathF.Acos(Math.Clamp(best, -1f, 1f));
     }
 
+    /// <summary>
+    /// The rectangle of the view (normalised device coordinates, x0 y0 x1 y1) that holds every ray within
+    /// acos(<see cref="MoonReach"/>) of the moon, or null when that is most of the view or reaches behind
+    /// the eye: then one pass with the moon costs less than two.
+    /// </summary>
+    internal static Vector4? MoonArea(Matrix4x4 viewProj, Vector3 moon)
+    {
+        var m = Vector3.Normalize(moon);
+        var side = Vector3.Normalize(Vector3.Cross(m, MathF.Abs(m.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var over = Vector3.Cross(side, m);
+        // A square round the moon one unit away holds the circle of that reach; seen from the eye it
+        // projects to a convex shape holding the circle's projection while all its corners are ahead.
+        float half = MathF.Sqrt(1f - MoonReach * MoonReach) / MoonReach;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var d = m + half * ((i & 1) == 0 ? side : -side) + half * ((i & 2) == 0 ? over : -over);
+            var clip = Vector4.Transform(new Vector4(d, 0f), viewProj); // a direction: a point at infinity
+            if (clip.W <= 1e-6f)
+                return null;
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+        // A pixel's width of margin at any size, so the seam never falls inside the halo.
+        min = Vector2.Max(min - new Vector2(0.01f), new Vector2(-1f));
+        max = Vector2.Min(max + new Vector2(0.01f), new Vector2(1f));
+        if (max.X <= min.X || max.Y <= min.Y)
+            return null;
+        return (max.X - min.X) * (max.Y - min.Y) < 2f ? new Vector4(min, max.X, max.Y) : null;
+    }
+
     private static float SeaRadius(Camera cam) => cam.farClipPlane * 0.98f;
 
     /// <summary>
@@ -202,8 +238,25 @@ internal sealed unsafe class SkyRenderer : IDisposable
         // Under the sea the sky shows round its rim from below, so only a camera above it hides the low sky.
         float eyeOverSea = cam.transform.position.Y - s.seaLevel;
         float? rimDip = s.sea && eyeOverSea > 0f ? MathF.Atan2(eyeOverSea, SeaRadius(cam)) : null;
-        var p = _sky = SkyProgramFor(SkyPartsFor(s, centre, right, up, rimDip));
+        var parts = SkyPartsFor(s, centre, right, up, rimDip);
+        // The moon's block is a large share of the sky's program and reaches a small part of the view:
+        // the whole view is painted without it, then its rectangle again with it.
+        _moon = null;
+        if ((parts & SkyParts.Moon) != 0 && MoonArea(view * proj, s.moonDirection) is { } area)
+        {
+            _moon = SkyProgramFor(parts);
+            _moonArea = area;
+            SetSky(_moon, s, centre, right, up, area);
+            parts &= ~SkyParts.Moon;
+        }
+        SetSky(_sky = SkyProgramFor(parts), s, centre, right, up, new Vector4(-1f, -1f, 1f, 1f));
+        _skyPending = true;
+    }
+
+    private static void SetSky(SkyProgram p, RenderSettings s, Vector3 centre, Vector3 right, Vector3 up, Vector4 area)
+    {
         SetCommon(p, s);
+        Raylib.SetShaderValue(p.Shader, p.Area, area, ShaderUniformDataType.Vec4);
         SetVec3(p.Shader, p.RayForward, centre);
         SetVec3(p.Shader, p.RayRight, right);
         SetVec3(p.Shader, p.RayUp, up);
@@ -213,7 +266,6 @@ internal sealed unsafe class SkyRenderer : IDisposable
         SetVec3(p.Shader, p.MoonDir, s.moonDirection);
         SetFloat(p.Shader, p.MoonPhase, s.moonPhase);
         SetFloat(p.Shader, p.Stars, s.starVisibility);
-        _skyPending = true;
     }
 
     /// <summary>
@@ -230,6 +282,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Raylib.DrawMesh(_quad, _sky.Material, Matrix4x4.Identity);
+        if (_moon != null)
+            Raylib.DrawMesh(_quad, _moon.Material, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();

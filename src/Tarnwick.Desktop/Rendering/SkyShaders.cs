@@ -41,10 +41,14 @@ internal static class SkyShaders
         }
         """;
 
-    /// <summary>A quad over the whole view; each corner carries its ray, so the gradient costs no matrix per pixel.</summary>
+    /// <summary>
+    /// A quad over the rectangle <c>area</c> of the view (x0 y0 x1 y1, normalised device coordinates);
+    /// each corner carries its ray, so the gradient costs no matrix per pixel.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        uniform vec4 area;
         uniform vec3 rayForward;
         uniform vec3 rayRight;
         uniform vec3 rayUp;
@@ -53,11 +57,12 @@ internal static class SkyShaders
         out vec3 fragRay;
         out vec3 fragStarRay;
         void main() {
-            vec3 r = rayForward + vertexPosition.x * rayRight + vertexPosition.y * rayUp;
+            vec2 at = mix(area.xy, area.zw, vertexPosition.xy * 0.5 + 0.5);
+            vec3 r = rayForward + at.x * rayRight + at.y * rayUp;
             fragRay = r;
             float c = cos(starAngle), s = sin(starAngle);
             fragStarRay = r * c + cross(starAxis, r) * s + starAxis * dot(starAxis, r) * (1.0 - c);
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // on the far plane: behind all else
+            gl_Position = vec4(at, 1.0, 1.0); // on the far plane: behind all else
         }
         """;
 
