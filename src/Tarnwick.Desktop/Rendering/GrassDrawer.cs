@@ -32,7 +32,8 @@ internal sealed class GrassDrawer : IDisposable
     private readonly SceneGpu _gpu;
     private readonly LitShader _shader;
     private readonly int _camRightLoc, _timeLoc;
-    private readonly List<GrassCell> _cells = [];
+    // Room for every cell a terrain can have within the draw distance: walking onto a terrain never grows it.
+    private readonly List<GrassCell> _cells = new(256);
     private readonly List<Visible> _visible = [];
     private long _uploadFrame = -1;
     private int _uploads;

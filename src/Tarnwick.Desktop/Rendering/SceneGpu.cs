@@ -41,7 +41,9 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 
     private const int IdleFrames = 120;
 
-    private sealed class GpuMesh
+    // Kept in the dictionary by value and updated in place: a walk uploads reused grass meshes again
+    // and again, and each upload would otherwise leave a record behind.
+    private struct GpuMesh
     {
         public RMesh Mesh;
         public int Version;
@@ -107,16 +109,28 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 
     public RMesh MeshOf(EMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version)
+        ref var g = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out bool known);
+        if (known && g.Version == mesh.Version)
         {
             g.LastUsed = Frame;
             return g.Mesh;
         }
-        if (g != null)
+        if (known)
             Raylib.UnloadMesh(g.Mesh);
-        var m = Upload(mesh);
-        _meshes[mesh] = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = Frame };
-        return m;
+        RMesh uploaded;
+        try
+        {
+            uploaded = Upload(mesh);
+        }
+        catch
+        {
+            // A mesh that cannot go up leaves no entry that would claim it is there.
+            _meshes.Remove(mesh);
+            throw;
+        }
+        // The dictionary was not changed while the upload ran, so the reference still holds.
+        g = new GpuMesh { Mesh = uploaded, Version = mesh.Version, LastUsed = Frame };
+        return g.Mesh;
     }
 
     public static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
