@@ -20,7 +20,13 @@ public abstract class Collider : Component
 
     protected internal override void OnShown() => gameObject.Engine.Physics.Add(this);
 
-    protected internal override void OnHidden() => gameObject.Engine.Physics.Remove(this);
+    protected internal override void OnHidden() => gameObject.Engine.Physics.Hide(this);
+
+    /// <summary>A fixed shape whose object is hidden: its body waits in the world, out of every contact and cast.</summary>
+    internal bool Parked;
+
+    /// <summary>The object's scale when its fixed body was made, so a shape shown again at another scale is made anew.</summary>
+    internal Vector3 PlacedScale;
 }
 
 /// <summary>An upright capsule: <see cref="height"/> is the whole length, caps included.</summary>

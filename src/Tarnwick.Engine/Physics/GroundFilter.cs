@@ -15,6 +15,8 @@ internal sealed class GroundFilter(World world, IslandGround ground) : IBroadPha
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (IsParked(proxyA) || IsParked(proxyB))
+            return false;
         if (proxyA != ground && proxyB != ground)
             return true;
         if ((proxyA == ground ? proxyB : proxyA) is not RigidBodyShape shape)
@@ -52,6 +54,8 @@ internal sealed class GroundFilter(World world, IslandGround ground) : IBroadPha
         }
         return false;
     }
+
+    private static bool IsParked(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.Tag: Collider { Parked: true } };
 
     private static bool CellBelow(IslandGround.Patch p, int ix, int iz, float y) =>
         MathF.Max(MathF.Max(p.Heights[iz, ix], p.Heights[iz, ix + 1]), MathF.Max(p.Heights[iz + 1, ix], p.Heights[iz + 1, ix + 1])) * p.ScaleY < y;

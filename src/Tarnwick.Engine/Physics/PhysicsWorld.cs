@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BodyBinding> _moving = [];
     private readonly Dictionary<Collider, RigidBody> _fixed = [];
     private readonly HashSet<Collider> _pendingFixed = [];
+    private readonly List<Arbiter> _arbiters = [];
     private GameObject? _ignore;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -120,9 +121,54 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal void Add(Collider c)
     {
-        if (c.isTrigger || c.GetComponent<Rigidbody>() != null || _fixed.ContainsKey(c) || !c.gameObject.activeInHierarchy)
+        if (c.isTrigger || c.GetComponent<Rigidbody>() != null || !c.gameObject.activeInHierarchy)
             return;
+        if (_fixed.TryGetValue(c, out var parked))
+        {
+            if (c.Parked)
+                Unpark(c, parked);
+            return;
+        }
         _pendingFixed.Add(c);
+    }
+
+    /// <summary>
+    /// A fixed shape's object was hidden. Its body stays in the world but takes part in no contact and
+    /// no cast until the object is shown again: trees far from the player are hidden and shown as he
+    /// walks, and making and dropping their bodies each time left garbage behind every step.
+    /// </summary>
+    internal void Hide(Collider c)
+    {
+        _pendingFixed.Remove(c);
+        if (c.Parked || !_fixed.TryGetValue(c, out var body))
+            return;
+        c.Parked = true;
+        // Contacts made while it was there go with it, as they would with the body.
+        _arbiters.Clear();
+        foreach (var a in body.Contacts)
+            _arbiters.Add(a);
+        foreach (var a in _arbiters)
+            _world!.Remove(a);
+        _arbiters.Clear();
+    }
+
+    private void Unpark(Collider c, RigidBody body)
+    {
+        c.Parked = false;
+        if (c.transform.lossyScale != c.PlacedScale)
+        {
+            // Another size needs another shape: made as a new one would be.
+            Remove(c);
+            _pendingFixed.Add(c);
+            return;
+        }
+        var offset = Vector3.Transform(c.center * c.PlacedScale, c.transform.rotation);
+        var position = ToJ(c.transform.position + offset);
+        var orientation = ToJ(c.transform.rotation);
+        if (body.Position != position)
+            body.Position = position;
+        if (body.Orientation != orientation)
+            body.Orientation = orientation;
     }
 
     private void PlacePending()
@@ -146,11 +192,13 @@ public sealed class PhysicsWorld : IDisposable
         body.Orientation = ToJ(c.transform.rotation);
         body.MotionType = MotionType.Static;
         body.Tag = c;
+        c.PlacedScale = c.transform.lossyScale;
         _fixed[c] = body;
     }
 
     internal void Remove(Collider c)
     {
+        c.Parked = false;
         _pendingFixed.Remove(c);
         if (_fixed.Remove(c, out var body))
             _world?.Remove(body);
@@ -232,7 +280,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---- casts ----
 
     private bool Accept(IDynamicTreeProxy proxy) =>
-        proxy == _ground || (proxy is RigidBodyShape { RigidBody.Tag: Collider c } && (_ignore == null || c.gameObject != _ignore));
+        proxy == _ground || (proxy is RigidBodyShape { RigidBody.Tag: Collider { Parked: false } c } && (_ignore == null || c.gameObject != _ignore));
 
     /// <summary>Casts a ray of at most <paramref name="maxDistance"/> units; triggers and <paramref name="ignore"/>'s shapes are skipped.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, GameObject? ignore = null)

@@ -203,12 +203,41 @@ public sealed class GameObject
 
     private void PropagateActive(bool nowActive)
     {
-        foreach (var c in _components.ToArray())
-            Engine.OnComponentActiveChanged(c, nowActive);
-        foreach (var child in transform.children.ToArray())
+        // What is told may add or remove components and children: both lists are walked as they were
+        // when the change began, from rented copies, so showing and hiding objects (the trees about a
+        // walking player) makes no garbage.
+        var pool = System.Buffers.ArrayPool<Component>.Shared;
+        int count = _components.Count;
+        var components = pool.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (child.gameObject._activeSelf)
-                child.gameObject.PropagateActive(nowActive);
+            for (int i = 0; i < count; i++)
+                Engine.OnComponentActiveChanged(components[i], nowActive);
+        }
+        finally
+        {
+            pool.Return(components, clearArray: true);
+        }
+
+        var children = transform.children;
+        count = children.Count;
+        if (count == 0)
+            return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+            kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (kids[i].gameObject._activeSelf)
+                    kids[i].gameObject.PropagateActive(nowActive);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
         }
     }
 

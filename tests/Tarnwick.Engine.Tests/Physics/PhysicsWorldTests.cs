@@ -271,4 +271,49 @@ public sealed class PhysicsWorldTests : IDisposable
         post.SetActive(true);
         Assert.True(Casts.Raycast(ray, 10f, out _));
     }
+
+    [Fact]
+    public void A_shape_hidden_and_shown_again_keeps_its_body_stops_nothing_while_hidden_and_comes_back_where_and_as_large_as_its_object_is()
+    {
+        Ground((x, z) => 0f);
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0, 1, 3);
+        post.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 2, 1));
+        var forward = new Ray(new Vector3(0, 1, 0), Vector3.UnitZ);
+        Assert.True(Casts.Raycast(forward, 10f, out _));
+
+        // Hidden, it holds back no body: a capsule pushed through where it stands gets past.
+        post.SetActive(false);
+        var runner = Capsule(new Vector3(0, 0, 1.5f), friction: 0f);
+        runner.velocity = new Vector3(0, 0, 4);
+        _host.RunSeconds(1f);
+        Assert.True(runner.transform.position.Z > 4.5f, $"the runner stopped at {runner.transform.position}");
+        GameObject.Destroy(runner.gameObject);
+        _host.RunFrame();
+
+        // Moved and grown while hidden: it is met where it stands now, as large as it is now.
+        post.transform.position = new Vector3(0, 1, 6);
+        post.SetActive(true);
+        Assert.True(Casts.Raycast(forward, 10f, out var hit));
+        Assert.Equal(5.5f, hit.distance, 3);
+        post.SetActive(false);
+        post.transform.localScale = new Vector3(4, 1, 4);
+        post.SetActive(true);
+        Assert.True(Casts.Raycast(forward, 10f, out hit));
+        Assert.Equal(4f, hit.distance, 3);
+
+        // Hiding and showing it again, as trees come and go about a walker, makes nothing new.
+        post.SetActive(false);
+        post.SetActive(true);
+        _host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            post.SetActive(false);
+            Casts.Raycast(forward, 10f, out _);
+            post.SetActive(true);
+            Casts.Raycast(forward, 10f, out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
