@@ -19,7 +19,8 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Picture> _stale = [];
+    // Room for a screenful of pictures going at once, so the first eviction in play grows nothing.
+    private readonly List<Picture> _stale = new(64);
     private readonly bool _mipmaps;
     private readonly TextureWrap? _wrap;
 

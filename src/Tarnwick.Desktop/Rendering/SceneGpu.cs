@@ -51,7 +51,8 @@ internal sealed unsafe partial class SceneGpu : IDisposable
     }
 
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EMesh> _stale = [];
+    // Room for the meshes a walk leaves behind at once, so an eviction in play grows nothing.
+    private readonly List<EMesh> _stale = new(256);
     private readonly PictureTextures _textures = new(mipmaps: true);
 
     public SceneGpu()
