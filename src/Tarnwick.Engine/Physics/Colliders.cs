@@ -34,6 +34,9 @@ public sealed class CapsuleCollider : Collider
 {
     public float radius = 0.5f;
     public float height = 2f;
+
+    /// <summary>Where it stands among the parked capsules, while it is one.</summary>
+    internal int ParkedAt = -1;
 }
 
 /// <summary>A box of full extents <see cref="size"/>.</summary>

@@ -22,6 +22,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<Collider, RigidBody> _fixed = [];
     private readonly HashSet<Collider> _pendingFixed = [];
     private readonly List<Arbiter> _arbiters = [];
+
+    // Capsules of hidden objects: a capsule shown for the first time takes one of their bodies over
+    // (every tree trunk is one), so a walk into a part of the island not seen yet makes no new ones.
+    private readonly List<CapsuleCollider> _parkedCapsules = [];
     private GameObject? _ignore;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -44,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
         _moving.Clear();
         _fixed.Clear();
         _pendingFixed.Clear();
+        _parkedCapsules.Clear();
     }
 
     private World World
@@ -143,6 +148,11 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Parked || !_fixed.TryGetValue(c, out var body))
             return;
         c.Parked = true;
+        if (c is CapsuleCollider cap)
+        {
+            cap.ParkedAt = _parkedCapsules.Count;
+            _parkedCapsules.Add(cap);
+        }
         // Contacts made while it was there go with it, as they would with the body.
         _arbiters.Clear();
         foreach (var a in body.Contacts)
@@ -154,7 +164,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Unpark(Collider c, RigidBody body)
     {
-        c.Parked = false;
+        LeaveParked(c);
         if (c.transform.lossyScale != c.PlacedScale)
         {
             // Another size needs another shape: made as a new one would be.
@@ -183,8 +193,29 @@ public sealed class PhysicsWorld : IDisposable
         _pendingFixed.Clear();
     }
 
+    /// <summary>Takes a collider out of the parked ones (its body stays with it).</summary>
+    private void LeaveParked(Collider c)
+    {
+        if (!c.Parked)
+            return;
+        c.Parked = false;
+        if (c is not CapsuleCollider { ParkedAt: >= 0 } cap)
+            return;
+        int i = cap.ParkedAt;
+        var last = _parkedCapsules[^1];
+        _parkedCapsules[i] = last;
+        last.ParkedAt = i;
+        _parkedCapsules.RemoveAt(_parkedCapsules.Count - 1);
+        cap.ParkedAt = -1;
+    }
+
     private void Place(Collider c)
     {
+        if (c is CapsuleCollider capsule && _parkedCapsules.Count > 0)
+        {
+            TakeOver(capsule);
+            return;
+        }
         var body = World.CreateRigidBody();
         var (shape, offset) = ShapeOf(c);
         body.AddShape(shape);
@@ -196,9 +227,29 @@ public sealed class PhysicsWorld : IDisposable
         _fixed[c] = body;
     }
 
+    /// <summary>
+    /// Gives a newly shown capsule the body of a hidden one, resized and put in its place. The hidden one
+    /// is left without a body, and is given one (its own kind of hand-me-down) when it is shown again.
+    /// </summary>
+    private void TakeOver(CapsuleCollider c)
+    {
+        var donor = _parkedCapsules[^1];
+        LeaveParked(donor);
+        _fixed.Remove(donor, out var body);
+        var shape = (CapsuleShape)body!.Shapes[0];
+        var (radius, length, offset) = CapsuleOf(c);
+        shape.Radius = radius;
+        shape.Length = length;
+        body.Position = ToJ(c.transform.position + offset);
+        body.Orientation = ToJ(c.transform.rotation);
+        body.Tag = c;
+        c.PlacedScale = c.transform.lossyScale;
+        _fixed[c] = body;
+    }
+
     internal void Remove(Collider c)
     {
-        c.Parked = false;
+        LeaveParked(c);
         _pendingFixed.Remove(c);
         if (_fixed.Remove(c, out var body))
             _world?.Remove(body);
@@ -245,7 +296,7 @@ public sealed class PhysicsWorld : IDisposable
         float across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         RigidBodyShape shape = c switch
         {
-            CapsuleCollider cap => Capsule(cap.radius * across, cap.height * MathF.Abs(scale.Y)),
+            CapsuleCollider cap => Capsule(cap),
             BoxCollider box => new BoxShape(MathF.Max(1e-3f, box.size.X * MathF.Abs(scale.X)),
                 MathF.Max(1e-3f, box.size.Y * MathF.Abs(scale.Y)), MathF.Max(1e-3f, box.size.Z * MathF.Abs(scale.Z))),
             SphereCollider sphere => new SphereShape(MathF.Max(1e-3f, sphere.radius * MathF.Max(across, MathF.Abs(scale.Y)))),
@@ -255,11 +306,20 @@ public sealed class PhysicsWorld : IDisposable
         return (shape, offset);
     }
 
-    private static CapsuleShape Capsule(float radius, float height)
+    private static CapsuleShape Capsule(CapsuleCollider c)
     {
-        radius = MathF.Max(1e-3f, radius);
+        var (radius, length, _) = CapsuleOf(c);
+        return new CapsuleShape(radius, length);
+    }
+
+    /// <summary>A capsule's radius and straight length at its object's scale, and its centre's offset from the object.</summary>
+    private static (float Radius, float Length, Vector3 Offset) CapsuleOf(CapsuleCollider c)
+    {
+        var scale = c.transform.lossyScale;
+        float radius = MathF.Max(1e-3f, c.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        float height = c.height * MathF.Abs(scale.Y);
         // The library's length is the straight part only.
-        return new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
+        return (radius, MathF.Max(0f, height - 2f * radius), Vector3.Transform(c.center * scale, c.transform.rotation));
     }
 
     // ---- stepping ----

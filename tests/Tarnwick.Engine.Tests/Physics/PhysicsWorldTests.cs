@@ -316,4 +316,63 @@ public sealed class PhysicsWorldTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_trunk_shown_for_the_first_time_takes_over_a_hidden_ones_body_and_stands_as_large_and_where_it_is()
+    {
+        Ground((x, z) => 0f);
+        GameObject Trunk(string name, Vector3 at, float scale)
+        {
+            var o = new GameObject(name);
+            o.transform.position = at;
+            o.transform.localScale = new Vector3(scale);
+            o.AddComponent<CapsuleCollider>(c =>
+            {
+                c.radius = 0.25f;
+                c.height = 3f;
+                c.center = new Vector3(0, 1.5f, 0);
+            });
+            return o;
+        }
+        var near = Trunk("near", new Vector3(0, 0, 3), 1f);
+        var far = Trunk("far", new Vector3(0, 0, -8), 2f);
+        far.SetActive(false);
+        var forward = new Ray(new Vector3(0, 1, 0), Vector3.UnitZ);
+        var back = new Ray(new Vector3(0, 1, 0), -Vector3.UnitZ);
+        Assert.True(Casts.Raycast(forward, 10f, out var hit));
+        Assert.Equal(2.75f, hit.distance, 3);
+
+        // The near one goes out of sight, the far one comes into it for the first time: it stands at
+        // its own place with its own radius (0.5 at twice the size), the near one is gone from its.
+        near.SetActive(false);
+        far.SetActive(true);
+        Assert.True(Casts.Raycast(back, 10f, out hit));
+        Assert.Same(far, hit.gameObject);
+        Assert.Equal(7.5f, hit.distance, 3);
+        Assert.False(Casts.Raycast(forward, 10f, out _));
+        var walker = Capsule(new Vector3(0, 0, -4), friction: 0f);
+        walker.velocity = new Vector3(0, 0, -3);
+        _host.RunSeconds(2f);
+        Assert.InRange(walker.transform.position.Z, -7.1f, -6.9f); // stopped by the trunk's 0.5 and its own 0.5
+        GameObject.Destroy(walker.gameObject);
+        _host.RunFrame();
+
+        // Shown again, the near one is given a body again: the far one's, hidden meanwhile.
+        far.SetActive(false);
+        near.SetActive(true);
+        Assert.True(Casts.Raycast(forward, 10f, out hit));
+        Assert.Equal((near, 2.75f), (hit.gameObject, MathF.Round(hit.distance, 3)));
+        Assert.False(Casts.Raycast(back, 10f, out _));
+
+        // Handing one body between the two, back and forth, makes nothing new.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            near.SetActive(i % 2 == 1);
+            far.SetActive(i % 2 == 0);
+            Casts.Raycast(forward, 10f, out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Casts.Raycast(forward, 10f, out hit) && hit.gameObject == near);
+    }
 }
