@@ -172,7 +172,11 @@ internal static class SceneShaders
 
     // Grass blades: four vertices on the blade's foot, spread by the corner offset (second uv set)
     // along the camera's right and the world's up, so every blade stands upright facing the view. The
-    // tips sway a little. Alpha-tested: no blending, so no sorting.
+    // tips sway a little. Alpha-tested: no blending, so no sorting. "crop" (left, right, top in uv)
+    // shrinks the quad to the picture's opaque part, which the rasteriser would otherwise shade and
+    // throw away (three quarters of a tuft's square is clear); the foot stays on the bottom edge, and
+    // every point keeps the place and sway it had on the whole quad. The fog's linear part is worked
+    // out per vertex: it is linear across a triangle, so only the clamp is left to the pixels.
     public const string GrassVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -183,30 +187,79 @@ internal static class SceneShaders
         uniform mat4 mvp;
         uniform vec3 camRight;
         uniform float time;
+        uniform vec3 crop;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec2 fogRange;
         out vec2 fragUV;
         out vec4 fragColor;
+        out float fragFog;
         void main() {
-            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * vertexTexCoord2.y;
-            vec3 p = vertexPosition + camRight * (vertexTexCoord2.x + sway) + vec3(0.0, vertexTexCoord2.y, 0.0);
-            fragUV = vertexTexCoord;
+            vec2 uv = vec2(mix(crop.x, crop.y, vertexTexCoord.x), vertexTexCoord.y * crop.z);
+            vec2 corner = vec2((uv.x - 0.5) * 2.0 * abs(vertexTexCoord2.x), vertexTexCoord2.y * crop.z);
+            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * corner.y;
+            vec3 p = vertexPosition + camRight * (corner.x + sway) + vec3(0.0, corner.y, 0.0);
+            fragUV = uv;
             vec3 light = ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(p, 1.0);
+            fragFog = (gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x);
         }
         """;
 
-    public const string GrassFragment = "#version 330\n" + Fog + """
+    public const string GrassFragment = """
+        #version 330
         in vec2 fragUV;
         in vec4 fragColor;
+        in float fragFog;
         uniform sampler2D texture0;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
             vec4 c = texture(texture0, fragUV) * fragColor;
             if (c.a < 0.5) discard;
-            finalColor = vec4(mix(c.rgb, fogColor, fogAmount()), 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    // Far blades, a few pixels tall: one triangle each, the top corners drawn together into the tip, in
+    // the blade picture's mean colour, fogged per vertex. At that size the picture's detail does not
+    // show; without a texture and a discard the rasteriser tests depth before shading, and a pixel
+    // costs it little.
+    public const string GrassFarVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 camRight;
+        uniform float time;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 bladeColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec3 fragColor;
+        void main() {
+            float top = step(0.001, vertexTexCoord2.y);
+            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * vertexTexCoord2.y;
+            vec3 p = vertexPosition + camRight * (vertexTexCoord2.x * (1.0 - top) + sway) + vec3(0.0, vertexTexCoord2.y, 0.0);
+            gl_Position = mvp * vec4(p, 1.0);
+            vec3 light = ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
+            float fog = clamp((gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = mix(bladeColor * vertexColor.rgb * light, fogColor, fog);
+        }
+        """;
+
+    public const string GrassFarFragment = """
+        #version 330
+        in vec3 fragColor;
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(fragColor, 1.0);
         }
         """;
 }
