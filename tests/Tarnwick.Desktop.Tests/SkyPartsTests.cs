@@ -41,13 +41,14 @@ public sealed class SkyPartsTests
 
     public static TheoryData<string, float, float, float, float, float?, int> Views => new()
     {
-        // what, stars, clouds, the moon's yaw and pitch (degrees), the sea rim's dip (null: no sea), the parts drawn
-        { "a clear noon, the moon down", 0f, 0f, 0f, -40f, 0.01f, (int)(SkyParts.None) },
-        { "a cloudy day", 0f, 0.6f, 180f, 30f, 0.01f, (int)(SkyParts.Clouds) },
+        // what, stars (none by day, when the sun is up), clouds, the moon's yaw and pitch (degrees),
+        // the sea rim's dip (null: no sea), the parts drawn
+        { "a clear noon, the moon down", 0f, 0f, 0f, -40f, 0.01f, (int)SkyParts.Sun },
+        { "a cloudy day", 0f, 0.6f, 180f, 30f, 0.01f, (int)(SkyParts.Clouds | SkyParts.Sun) },
         { "a starry night, the moon ahead", 1f, 0f, 10f, 20f, 0.01f, (int)(SkyParts.Stars | SkyParts.Moon) },
         { "its halo reaches into view", 1f, 0f, 57f, 10f, 0.01f, (int)(SkyParts.Stars | SkyParts.Moon) },
-        { "the moon well off to the side", 1f, 0f, 62f, 10f, 0.01f, (int)(SkyParts.Stars) },
-        { "the moon and its halo under the sea's rim", 1f, 0f, 0f, -16f, 0.01f, (int)(SkyParts.Stars) },
+        { "the moon well off to the side", 1f, 0f, 62f, 10f, 0.01f, (int)SkyParts.Stars },
+        { "the moon and its halo under the sea's rim", 1f, 0f, 0f, -16f, 0.01f, (int)SkyParts.Stars },
         { "no sea: under the horizon shows", 1f, 0f, 0f, -16f, null, (int)(SkyParts.Stars | SkyParts.Moon) },
         { "just short of the rim, the halo shows", 1f, 0f, 0f, -13f, 0.01f, (int)(SkyParts.Stars | SkyParts.Moon) },
     };
@@ -56,14 +57,16 @@ public sealed class SkyPartsTests
     [MemberData(nameof(Views))]
     public void A_view_is_drawn_with_what_it_can_show(string what, float stars, float clouds, float moonYaw, float moonPitch, float? rimDip, int expected)
     {
-        var s = new RenderSettings { starVisibility = stars, cloudCover = clouds, moonDirection = Direction(moonYaw, moonPitch) };
+        // Night, well after dusk, whenever stars show: the sun 30 degrees down.
+        var sun = stars > 0f ? Direction(90, -30) : Direction(90, 50);
+        var s = new RenderSettings { starVisibility = stars, cloudCover = clouds, moonDirection = Direction(moonYaw, moonPitch), sunDirection = sun };
         Assert.True((SkyParts)expected == SkyRenderer.SkyPartsFor(s, Centre, Right, Up, rimDip), what);
     }
 
     [Fact]
     public void Looking_down_at_the_ground_no_stars_or_clouds_are_drawn()
     {
-        var s = new RenderSettings { starVisibility = 1f, cloudCover = 1f, moonDirection = Direction(0, 60) };
+        var s = new RenderSettings { starVisibility = 1f, cloudCover = 1f, moonDirection = Direction(0, 60), sunDirection = Direction(0, -30) };
         // Pitched 45 degrees down: the top of the view is still under the horizon.
         var down = Vector3.Normalize(new Vector3(0, -1, 1));
         var up = Vector3.Normalize(new Vector3(0, 1, 1)) * 0.577f;
@@ -71,11 +74,12 @@ public sealed class SkyPartsTests
     }
 
     [Theory]
-    [InlineData(0.8f, -0.5f, 0f, (int)(SkyParts.SunGlint))] // noon
-    [InlineData(0.02f, 0.3f, 0f, (int)(SkyParts.SunGlint | SkyParts.MoonGlint))] // sunset with the moon up
-    [InlineData(-0.5f, 0.3f, 0.2f, (int)(SkyParts.MoonGlint))]
-    [InlineData(-0.5f, 0.3f, 1f, (int)(SkyParts.None))] // overcast: no moon through it
-    [InlineData(-0.5f, -0.1f, 0f, (int)(SkyParts.None))] // the moon down too
+    [InlineData(0.8f, -0.5f, 0f, (int)(SkyParts.Sun | SkyParts.SunGlint))] // noon
+    [InlineData(0.02f, 0.3f, 0f, (int)(SkyParts.Sun | SkyParts.SunGlint | SkyParts.MoonGlint))] // sunset with the moon up
+    [InlineData(-0.1f, 0.3f, 0f, (int)(SkyParts.Sun | SkyParts.MoonGlint))] // dusk: the glow lingers in the reflected sky
+    [InlineData(-0.5f, 0.3f, 0.2f, (int)SkyParts.MoonGlint)]
+    [InlineData(-0.5f, 0.3f, 1f, (int)SkyParts.None)] // overcast: no moon through it
+    [InlineData(-0.5f, -0.1f, 0f, (int)SkyParts.None)] // the moon down too
     public void The_sea_glints_only_in_the_light_that_makes_them(float sunY, float moonY, float cloud, int expected)
     {
         var s = new RenderSettings

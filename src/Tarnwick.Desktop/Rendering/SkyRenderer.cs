@@ -64,7 +64,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private SkyProgram? _moon;
     private Vector4 _moonArea;
     // One slot for each choice of parts; a program is built the first time a view needs it.
-    private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[8], _seaPrograms = new SkyProgram?[4];
+    private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[16], _seaPrograms = new SkyProgram?[8];
     private RMesh _quad, _disc, _streaks;
     private Texture2D _noise;
 
@@ -96,27 +96,28 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     private SkyProgram SkyProgramFor(SkyParts parts)
     {
-        int i = (int)(parts & (SkyParts.Stars | SkyParts.Moon | SkyParts.Clouds));
+        int i = (int)(parts & (SkyParts.Stars | SkyParts.Moon | SkyParts.Clouds | SkyParts.Sun));
         return _skyPrograms[i] ??= new SkyProgram(SkyShaders.SkyVertex, SkyShaders.SkyFragment((SkyParts)i), _noise);
     }
 
     private SkyProgram SeaProgramFor(SkyParts parts)
     {
-        var glints = parts & (SkyParts.SunGlint | SkyParts.MoonGlint);
-        return _seaPrograms[(int)glints >> 3] ??= new SkyProgram(SkyShaders.SeaVertex, SkyShaders.SeaFragment(glints), _noise);
+        var sea = parts & (SkyParts.Sun | SkyParts.SunGlint | SkyParts.MoonGlint);
+        return _seaPrograms[(int)sea >> 3] ??= new SkyProgram(SkyShaders.SeaVertex, SkyShaders.SeaFragment(sea), _noise);
     }
 
     /// <summary>
     /// The parts of the sky a view can show, for the rays through its centre and to its right and top
     /// edges (see <see cref="Along"/>). Each test only drops a part whose every pixel in the view would
     /// come out the same without it: stars and clouds live above the horizon, and the stars only when
-    /// they are seen at all; the moon only within acos(<see cref="MoonReach"/>) of its centre, and not when
-    /// all of that lies below the rim of the sea (<paramref name="rimDip"/>, the angle under the level at
-    /// which the sea's far edge is seen; null when no sea hides the sky below the horizon).
+    /// they are seen at all; the sun's glow and disc end 0.25 under the horizon; the moon only within
+    /// acos(<see cref="MoonReach"/>) of its centre, and not when all of that lies below the rim of the
+    /// sea (<paramref name="rimDip"/>, the angle under the level at which the sea's far edge is seen;
+    /// null when no sea hides the sky below the horizon).
     /// </summary>
     internal static SkyParts SkyPartsFor(RenderSettings s, Vector3 centre, Vector3 right, Vector3 up, float? rimDip)
     {
-        var parts = SkyParts.None;
+        var parts = SunUp(s);
         // The rays vary linearly across the view, so the highest is at a corner.
         float top = MathF.Max(MathF.Max((centre + right + up).Y, (centre - right + up).Y), MathF.Max((centre + right - up).Y, (centre - right - up).Y));
         if (top > 0f)
@@ -136,13 +137,16 @@ internal sealed unsafe class SkyRenderer : IDisposable
     /// <summary>The glints the light of the hour can make on the sea: none where the shader's factors are all zero.</summary>
     internal static SkyParts SeaPartsFor(RenderSettings s)
     {
-        var parts = SkyParts.None;
+        var parts = SunUp(s);
         if (s.sunDirection.Y > -0.02f)
             parts |= SkyParts.SunGlint;
         if (s.sunDirection.Y < 0.06f && s.cloudCover < 1f && s.moonDirection.Y > 0f)
             parts |= SkyParts.MoonGlint;
         return parts;
     }
+
+    // The gradient's glow fades out at 0.25 under the horizon, and the disc is then far below it.
+    private static SkyParts SunUp(RenderSettings s) => s.sunDirection.Y > -0.25f ? SkyParts.Sun : SkyParts.None;
 
     /// <summary>
     /// The angle in radians from a direction to the nearest ray of the view (zero inside it): the view's

@@ -8,8 +8,9 @@ internal enum SkyParts
     Stars = 1,
     Moon = 2,
     Clouds = 4,
-    SunGlint = 8,
-    MoonGlint = 16,
+    Sun = 8,
+    SunGlint = 16,
+    MoonGlint = 32,
 }
 
 /// <summary>
@@ -31,12 +32,15 @@ internal static class SkyShaders
             float down = 1.0 - max(d.y, 0.0);
             vec3 c = mix(zenith, horizon, down * down * down);
             c *= 1.0 - 0.25 * smoothstep(0.0, -0.3, d.y);
+        #ifdef SUN
+            // The glow round the sun, gone once it is 0.25 below the horizon; a fifth of a night sky's cost.
             float t = max(dot(d, sunDir), 0.0);
             float t2 = t * t, t4 = t2 * t2, t16 = t4 * t4;
             t16 *= t16;
             float low = 1.0 - smoothstep(0.0, 0.5, sunDir.y);
             float shown = smoothstep(-0.25, 0.02, sunDir.y) * (1.0 - 0.75 * cloud);
             c += sunColor * (t4 * t * (0.08 + 0.4 * low) + t16 * t16 * t16 * 0.3) * shown;
+        #endif
             return c;
         }
         """;
@@ -80,6 +84,7 @@ internal static class SkyShaders
         + ((parts & SkyParts.Stars) != 0 ? "#define STARS\n" : "")
         + ((parts & SkyParts.Moon) != 0 ? "#define MOON\n" : "")
         + ((parts & SkyParts.Clouds) != 0 ? "#define CLOUDS\n" : "")
+        + ((parts & SkyParts.Sun) != 0 ? "#define SUN\n" : "")
         + ((parts & SkyParts.SunGlint) != 0 ? "#define SUN_GLINT\n" : "")
         + ((parts & SkyParts.MoonGlint) != 0 ? "#define MOON_GLINT\n" : "");
 
@@ -144,9 +149,11 @@ internal static class SkyShaders
             }
         #endif
 
-            // The sun's disc.
             float sd = dot(d, sunDir);
+        #ifdef SUN
+            // The sun's disc.
             c += sunColor * smoothstep(0.99955, 0.99975, sd) * smoothstep(-0.01, 0.01, d.y) * 3.0;
+        #endif
 
         #ifdef CLOUDS
             // Two scales of one tiling noise on a flat layer overhead, drifting with the wind; more cover
