@@ -16,11 +16,17 @@ public sealed class LetterView : Component
         set => GameState.SetSlot(value);
     }
 
+    /// <summary>
+    /// The two pictures, read when the letter is first wanted: decoded they are 15 MB and take a tenth
+    /// of a second to read, and the letter shows once in the story, when most visits never see it.
+    /// </summary>
+    public Lazy<(Picture? Chinese, Picture? English)> Pictures = new((null, null));
+
     /// <summary>The letter written in Chinese.</summary>
-    public Picture? CH;
+    public Picture? CH => Pictures.Value.Chinese;
 
     /// <summary>The letter written in English.</summary>
-    public Picture? EN;
+    public Picture? EN => Pictures.Value.English;
 
     public Image? ImageDest;
 

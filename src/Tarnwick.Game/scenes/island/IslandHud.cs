@@ -102,7 +102,7 @@ public static class IslandHud
         page.raycastTarget = false;
         return root.gameObject.AddComponent<LetterView>(l =>
         {
-            (l.CH, l.EN) = LetterPictures.Value;
+            l.Pictures = LetterPictures;
             l.ImageDest = page;
         });
     }
