@@ -10,7 +10,11 @@ using TarnwickServer.Terrain.Gen;
 //   ground, so the measurement streams terrain detail and grass in as a walk does. Temporary: until
 //   the player can be walked by scripted input.
 //   --quality sets the player's quality preference (0 low, 1 medium, 2 high) for the run.
+//   --fight stands instead: three zombies come out of the ground ahead and bite (the player's health is
+//   topped up so nobody falls), and from frame 400 a remark types over the fight.
 int? quality = null;
+bool fight = args.Contains("--fight");
+args = [.. args.Where(a => a != "--fight")];
 int q = Array.IndexOf(args, "--quality");
 if (q >= 0)
 {
@@ -24,11 +28,14 @@ if (q >= 0)
 }
 if (quality is { } chosen)
     EngineSetup.Add(engine => engine.Preferences.SetInt("quality", chosen));
-EngineSetup.Add(static engine => engine.SceneLoaded += scene =>
+EngineSetup.Add(engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")
         return;
-    new GameObject("Bench walker").AddComponent<Walker>();
+    if (fight)
+        new GameObject("Bench fight").AddComponent<Fight>();
+    else
+        new GameObject("Bench walker").AddComponent<Walker>();
 });
 var entry = typeof(Tarnwick.Desktop.WindowOptions).Assembly.EntryPoint!;
 return (int)entry.Invoke(null, [args])!;
@@ -66,5 +73,38 @@ internal sealed class Walker : Component
                 return t.SampleHeight(p);
         }
         return 0;
+    }
+}
+
+/// <summary>Three zombies ahead of the player coming for them, health kept up, and then a remark typing over it.</summary>
+internal sealed class Fight : Component
+{
+    private int _frame;
+
+    protected override void OnFrame()
+    {
+        if (SceneManager.instance is not { } island || island.Terrains.Count == 0)
+            return;
+        _frame++;
+        if (_frame == 30)
+        {
+            var body = island.transform;
+            var forward = body.forward;
+            forward.Y = 0;
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            float yaw = MathF.Atan2(-forward.X, -forward.Z) * 180f / MathF.PI;
+            for (int k = 0; k < 3; k++)
+            {
+                var p = body.position + forward * (5f + 1.5f * k) + right * (k - 1) * 1.5f;
+                island.zombies.AddZombieWithFollowed(island.GetRealworldPosition(p.X, p.Z), new Vector3(0, yaw, 0), 120f);
+            }
+        }
+        if (_frame == 400)
+        {
+            // A remark typed a character every 60 ms, as the companion's lines are.
+            IngamePlotUI.ShowDialog(new Dialog("Hold on! More of them are coming out of the trees, keep your sword up and stay close to me.", Color.White, 60, 3000));
+        }
+        island.player.HP = MathF.Max(island.player.HP, 50f);
     }
 }
