@@ -51,6 +51,8 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new MeshDrawer(_gpu);
         _billboards = new BillboardDrawer(_meshes);
         _grass = new GrassDrawer(_gpu);
+        // The lobby's first frame, not the island's: the island's first frame is the one waited for.
+        _sky.Prepare();
     }
 
     /// <summary>

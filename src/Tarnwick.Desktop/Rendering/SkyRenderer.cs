@@ -68,6 +68,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private RMesh _quad, _disc, _streaks;
     private Texture2D _noise;
 
+    /// <summary>Makes the noise picture and the meshes now, before a scene with a sky needs them.</summary>
+    public void Prepare() => EnsureReady();
+
     private void EnsureReady()
     {
         if (_ready)
