@@ -101,6 +101,11 @@ public sealed class HealthReadout : Component
         if (hp == _shown)
             return;
         _shown = hp;
-        Label.text = hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label.text = hp is >= 0 and <= 100 ? Figures[hp] : hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    // Every figure a health from 0 to 100 can show, written when the readout first runs: the runtime
+    // would make each one's string the first time it is shown, in the middle of the first fights.
+    private static readonly string[] Figures =
+        [.. Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 }

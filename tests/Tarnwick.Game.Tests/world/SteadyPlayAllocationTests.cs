@@ -91,10 +91,14 @@ public sealed class SteadyPlayAllocationTests : IslandHost
             zombies.Add(_island.zombies.AddZombieWithFollowed(at, new Vector3(0, 180, 0), 100000f)!.GetComponent<NPCZombie>()!);
         }
         int hits = 0;
+        float lowest = 100;
         void Fight(int f)
         {
-            // Bites never end the fight; a blow every quarter second at the middle of the view.
-            _island.player.HP = 100;
+            lowest = MathF.Min(lowest, _island.player.HP);
+            // Bites never end the fight (the health readout still goes down and up); a blow every
+            // quarter second at the middle of the view.
+            if (_island.player.HP < 60)
+                _island.player.HP = 100;
             if (f % 15 == 0 && AttackManager.instance!.Attack(Host.ScreenSize / 2))
                 hits++;
         }
@@ -103,9 +107,10 @@ public sealed class SteadyPlayAllocationTests : IslandHost
             Fight(f);
             Host.RunFrame();
         }
-        hits = 0;
+        (hits, lowest) = (0, 100);
         AssertNoGarbage(300, Fight);
         Assert.True(hits > 5, $"only {hits} blows landed");
+        Assert.True(lowest < 90, $"the zombies hardly bit: health never went below {lowest}");
         Assert.All(zombies, z => Assert.False(z.IsDestroyed));
     }
 
