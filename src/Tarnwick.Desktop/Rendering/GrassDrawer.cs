@@ -29,7 +29,7 @@ internal sealed unsafe class GrassDrawer : IDisposable
     public const int BladeBudget = 11000;
 
     // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
-    private const int FlushEvery = 8;
+    private const int FlushEvery = 4;
     private const int UploadsPerFrame = 3;
 
     /// <summary>From this far (world units) a blade is a plain triangle: about 20 pixels tall at 720 lines, and less beyond.</summary>

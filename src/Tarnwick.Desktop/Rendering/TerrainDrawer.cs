@@ -25,8 +25,10 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     // The rasteriser threads start on a batch of nodes when it is flushed: near nodes cover most of the
     // screen, so handing them over a few at a time lets the shading overlap the rest of the submission
-    // (measured: the wait in the swap fell from 8–10 ms to 3–4 ms, 55 to 74 fps).
-    private const int FlushEvery = 4;
+    // (measured: the wait in the swap fell from 8–10 ms to 3–4 ms, 55 to 74 fps). Two at a time keeps
+    // them busier still: a batch of four often left most threads idle waiting for the next one
+    // (67 to 73 fps walking at 1280 × 720, with the grass flushed twice as often too).
+    private const int FlushEvery = 2;
 
     private const float WantMargin = 1.5f;
     private const int UploadsPerFrame = 8;
