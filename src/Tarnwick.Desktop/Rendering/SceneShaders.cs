@@ -170,6 +170,28 @@ internal static class SceneShaders
         }
         """;
 
+    // What both blade stages read: the foot (every vertex of a blade stands on it), the corner's offset
+    // (across, up), the ground's normal and the blade's tint, and the sway of a point at a height.
+    private const string BladeStage = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 camRight;
+        uniform float time;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        float sway(float height) {
+            return sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * height;
+        }
+        vec3 bladeLight() {
+            return ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
+        }
+
+        """;
+
     // Grass blades: four vertices on the blade's foot, spread by the corner offset (second uv set)
     // along the camera's right and the world's up, so every blade stands upright facing the view. The
     // tips sway a little. Alpha-tested: no blending, so no sorting. "crop" (left, right, top in uv)
@@ -177,20 +199,9 @@ internal static class SceneShaders
     // throw away (three quarters of a tuft's square is clear); the foot stays on the bottom edge, and
     // every point keeps the place and sway it had on the whole quad. The fog's linear part is worked
     // out per vertex: it is linear across a triangle, so only the clamp is left to the pixels.
-    public const string GrassVertex = """
-        #version 330
-        in vec3 vertexPosition;
+    public const string GrassVertex = "#version 330\n" + BladeStage + """
         in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 camRight;
-        uniform float time;
         uniform vec3 crop;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec2 fogRange;
         out vec2 fragUV;
         out vec4 fragColor;
@@ -198,11 +209,9 @@ internal static class SceneShaders
         void main() {
             vec2 uv = vec2(mix(crop.x, crop.y, vertexTexCoord.x), vertexTexCoord.y * crop.z);
             vec2 corner = vec2((uv.x - 0.5) * 2.0 * abs(vertexTexCoord2.x), vertexTexCoord2.y * crop.z);
-            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * corner.y;
-            vec3 p = vertexPosition + camRight * (corner.x + sway) + vec3(0.0, corner.y, 0.0);
+            vec3 p = vertexPosition + camRight * (corner.x + sway(corner.y)) + vec3(0.0, corner.y, 0.0);
             fragUV = uv;
-            vec3 light = ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragColor = vec4(vertexColor.rgb * bladeLight(), vertexColor.a);
             gl_Position = mvp * vec4(p, 1.0);
             fragFog = (gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x);
         }
@@ -227,30 +236,17 @@ internal static class SceneShaders
     // the blade picture's mean colour, fogged per vertex. At that size the picture's detail does not
     // show; without a texture and a discard the rasteriser tests depth before shading, and a pixel
     // costs it little.
-    public const string GrassFarVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 camRight;
-        uniform float time;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+    public const string GrassFarVertex = "#version 330\n" + BladeStage + """
         uniform vec3 bladeColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec3 fragColor;
         void main() {
             float top = step(0.001, vertexTexCoord2.y);
-            float sway = sin(time * 1.7 + vertexPosition.x * 0.37 + vertexPosition.z * 0.23) * 0.12 * vertexTexCoord2.y;
-            vec3 p = vertexPosition + camRight * (vertexTexCoord2.x * (1.0 - top) + sway) + vec3(0.0, vertexTexCoord2.y, 0.0);
+            vec3 p = vertexPosition + camRight * (vertexTexCoord2.x * (1.0 - top) + sway(vertexTexCoord2.y)) + vec3(0.0, vertexTexCoord2.y, 0.0);
             gl_Position = mvp * vec4(p, 1.0);
-            vec3 light = ambient + sunColor * max(dot(vertexNormal, -sunDir), 0.0);
             float fog = clamp((gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragColor = mix(bladeColor * vertexColor.rgb * light, fogColor, fog);
+            fragColor = mix(bladeColor * vertexColor.rgb * bladeLight(), fogColor, fog);
         }
         """;
 
