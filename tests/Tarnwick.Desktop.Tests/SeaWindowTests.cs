@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Desktop.Tests;
@@ -22,21 +23,41 @@ public sealed class SeaWindowTests : WindowTest
         var greeted = Run("--lang", "10", "--join", "Sea Isle", "--frames", "910", "--script", string.Join("; ", greeting));
         Assert.True(greeted.ExitCode == 0, $"exit {greeted.ExitCode}\n{greeted.Output}\n{greeted.Errors}");
 
-        // Then backwards off the shore, where a new island puts you looking inland, long enough to reach
-        // deep water; Space now and then hurries any notice that would hold the controls (no jump in water).
-        var steps = new List<string> { "hold:S,1000@30", "print:Player@1035" };
-        for (int f = 60; f < 1000; f += 90)
-            steps.Add($"key:Space@{f}");
+        // Then off the shore into deep water. The start is the first ground scanned at the beach's height,
+        // and a new island is drawn at random, so which way the sea lies differs from run to run: each
+        // walk goes one way (backwards first) and the next starts where the last was saved, on the same
+        // way while the walks go downhill and the next way once one does not. Space now
+        // and then hurries any notice that would hold the controls (no jump in water). The walk is
+        // counted in frames and the body moves by the clock, so the frame rate is capped at 60.
+        CapFrameRate(60);
         var shot = Path.Combine(Dir, "sea.png");
-        var run = Run("--lang", "10", "--join", "Sea Isle", "--frames", "1040", "--screenshot", shot, "--script", string.Join("; ", steps));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-
-        var line = run.Output.Split('\n').Single(l => l.StartsWith("object Player:"));
-        string Field(string name) => line.Split(' ').Single(p => p.StartsWith(name + "="))[(name.Length + 1)..];
-        var xyz = Field("position").Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        var feet = new Vector3(xyz[0], xyz[1], xyz[2]);
-        float ground = float.Parse(Field("ground"), CultureInfo.InvariantCulture);
-        Assert.True(ground < Sea - 1.5f, $"the walk did not reach deep water: ground {ground} under {feet}");
+        var walks = new List<string>();
+        Vector3 feet = default;
+        float ground = float.NaN;
+        string[] ways = ["S", "A", "D", "W"];
+        int way = 0;
+        float last = float.PositiveInfinity;
+        for (int walk = 0; walk < 6; walk++)
+        {
+            string key = ways[way];
+            var steps = new List<string> { $"hold:{key},1200@30", "print:Player@1235" };
+            for (int f = 60; f < 1200; f += 90)
+                steps.Add($"key:Space@{f}");
+            var run = Run("--lang", "10", "--join", "Sea Isle", "--frames", "1240", "--screenshot", shot, "--script", string.Join("; ", steps));
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            var line = run.Output.Split('\n').Single(l => l.StartsWith("object Player:"));
+            string Field(string name) => line.Split(' ').Single(p => p.StartsWith(name + "="))[(name.Length + 1)..];
+            var xyz = Field("position").Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            feet = new Vector3(xyz[0], xyz[1], xyz[2]);
+            ground = float.Parse(Field("ground"), CultureInfo.InvariantCulture);
+            walks.Add($"{key}: ground {ground} under {feet}");
+            if (ground < Sea - 1.5f)
+                break;
+            if (!(ground < last))
+                way = (way + 1) % ways.Length;
+            last = ground;
+        }
+        Assert.True(ground < Sea - 1.5f, $"no walk reached deep water: {string.Join("; ", walks)}");
         Assert.InRange(feet.Y, Sea - 1.25f, Sea - 0.95f);
 
         // Below the horizon the view is water, not the sand or the brown sea floor. The island's weather is
@@ -45,5 +66,13 @@ public sealed class SeaWindowTests : WindowTest
         var picture = Png.TryLoad(shot)!;
         var water = picture.GetPixel(picture.Width / 2, picture.Height / 5);
         Assert.True(water.B8 + 4 >= water.R8, $"the view's lower part should be sea, was {water.R8},{water.G8},{water.B8}");
+    }
+
+    private void CapFrameRate(int fps)
+    {
+        var path = Path.Combine(Dir, "prefs.json");
+        var prefs = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!.AsObject() : [];
+        prefs["fps"] = fps;
+        File.WriteAllText(path, prefs.ToJsonString());
     }
 }
