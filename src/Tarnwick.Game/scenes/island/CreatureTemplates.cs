@@ -45,29 +45,16 @@ public static class CreatureTemplates
     /// </summary>
     public static AudioClip BlowSound(int sampleRate = 22050)
     {
-        int n = (int)(0.16f * sampleRate);
-        var s = new float[n];
-        uint noise = 0x9E3779B9u;
-        float low = 0, peak = 0;
+        float low = 0;
         double phase = 0;
-        for (int i = 0; i < n; i++)
+        return StruckSound.Make("ZombieHit", 0.16f, 0x9E3779B9u, 0.85f, sampleRate, (t, white) =>
         {
-            float t = i / (float)sampleRate;
             phase += 2 * Math.PI * (95 + 60 * MathF.Exp(-t * 40)) / sampleRate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            float white = noise / (float)uint.MaxValue * 2f - 1f;
             // A one-pole low-pass whose corner sinks with time: the scrape darkens as it dies.
             float k = 0.5f * MathF.Exp(-t * 25f) + 0.05f;
             low += k * (white - low);
-            float v = (float)Math.Sin(phase) * MathF.Exp(-t * 28f) + 0.7f * low * MathF.Exp(-t * 35f);
-            s[i] = v * MathF.Min(1f, t / 0.002f);
-            peak = MathF.Max(peak, MathF.Abs(s[i]));
-        }
-        for (int i = 0; i < n; i++)
-            s[i] *= 0.85f / peak;
-        return new AudioClip("ZombieHit", sampleRate, 1, s);
+            return (float)Math.Sin(phase) * MathF.Exp(-t * 28f) + 0.7f * low * MathF.Exp(-t * 35f);
+        });
     }
 
     public static Template Grover() => new("Grover", root =>

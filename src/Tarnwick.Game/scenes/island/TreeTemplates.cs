@@ -84,30 +84,15 @@ public static class TreeTemplates
     /// </summary>
     public static AudioClip CutSound(int sampleRate = 22050)
     {
-        int n = (int)(0.32f * sampleRate);
-        var s = new float[n];
-        uint noise = 0x2545F491u;
         double phase = 0;
-        float peak = 0;
-        for (int i = 0; i < n; i++)
+        return StruckSound.Make("TreeCut", 0.32f, 0x2545F491u, 0.8f, sampleRate, (t, white) =>
         {
-            float t = i / (float)sampleRate;
             phase += 2 * Math.PI * (140 + 90 * MathF.Exp(-t * 30)) / sampleRate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            float white = noise / (float)uint.MaxValue * 2f - 1f;
-            float v = (float)Math.Sin(phase) * MathF.Exp(-t * 18)
+            return (float)Math.Sin(phase) * MathF.Exp(-t * 18)
                 + 0.45f * MathF.Sin(2 * MathF.PI * 410 * t) * MathF.Exp(-t * 40)
                 + 0.25f * MathF.Sin(2 * MathF.PI * 830 * t) * MathF.Exp(-t * 70)
                 + 0.6f * white * MathF.Exp(-t * 160);
-            // A two-millisecond rise keeps the blow from clicking.
-            s[i] = v * MathF.Min(1f, t / 0.002f);
-            peak = MathF.Max(peak, MathF.Abs(s[i]));
-        }
-        for (int i = 0; i < n; i++)
-            s[i] *= 0.8f / peak;
-        return new AudioClip("TreeCut", sampleRate, 1, s);
+        });
     }
 
     // ---- the meshes: the root is the tree's foot, one unit under the ground ----
