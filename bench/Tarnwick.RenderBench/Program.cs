@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
 // render-bench [--quality 0|1|2] [window options…], e.g. --data-dir DIR --join NAME --frames 600 --stats --unlocked
@@ -27,7 +28,7 @@ if (q >= 0)
     args = [.. args[..q], .. args[(q + 2)..]];
 }
 if (quality is { } chosen)
-    EngineSetup.Add(engine => engine.Preferences.SetInt("quality", chosen));
+    EngineSetup.Add(engine => Settings.Quality.Write(engine.Preferences, chosen));
 EngineSetup.Add(engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")

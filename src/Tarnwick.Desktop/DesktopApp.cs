@@ -106,13 +106,13 @@ internal sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
         int width = _options.Width, height = _options.Height;
-        if (!_options.SizeGiven && DeviceSettings.ParseSize(_prefs.GetString(DeviceSettings.ResolutionKey, "")) is { } stored)
+        if (!_options.SizeGiven && DeviceSettings.ParseSize(Settings.Resolution.Read(_prefs)) is { } stored)
             (width, height) = (stored.X, stored.Y);
         // A minimised window keeps its loop running (slowly, see FeedInput), so a signal to end is
         // still read and the island saved; raylib would otherwise wait for the next window event.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // V-sync is on unless the player turned it off.
-        if (_prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1)
+        if (Settings.Vsync.Read(_prefs))
             flags |= ConfigFlags.VSyncHint;
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;

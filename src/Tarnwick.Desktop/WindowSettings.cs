@@ -31,8 +31,8 @@ internal sealed class WindowSettings
         _prefs = prefs;
         // Started with --fullscreen: that stays in force until the player picks a mode.
         if (startFullscreen)
-            _mode = prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed);
-        _size = DeviceSettings.ParseSize(prefs.GetString(DeviceSettings.ResolutionKey, ""));
+            _mode = Settings.WindowMode.Read(prefs);
+        _size = DeviceSettings.ParseSize(Settings.Resolution.Read(prefs));
     }
 
     /// <summary>The screen's sizes that fit it, smallest first, and its own size.</summary>
@@ -62,7 +62,7 @@ internal sealed class WindowSettings
     /// </summary>
     public void Apply()
     {
-        int vsync = _prefs.GetInt(DeviceSettings.VsyncKey, 1);
+        int vsync = Settings.Vsync.Read(_prefs) ? 1 : 0;
         if (vsync != _vsync)
         {
             _vsync = vsync;
@@ -71,8 +71,8 @@ internal sealed class WindowSettings
             else
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        int mode = _prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed);
-        var size = DeviceSettings.ParseSize(_prefs.GetString(DeviceSettings.ResolutionKey, ""));
+        int mode = Settings.WindowMode.Read(_prefs);
+        var size = DeviceSettings.ParseSize(Settings.Resolution.Read(_prefs));
         if (mode == _mode && size == _size)
             return;
         bool sizeChanged = size != _size;

@@ -1,5 +1,6 @@
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Desktop.Tests;
 
@@ -21,7 +22,7 @@ public sealed class RenderQualityTests : IDisposable
     {
         var prefs = new PreferenceStore(Path.Combine(_dir, "prefs.json"));
         if (stored is { } v)
-            prefs.SetInt(RenderQuality.Key, v);
+            prefs.SetInt(Settings.Quality.Key, v);
         Assert.Equal(level, RenderQuality.From(prefs).Level);
     }
 

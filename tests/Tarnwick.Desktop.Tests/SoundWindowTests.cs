@@ -25,11 +25,11 @@ public sealed partial class SoundWindowTests : WindowTest
         using var sink = new NullSink();
 
         // A master volume of 0 stored before the start: nothing is heard.
-        SetPreference(AudioSystem.MasterVolumeKey, 0);
+        SetPreference(AudioSystem.MasterVolume.Key, 0);
         var (quiet, run) = Listen(sink, 320, $"{OpenSettings}; print:AmbienceVolumeSlider@300");
         float peak = quiet.Max(MathF.Abs);
         Assert.True(peak < 2 * Lsb, $"with the master volume at 0 the island is still heard: peak {peak:0.00000}");
-        SetPreference(AudioSystem.MasterVolumeKey, 100);
+        SetPreference(AudioSystem.MasterVolume.Key, 100);
 
         // At full volume surf, wind and birds are heard (about 0.015 RMS, peaks near 0.1). The ambience
         // slider of the pause menu's settings is then pulled to its left end, and later to its right:

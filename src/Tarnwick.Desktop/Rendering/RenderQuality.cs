@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Desktop.Rendering;
 
@@ -8,7 +9,6 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal readonly record struct RenderQuality(int Level, float GrassShare, float GrassDistance, float ViewDistance, float RenderScale)
 {
-    public const string Key = "quality";
     public const int Low = 0, Medium = 1, High = 2;
 
     public static readonly RenderQuality LowSettings = new(Low, 0.35f, 150f, 1200f, 0.7f);
@@ -19,5 +19,5 @@ internal readonly record struct RenderQuality(int Level, float GrassShare, float
     public static RenderQuality Of(int level) => level <= Low ? LowSettings : level == Medium ? MediumSettings : HighSettings;
 
     /// <summary>The level the preferences ask for (high when they say nothing).</summary>
-    public static RenderQuality From(PreferenceStore prefs) => Of(prefs.GetInt(Key, High));
+    public static RenderQuality From(PreferenceStore prefs) => Of(Settings.Quality.Read(prefs));
 }

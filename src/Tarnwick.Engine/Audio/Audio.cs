@@ -129,8 +129,10 @@ public sealed class LoopVoice
 /// </summary>
 public sealed class AudioSystem
 {
-    /// <summary>The player's volume preferences, whole numbers 0 to 100; a key never stored is full volume.</summary>
-    public const string MasterVolumeKey = "volume_master", AmbienceVolumeKey = "volume_ambience", EffectsVolumeKey = "volume_effects";
+    /// <summary>The player's volumes, whole numbers 0 to 100; a key never stored is full volume.</summary>
+    public static readonly IntSetting MasterVolume = new("volume_master", 100, 0, 100),
+        AmbienceVolume = new("volume_ambience", 100, 0, 100),
+        EffectsVolume = new("volume_effects", 100, 0, 100);
 
     private readonly List<PlayRequest> _pending = [];
 
@@ -152,12 +154,10 @@ public sealed class AudioSystem
     /// </summary>
     public void ReadVolumes(PreferenceStore preferences)
     {
-        masterVolume = Level(preferences, MasterVolumeKey);
-        ambienceVolume = Level(preferences, AmbienceVolumeKey);
-        effectsVolume = Level(preferences, EffectsVolumeKey);
+        masterVolume = MasterVolume.Read(preferences) / 100f;
+        ambienceVolume = AmbienceVolume.Read(preferences) / 100f;
+        effectsVolume = EffectsVolume.Read(preferences) / 100f;
     }
-
-    private static float Level(PreferenceStore preferences, string key) => Math.Clamp(preferences.GetInt(key, 100), 0, 100) / 100f;
 
     private readonly List<LoopVoice> _loops = [];
 

@@ -390,4 +390,28 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    public static int Get(IntSetting setting) => setting.Read(Store);
+    public static int Get(IntSetting setting, int fallback) => setting.Read(Store, fallback);
+    public static bool Get(BoolSetting setting) => setting.Read(Store);
+    public static string Get(TextSetting setting) => setting.Read(Store);
+
+    /// <summary>Stores a setting and saves the file, as the settings panel does for each change.</summary>
+    public static void Set(IntSetting setting, int value)
+    {
+        setting.Write(Store, value);
+        Store.Save();
+    }
+
+    public static void Set(BoolSetting setting, bool value)
+    {
+        setting.Write(Store, value);
+        Store.Save();
+    }
+
+    public static void Set(TextSetting setting, string value)
+    {
+        setting.Write(Store, value);
+        Store.Save();
+    }
 }

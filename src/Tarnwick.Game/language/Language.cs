@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Game;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Island.Language;
 
@@ -74,15 +75,12 @@ public sealed class Language : Component
     /// <summary>The text of a key, in its pointer form on a device without a touch screen.</summary>
     public static string Get(string name) => CurrentLanguage.Item(name, DisplayInfo.Current is { TouchScreen: false });
 
-    /// <summary>The preference that holds the player's language: 0 (or absent) the system's, else a language number.</summary>
-    public const string ChoiceKey = "language";
-
     /// <summary>The language to speak: the player's choice when one is stored, else the device's.</summary>
     public static int Chosen
     {
         get
         {
-            int choice = GameEngine.HasCurrent ? Prefs.GetInt(ChoiceKey, 0) : 0;
+            int choice = GameEngine.HasCurrent ? Prefs.Get(Settings.Language) : 0;
             return choice > 0 ? choice : SystemLanguage.Current;
         }
     }
@@ -90,8 +88,7 @@ public sealed class Language : Component
     /// <summary>Stores the player's language (0 for the system's) and speaks it from now on: translated labels change in the next frame.</summary>
     public static void Choose(int language)
     {
-        Prefs.SetInt(ChoiceKey, language);
-        Prefs.Save();
+        Prefs.Set(Settings.Language, language);
         int lang = Chosen;
         if (instance != null)
             instance.Syslang = lang;

@@ -13,8 +13,6 @@ public static class PlotAllControl
 {
     public const string StateKey = "StoragedState";
     public const string EndKey = "GoodEndType";
-    public const string FpsKey = "fps";
-    public const int DefaultFps = 40;
 
     /// <summary>The chapter table: one, two and three. Built once per process by the first <c>PlotRunFirst</c>.</summary>
     public static PlotState[]? States

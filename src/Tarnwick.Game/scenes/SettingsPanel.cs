@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.UI;
@@ -36,7 +37,7 @@ internal static class SettingsPanel
         var fixedDay = Toggle(game, "FixedTime", "UI_SETTINGS_FIXED_DAY");
         var lookSpeedLabel = Look.Key(game, "LookSpeedValue", "", 22, TextAnchor.MiddleLeft);
         lookSpeedLabel.rectTransform.sizeDelta = new Vector2(ColumnWidth, 30);
-        var lookSpeed = Widgets.Slider(game, "LookSpeed", LookSettings.MinPercent, LookSettings.MaxPercent, 100, wholeNumbers: true);
+        var lookSpeed = Widgets.Slider(game, "LookSpeed", Settings.LookSpeed.Min, Settings.LookSpeed.Max, Settings.LookSpeed.Default, wholeNumbers: true);
         lookSpeed.GetComponent<RectTransform>()!.sizeDelta = new Vector2(ColumnWidth, 34);
         lookSpeed.gameObject.AddComponent<SliderValueLabel>(l =>
         {
@@ -45,9 +46,9 @@ internal static class SettingsPanel
         });
         var invertLook = Toggle(game, "InvertLook", "UI_SETTINGS_LOOK_INVERT");
         var holdMouse = Toggle(game, "HoldMouse", "UI_SETTINGS_MOUSE_HOLD");
-        Choices(game, "Autosave", "UI_AUTOSAVE", () => Prefs.GetInt(IslandAutosave.IntervalKey, IslandAutosave.DefaultSeconds),
-            v => DeviceSettings.SetInt(IslandAutosave.IntervalKey, v),
-            (0, "UI_AUTOSAVE_OFF"), (60, "UI_AUTOSAVE_1"), (IslandAutosave.DefaultSeconds, "UI_AUTOSAVE_3"), (600, "UI_AUTOSAVE_10"));
+        Choices(game, "Autosave", "UI_AUTOSAVE", () => Prefs.Get(Settings.AutosaveSeconds),
+            v => Prefs.Set(Settings.AutosaveSeconds, v),
+            (0, "UI_AUTOSAVE_OFF"), (60, "UI_AUTOSAVE_1"), (180, "UI_AUTOSAVE_3"), (600, "UI_AUTOSAVE_10"));
         Choices(game, "Language", "UI_LANGUAGE", LanguageChoice.Read, LanguageChoice.Choose,
             (0, "UI_LANGUAGE_SYSTEM"), (SystemLanguage.ChineseSimplified, "UI_LANGUAGE_ZH"), (SystemLanguage.English, "UI_LANGUAGE_EN"));
         Button? resetAll = null;
@@ -55,21 +56,21 @@ internal static class SettingsPanel
             resetAll = Look.KeyButton(game, "ResetAll", "UI_SETTINGS_RESET_STORY", Look.Danger, Color.White, new Vector2(300, 50), 22);
 
         var screen = Column(panel, "ScreenColumn", "UI_SETTINGS_SCREEN", 30);
-        Volume(screen, "MasterVolume", "UI_VOLUME_MASTER", DeviceSettings.MasterVolumeKey);
-        Volume(screen, "AmbienceVolume", "UI_VOLUME_AMBIENCE", DeviceSettings.AmbienceVolumeKey);
-        Volume(screen, "EffectsVolume", "UI_VOLUME_EFFECTS", DeviceSettings.EffectsVolumeKey);
-        Choices(screen, "WindowMode", "UI_WINDOW_MODE", () => Prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed),
-            v => DeviceSettings.SetInt(DeviceSettings.WindowModeKey, v),
+        Volume(screen, "MasterVolume", "UI_VOLUME_MASTER", AudioSystem.MasterVolume);
+        Volume(screen, "AmbienceVolume", "UI_VOLUME_AMBIENCE", AudioSystem.AmbienceVolume);
+        Volume(screen, "EffectsVolume", "UI_VOLUME_EFFECTS", AudioSystem.EffectsVolume);
+        Choices(screen, "WindowMode", "UI_WINDOW_MODE", () => Prefs.Get(Settings.WindowMode),
+            v => Prefs.Set(Settings.WindowMode, v),
             (DeviceSettings.Windowed, "UI_WINDOW_WINDOWED"), (DeviceSettings.FullScreen, "UI_WINDOW_FULLSCREEN"),
             (DeviceSettings.Borderless, "UI_WINDOW_BORDERLESS"));
         ResolutionRow(screen);
         var vsync = Toggle(screen, "Vsync", "UI_VSYNC");
-        vsync.SetIsOnWithoutNotify(Prefs.GetInt(DeviceSettings.VsyncKey, 1) == 1);
-        vsync.onValueChanged.AddListener(on => DeviceSettings.SetInt(DeviceSettings.VsyncKey, on ? 1 : 0));
+        vsync.SetIsOnWithoutNotify(Prefs.Get(Settings.Vsync));
+        vsync.onValueChanged.AddListener(on => Prefs.Set(Settings.Vsync, on));
         Choices(screen, "FrameRate", "UI_FPS_TITLE", () => DeviceSettings.FrameRate, DeviceSettings.SetFrameRate,
             (40, "UI_FPS_40"), (60, "UI_FPS_60"), (120, "UI_FPS_120"), (DeviceSettings.Uncapped, "UI_FPS_UNLIMITED"));
-        Choices(screen, "Quality", "UI_QUALITY", () => Prefs.GetInt(DeviceSettings.QualityKey, DeviceSettings.HighQuality),
-            v => DeviceSettings.SetInt(DeviceSettings.QualityKey, v),
+        Choices(screen, "Quality", "UI_QUALITY", () => Prefs.Get(Settings.Quality),
+            v => Prefs.Set(Settings.Quality, v),
             (0, "UI_QUALITY_LOW"), (1, "UI_QUALITY_MEDIUM"), (2, "UI_QUALITY_HIGH"));
 
         var close = Look.KeyButton(panel, "Close", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(180, 50));
@@ -128,13 +129,13 @@ internal static class SettingsPanel
         return control;
     }
 
-    private static void Volume(RectTransform column, string name, string key, string preference)
+    private static void Volume(RectTransform column, string name, string key, IntSetting preference)
     {
         var label = Look.Key(column, "Label", "", 22, TextAnchor.MiddleLeft);
         var control = Row(column, name, label);
-        var slider = Widgets.Slider(control, name + "Slider", 0, DeviceSettings.FullVolume, DeviceSettings.FullVolume, wholeNumbers: true);
+        var slider = Widgets.Slider(control, name + "Slider", preference.Min, preference.Max, preference.Default, wholeNumbers: true);
         slider.GetComponent<RectTransform>()!.Stretch(0, 0, 5, 5);
-        slider.gameObject.AddComponent<VolumeSlider>(v => v.Key = preference);
+        slider.gameObject.AddComponent<SettingSlider>(v => v.Setting = preference);
         slider.gameObject.AddComponent<SliderValueLabel>(l =>
         {
             l.Label = label;

@@ -13,7 +13,7 @@ public sealed class CurrentFpsMarker : Component
 
     protected override void OnFrame()
     {
-        int hz = Prefs.GetInt(PlotAllControl.FpsKey, PlotAllControl.DefaultFps);
+        int hz = Prefs.Get(Settings.FrameRate);
         foreach (var (value, button) in Buttons)
         {
             if (button.GetComponent<Image>() is { } image)

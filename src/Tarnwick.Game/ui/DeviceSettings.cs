@@ -13,25 +13,8 @@ namespace Tarnwick.Game.UI;
 /// </summary>
 public static class DeviceSettings
 {
-    /// <summary>Volumes, 0 (silent) to 100; 100 when absent.</summary>
-    public const string MasterVolumeKey = "volume_master";
-    public const string AmbienceVolumeKey = "volume_ambience";
-    public const string EffectsVolumeKey = "volume_effects";
-    public const int FullVolume = 100;
-
-    /// <summary>Picture quality: 0 low, 1 medium, 2 high (the default).</summary>
-    public const string QualityKey = "quality";
-    public const int HighQuality = 2;
-
-    /// <summary>How the window is shown: 0 a window (the default), 1 full screen, 2 a borderless window over the whole screen.</summary>
-    public const string WindowModeKey = "window_mode";
+    /// <summary>How the window is shown (<see cref="Settings.WindowMode"/>): a window, full screen, a borderless window over the whole screen.</summary>
     public const int Windowed = 0, FullScreen = 1, Borderless = 2;
-
-    /// <summary>The window's size, or the full screen's, as "WIDTHxHEIGHT"; absent: the size it was started with.</summary>
-    public const string ResolutionKey = "resolution";
-
-    /// <summary>1 (the default) waits for the screen's refresh before showing a frame, 0 does not.</summary>
-    public const string VsyncKey = "vsync";
 
     /// <summary>The frame-rate value that stands for no cap.</summary>
     public const int Uncapped = 0;
@@ -43,20 +26,13 @@ public static class DeviceSettings
     /// The frame rate to run at: the stored "fps", else what the display suggests (a window runs at its
     /// screen's refresh rate), else 40.
     /// </summary>
-    public static int FrameRate => Prefs.GetInt(PlotAllControl.FpsKey, DisplayInfo.Current?.DefaultFrameRate ?? PlotAllControl.DefaultFps);
+    public static int FrameRate => Prefs.Get(Settings.FrameRate, DisplayInfo.Current?.DefaultFrameRate ?? Settings.FrameRate.Default);
 
     /// <summary>Stores a frame-rate cap and applies it at once.</summary>
     public static void SetFrameRate(int fps)
     {
-        Prefs.SetInt(PlotAllControl.FpsKey, fps);
-        Prefs.Save();
-        Time.targetFrameRate = fps;
-    }
-
-    public static void SetInt(string key, int value)
-    {
-        Prefs.SetInt(key, value);
-        Prefs.Save();
+        Prefs.Set(Settings.FrameRate, fps);
+        Time.targetFrameRate = Prefs.Get(Settings.FrameRate);
     }
 
     /// <summary>Reads "WIDTHxHEIGHT"; anything else is no size.</summary>
@@ -76,7 +52,7 @@ public static class DeviceSettings
 
     /// <summary>The stored size, else the screen's size now.</summary>
     public static Vector2Int Resolution =>
-        ParseSize(Prefs.GetString(ResolutionKey, "")) ?? new Vector2Int(Screen.width, Screen.height);
+        ParseSize(Prefs.Get(Settings.Resolution)) ?? new Vector2Int(Screen.width, Screen.height);
 }
 
 /// <summary>
@@ -124,19 +100,43 @@ public sealed class SettingChoice : Component
 }
 
 /// <summary>
-/// A volume slider bound to its preference key: it shows the stored volume and writes every change
-/// at once, so the sound follows while the handle moves.
+/// A slider bound to a whole-number setting: it shows the stored value and writes every change at
+/// once, so the sound or the picture follows while the handle moves.
 /// </summary>
-public sealed class VolumeSlider : Component
+public sealed class SettingSlider : Component
 {
-    public string Key = DeviceSettings.MasterVolumeKey;
+    public IntSetting? Setting;
+
+    /// <summary>Called after each change is stored.</summary>
+    public Action<int>? Changed;
+
+    private Slider? _slider;
+    private int _shown = int.MinValue;
 
     protected override void OnFirstFrame()
     {
-        if (GetComponent<Slider>() is not { } slider)
+        if ((_slider = GetComponent<Slider>()) is not { } slider || Setting is not { } setting)
             return;
-        slider.SetValueWithoutNotify(Prefs.GetInt(Key, DeviceSettings.FullVolume));
-        slider.onValueChanged.AddListener(v => DeviceSettings.SetInt(Key, (int)MathF.Round(v)));
+        slider.onValueChanged.AddListener(v =>
+        {
+            Prefs.Set(setting, (int)MathF.Round(v));
+            _shown = Prefs.Get(setting);
+            Changed?.Invoke(_shown);
+        });
+        OnFrame();
+    }
+
+    // A reset of the page or another copy of the panel changes the value under the slider.
+    protected override void OnFrame()
+    {
+        if (_slider is null || Setting is null)
+            return;
+        int now = Prefs.Get(Setting);
+        if (now != _shown)
+        {
+            _shown = now;
+            _slider.SetValueWithoutNotify(now);
+        }
     }
 }
 
@@ -176,8 +176,7 @@ public sealed class ResolutionChoice : Component
             }
         }
         int next = Math.Clamp(at + by, 0, sizes.Count - 1);
-        Prefs.SetString(DeviceSettings.ResolutionKey, DeviceSettings.FormatSize(sizes[next]));
-        Prefs.Save();
+        Prefs.Set(Settings.Resolution, DeviceSettings.FormatSize(sizes[next]));
     }
 
     protected override void OnFrame()
@@ -191,7 +190,7 @@ public sealed class ResolutionChoice : Component
             Label.text = size.X.ToString(CultureInfo.InvariantCulture) + " × " + size.Y.ToString(CultureInfo.InvariantCulture);
         }
         // A borderless window covers the screen at the screen's own size: there is nothing to choose.
-        bool free = Sizes.Count > 0 && Prefs.GetInt(DeviceSettings.WindowModeKey, DeviceSettings.Windowed) != DeviceSettings.Borderless;
+        bool free = Sizes.Count > 0 && Prefs.Get(Settings.WindowMode) != DeviceSettings.Borderless;
         if (Previous != null)
             Previous.interactable = free;
         if (Next != null)
@@ -202,7 +201,7 @@ public sealed class ResolutionChoice : Component
 /// <summary>The language row's choices: the system's, Chinese or English, switched at once.</summary>
 public static class LanguageChoice
 {
-    public static int Read() => GameEngine.HasCurrent ? Prefs.GetInt(Language.ChoiceKey, 0) : 0;
+    public static int Read() => GameEngine.HasCurrent ? Prefs.Get(Settings.Language) : 0;
 
     public static void Choose(int language) => Language.Choose(language);
 }

@@ -19,8 +19,7 @@ public sealed class FPSSettings : Component
 
     public static void Set(int hz)
     {
-        Prefs.SetInt(PlotAllControl.FpsKey, hz);
-        Prefs.Save();
+        Prefs.Set(Tarnwick.Game.UI.Settings.FrameRate, hz);
         SceneLoader.LoadScene("MainScene");
     }
 }

@@ -1,13 +1,12 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Controls;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 
 /// <summary>The settings panel: a fixed daytime, the view's turning speed, up-down choice and whether a click holds the mouse, and restarting the story once chapter three is reached.</summary>
 public sealed class UISettings : Component
 {
-    public const string ForcedDayKey = "ForcedDay";
-
     public Button? OpenSettings;
     public Button? CloseButton;
     public Button? ResetAll;
@@ -28,19 +27,15 @@ public sealed class UISettings : Component
         CloseButton?.onClick.AddListener(() => gameObject.SetActive(false));
         if (FixedTime != null)
         {
-            FixedTime.SetIsOnWithoutNotify(Prefs.GetInt(ForcedDayKey, 0) == 1);
-            FixedTime.onValueChanged.AddListener(on =>
-            {
-                Prefs.SetInt(ForcedDayKey, on ? 1 : 0);
-                Prefs.Save();
-            });
+            FixedTime.SetIsOnWithoutNotify(Prefs.Get(Settings.FixedDay));
+            FixedTime.onValueChanged.AddListener(on => Prefs.Set(Settings.FixedDay, on));
         }
         if (LookSpeed != null)
         {
             LookSpeed.SetValueWithoutNotify(LookSettings.SensitivityPercent);
             LookSpeed.onValueChanged.AddListener(v =>
             {
-                LookSettings.SetSensitivityPercent((int)MathF.Round(v));
+                Prefs.Set(Settings.LookSpeed, (int)MathF.Round(v));
                 TouchControlsFollow();
             });
         }
@@ -49,14 +44,14 @@ public sealed class UISettings : Component
             InvertLook.SetIsOnWithoutNotify(LookSettings.Inverted);
             InvertLook.onValueChanged.AddListener(on =>
             {
-                LookSettings.SetInverted(on);
+                Prefs.Set(Settings.LookInvert, on);
                 TouchControlsFollow();
             });
         }
         if (HoldMouse != null)
         {
             HoldMouse.SetIsOnWithoutNotify(LookSettings.MouseCapture);
-            HoldMouse.onValueChanged.AddListener(LookSettings.SetMouseCapture);
+            HoldMouse.onValueChanged.AddListener(on => Prefs.Set(Settings.MouseHold, on));
         }
         ResetAll?.onClick.AddListener(() =>
         {

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game.World;
@@ -12,10 +13,6 @@ namespace Tarnwick.Game.World;
 /// </summary>
 public sealed class IslandAutosave : Component
 {
-    /// <summary>The preference that sets the interval, in seconds; 0 or less turns autosaving off.</summary>
-    public const string IntervalKey = "AutosaveSeconds";
-    public const int DefaultSeconds = 180;
-
     /// <summary>How soon a save that failed is tried again, when the interval is longer.</summary>
     public const float RetrySeconds = 30f;
 
@@ -25,7 +22,7 @@ public sealed class IslandAutosave : Component
 
     /// <summary>Seconds between saves: the window's --autosave first, then the preference.</summary>
     public float IntervalSeconds =>
-        gameObject.Engine.TryService<AutosaveInterval>()?.Seconds ?? Prefs.GetInt(IntervalKey, DefaultSeconds);
+        gameObject.Engine.TryService<AutosaveInterval>()?.Seconds ?? Prefs.Get(Settings.AutosaveSeconds);
 
     /// <summary>Seconds of play left until the next save is due (it may then wait for a free moment).</summary>
     public float SecondsLeft => Due(IntervalSeconds) - _played;

@@ -129,7 +129,7 @@ public sealed partial class SceneManager : Component
             ApplyGrass();
             IslandSave.ShowNotices(GameMessage.instance);
         }
-        if (Prefs.GetInt(ForcedDayKey, 0) == 1 && SkyController is { } sky)
+        if (Prefs.Get(Settings.FixedDay) && SkyController is { } sky)
         {
             sky.timeOfDay = 8f;
             sky.timeSpeed = 0f;
@@ -331,7 +331,6 @@ public sealed partial class SceneManager : Component
     }
 
     public const int RevivalItemType = 111;
-    public const string ForcedDayKey = "ForcedDay";
 
     /// <summary>Creates <paramref name="count"/> trunk pieces, the first 3 units above <paramref name="pos"/>, each next one 1 unit higher.</summary>
     public void SpawnTreeChunk(Vector3 pos, int count)

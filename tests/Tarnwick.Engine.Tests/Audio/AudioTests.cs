@@ -120,7 +120,7 @@ public class AudioTests
         Assert.Equal((0.8f, 0.5f), (audio.LoudnessOf(sea), Once()));
 
         var prefs = host.Engine.Preferences;
-        foreach (var (key, value) in new[] { (AudioSystem.MasterVolumeKey, master), (AudioSystem.AmbienceVolumeKey, ambience), (AudioSystem.EffectsVolumeKey, effects) })
+        foreach (var (key, value) in new[] { (AudioSystem.MasterVolume.Key, master), (AudioSystem.AmbienceVolume.Key, ambience), (AudioSystem.EffectsVolume.Key, effects) })
         {
             if (value != -1)
                 prefs.SetInt(key, value);

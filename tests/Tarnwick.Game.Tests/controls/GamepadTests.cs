@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.World;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Tests.Controls;
 
@@ -41,8 +42,8 @@ public sealed class GamepadTests : IslandHost
     [Fact]
     public void The_left_stick_walks_past_its_dead_zone_and_the_right_stick_turns_at_the_players_speed()
     {
-        Prefs.SetInt(LookSettings.SensitivityKey, 200);
-        Prefs.SetInt(LookSettings.InvertKey, 1);
+        Prefs.SetInt(Settings.LookSpeed.Key, 200);
+        Prefs.SetInt(Settings.LookInvert.Key, 1);
         Play();
         Host.Input.PadLeftStick(new Vector2(0.1f, 0.15f));
         Host.RunFrame();

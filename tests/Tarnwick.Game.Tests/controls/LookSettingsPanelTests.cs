@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.Lobby;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Tests.Controls;
 
@@ -29,15 +30,15 @@ public sealed class LookSettingsPanelTests : LobbyHost
     [Fact]
     public void The_slider_and_the_toggle_write_their_entries_at_once()
     {
-        Prefs.SetInt(LookSettings.SensitivityKey, 180);
+        Prefs.SetInt(Settings.LookSpeed.Key, 180);
         OpenSettings();
         Assert.Equal(180f, Panel.LookSpeed!.value);
 
         Panel.LookSpeed.value = 140;
         Host.Click(Panel.InvertLook!);
         var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
-        Assert.Equal(140, onDisk.GetInt(LookSettings.SensitivityKey));
-        Assert.Equal(1, onDisk.GetInt(LookSettings.InvertKey));
+        Assert.Equal(140, onDisk.GetInt(Settings.LookSpeed.Key));
+        Assert.Equal(1, onDisk.GetInt(Settings.LookInvert.Key));
         Assert.Equal((1.4f, true), (LookSettings.Sensitivity, LookSettings.Inverted));
     }
 }

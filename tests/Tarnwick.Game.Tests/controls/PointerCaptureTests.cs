@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.World;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game.Tests.Controls;
@@ -82,8 +83,8 @@ public sealed class PointerCaptureTests : IslandHost
     [InlineData(50, 0, 3f, 1.5f)]
     public void The_held_mouse_turns_with_the_players_speed_and_up_down_choice(int percent, int invert, float x, float y)
     {
-        Prefs.SetInt(LookSettings.SensitivityKey, percent);
-        Prefs.SetInt(LookSettings.InvertKey, invert);
+        Prefs.SetInt(Settings.LookSpeed.Key, percent);
+        Prefs.SetInt(Settings.LookInvert.Key, invert);
         Play();
         Host.Tap(300, 200);
         Motion(50, 25);
@@ -157,7 +158,7 @@ public sealed class PointerCaptureTests : IslandHost
         // Changed in the paused menu's settings: taken up as play goes on.
         holder.canControl = false;
         Host.RunFrame();
-        LookSettings.SetMouseCapture(false);
+        Prefs.Set(Settings.MouseHold, false);
         holder.canControl = true;
         Host.RunFrame();
         Host.Tap(300, 200);

@@ -5,6 +5,7 @@ using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Controls;
 using Tarnwick.Game.Tests.World;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.Tests.Controls;
 
@@ -20,7 +21,7 @@ public sealed class TouchControlsTests : IslandHost
         MouseLook.MobileInput = Vector2.Zero;
         Host.ScreenSize = new Vector2(1080, 1920);
         // Finger 0 plays the finger here; the mouse held for looking has tests of its own.
-        Prefs.SetInt(LookSettings.MouseCaptureKey, 0);
+        Prefs.SetInt(Settings.MouseHold.Key, 0);
         MakeIsland(Sea);
     }
 
@@ -249,9 +250,9 @@ public sealed class TouchControlsTests : IslandHost
     public void The_players_look_speed_and_up_down_choice_scale_the_drag(int? percent, int? invert, float x, float y)
     {
         if (percent is { } p)
-            Prefs.SetInt(LookSettings.SensitivityKey, p);
+            Prefs.SetInt(Settings.LookSpeed.Key, p);
         if (invert is { } i)
-            Prefs.SetInt(LookSettings.InvertKey, i);
+            Prefs.SetInt(Settings.LookInvert.Key, i);
         Play();
         Host.TouchDown(700, 1000);
         Host.TouchMove(750, 1020);
@@ -263,8 +264,8 @@ public sealed class TouchControlsTests : IslandHost
     public void A_changed_setting_is_taken_up_on_the_island_at_once()
     {
         Play();
-        LookSettings.SetSensitivityPercent(200);
-        LookSettings.SetInverted(true);
+        Prefs.Set(Settings.LookSpeed, 200);
+        Prefs.Set(Settings.LookInvert, true);
         Controls.ReadLookSettings();
         Host.Input.PointerMove(0, new Vector2(700, 1000));
         Host.RightButtonDown(700, 1000);

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 
 namespace Tarnwick.Game.Tests.Plot;
@@ -78,7 +79,7 @@ public sealed class PlotAllControlTests : IDisposable
         Assert.Equal(75, Time.targetFrameRate);
         new GameObject("lobby").AddComponent<PlotRunFirst>();
         Assert.Equal(40, Time.targetFrameRate);
-        Prefs.SetInt(PlotAllControl.FpsKey, 60);
+        Prefs.SetInt(Settings.FrameRate.Key, 60);
         new GameObject("again").AddComponent<PlotRunFirst>();
         Assert.Equal(60, Time.targetFrameRate);
     }

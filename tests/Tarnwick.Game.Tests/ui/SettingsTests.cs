@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Tests.Lobby;
@@ -28,7 +29,7 @@ public sealed class SettingsTests : LobbyHost
         OpenSettings();
         Assert.False(Panel.FixedTime!.isOn);
         Host.Click(Panel.FixedTime);
-        Assert.Equal(1, new PreferenceStore(Host.Engine.Preferences.FilePath).GetInt(UISettings.ForcedDayKey));
+        Assert.Equal(1, new PreferenceStore(Host.Engine.Preferences.FilePath).GetInt(Settings.FixedDay.Key));
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public sealed class SettingsTests : LobbyHost
         Host.Click(Named("Vsync"));
         Host.Click("Autosave600");
         var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
-        Assert.Equal((0, 35, false), (onDisk.GetInt(DeviceSettings.AmbienceVolumeKey), onDisk.GetInt(DeviceSettings.MasterVolumeKey),
-            onDisk.HasKey(DeviceSettings.EffectsVolumeKey)));
+        Assert.Equal((0, 35, false), (onDisk.GetInt(AudioSystem.AmbienceVolume.Key), onDisk.GetInt(AudioSystem.MasterVolume.Key),
+            onDisk.HasKey(AudioSystem.EffectsVolume.Key)));
         Assert.Equal((DeviceSettings.Borderless, 0, 0),
-            (onDisk.GetInt(DeviceSettings.WindowModeKey), onDisk.GetInt(DeviceSettings.QualityKey), onDisk.GetInt(DeviceSettings.VsyncKey)));
-        Assert.Equal(600, onDisk.GetInt(Tarnwick.Game.World.IslandAutosave.IntervalKey));
+            (onDisk.GetInt(Settings.WindowMode.Key), onDisk.GetInt(Settings.Quality.Key), onDisk.GetInt(Settings.Vsync.Key)));
+        Assert.Equal(600, onDisk.GetInt(Settings.AutosaveSeconds.Key));
     }
 
     [Fact]
@@ -88,11 +89,11 @@ public sealed class SettingsTests : LobbyHost
         Assert.Equal("1280 × 720", TextOf(Named("Resolution").transform.Find("Control")!.Find("Size")!.gameObject));
         Host.Click("LargerWindow");
         Host.Click("LargerWindow");
-        Assert.Equal("1920x1080", Prefs.GetString(DeviceSettings.ResolutionKey));
+        Assert.Equal("1920x1080", Prefs.GetString(Settings.Resolution.Key));
         Host.Click("SmallerWindow");
         Host.Click("SmallerWindow");
         Host.Click("SmallerWindow");
-        Assert.Equal("1024x600", Prefs.GetString(DeviceSettings.ResolutionKey));
+        Assert.Equal("1024x600", Prefs.GetString(Settings.Resolution.Key));
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public sealed class SettingsTests : LobbyHost
         Host.Click("Language40");
         Host.RunFrame();
         Assert.Equal("设置", TextOf(Named("SettingsTitle")));
-        Assert.Equal(SystemLanguage.ChineseSimplified, Prefs.GetInt(Tarnwick.Island.Language.Language.ChoiceKey));
+        Assert.Equal(SystemLanguage.ChineseSimplified, Prefs.GetInt(Settings.Language.Key));
         Host.Click("Language0");
         Host.RunFrame();
         Assert.Equal("Settings", TextOf(Named("SettingsTitle")));

@@ -88,7 +88,7 @@ public sealed class IslandSceneTests : IslandHost
     public void Coming_back_restores_place_trees_and_weather_and_the_hour_unless_the_day_is_forced(int forcedDay, bool hourKept)
     {
         MakeIsland(ShoreMeadowPeak);
-        Prefs.SetInt(SceneManager.ForcedDayKey, forcedDay);
+        Prefs.SetInt(Settings.FixedDay.Key, forcedDay);
         var island = Join();
         var trees = island.player.Trees!.Trees.ToDictionary(t => t.Key, t => (Vector3)t.Value.Position);
         // On the meadow, above the sea, so the body stays where it is put until the island is left.

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Island.Player;
@@ -40,7 +41,7 @@ public sealed partial class PlayerInfo
             body.position = Position;
         if (scene.WeatherRandomizer is { } weather)
             weather.choice = Weather;
-        if (Prefs.GetInt(SceneManager.ForcedDayKey, 0) == 0 && scene.SkyController is { } sky)
+        if (!Prefs.Get(Settings.FixedDay) && scene.SkyController is { } sky)
             sky.timeOfDay = Time;
     }
 
@@ -54,7 +55,7 @@ public sealed partial class PlayerInfo
             Position = body.position;
         if (scene.WeatherRandomizer is { } weather)
             Weather = weather.choice;
-        if (Prefs.GetInt(SceneManager.ForcedDayKey, 0) == 0 && scene.SkyController is { } sky)
+        if (!Prefs.Get(Settings.FixedDay) && scene.SkyController is { } sky)
             Time = sky.timeOfDay;
     }
 
