@@ -91,7 +91,7 @@ internal sealed class DesktopApp
             _focus.Report(_engine);
             FeedInput();
             RunMeasuredFrame(dt);
-            if (_engine.Service<InputSystem>().GetKeyDown(Key.F11))
+            if (_engine.Service<InputSystem>().Actions.Pressed(InputActions.FullScreen))
                 _window.Toggle();
             _windowSettings.Apply();
             if (Stopping(signals) is { } exitCode)

@@ -112,7 +112,7 @@ internal sealed class ScriptedInput
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
             return Key.Alpha0 + (name[0] - '0');
-        if (!IsNumber(name) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None)
+        if (!IsNumber(name) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None && key is not (Key.MouseLeft or Key.MouseRight))
             return key;
         throw new ArgumentException($"--script step '{step}': '{name}' is no key (letters, digits, Space, Enter, Escape, Tab, UpArrow, F1 …)");
     }

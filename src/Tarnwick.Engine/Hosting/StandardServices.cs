@@ -11,6 +11,7 @@ public static class StandardServices
         if (engine.TryService<InterfaceSystem>() != null)
             return;
         var input = new InputSystem();
+        input.Actions.Load(engine.Preferences);
         var ui = new InterfaceSystem(input);
         engine.AddService(input);
         engine.AddService(ui);

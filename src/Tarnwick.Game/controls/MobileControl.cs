@@ -221,7 +221,8 @@ public sealed class MobileControl : Component
 
     /// <summary>
     /// A pad plays aimed at the middle of the screen, as a held mouse does: touching it holds the pointer
-    /// (so the aim shows), the right stick turns and the right trigger or X acts on what is aimed at.
+    /// (so the aim shows), the right stick turns and the act's pad buttons (the right trigger or X) act on
+    /// what is aimed at, as a key bound to act does while the pointer is held.
     /// </summary>
     private void Pad(bool gate)
     {
@@ -236,9 +237,29 @@ public sealed class MobileControl : Component
                 turn.Y = -turn.Y;
             MouseLook.MobileInput += turn;
         }
-        if ((input.GetPadButtonDown(PadButton.RightTrigger) || input.GetPadButtonDown(PadButton.X)) && capture != null
+        if (ActPressedOffPointer(input) && capture != null
             && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(capture.Centre))
             circle?.Set(capture.Centre);
+    }
+
+    // The left button acts through its tap; any other key or button bound to act acts at the middle.
+    private bool ActPressedOffPointer(InputSystem input)
+    {
+        var pad = input.Actions.PadOf(InputActions.Act);
+        for (int i = 0; i < pad.Count; i++)
+        {
+            if (input.GetPadButtonDown(pad[i]))
+                return true;
+        }
+        if (capture is not { Captured: true })
+            return false;
+        var keys = input.Actions.KeysOf(InputActions.Act);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == Key.MouseRight ? input.GetMouseButtonDown(1) : keys[i] != Key.MouseLeft && input.GetKeyDown(keys[i]))
+                return true;
+        }
+        return false;
     }
 
     private static bool DialogAsks() =>

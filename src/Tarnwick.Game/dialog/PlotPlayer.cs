@@ -293,7 +293,7 @@ public abstract class PlotPlayer : Component
             ReadKeys();
     }
 
-    // Space (or a pad's A) skips like a tap; 1 to 4 press the visible button of that number.
+    // Jump (Space, a pad's A) skips like a tap; the answer keys (1 to 4) press the visible button of that number.
     private void ReadKeys()
     {
         if (!TakesKeys || InputSystem.Current is not { } input)
@@ -302,7 +302,7 @@ public abstract class PlotPlayer : Component
             OnPointerClick(null);
         for (int id = 1; id <= 4; id++)
         {
-            if (input.GetKeyDown(Key.Alpha0 + id) && ButtonOf(id) is { } b && b.gameObject.activeSelf)
+            if (input.Actions.Pressed(InputActions.Answer(id)) && ButtonOf(id) is { } b && b.gameObject.activeSelf)
             {
                 OnButtonClick(id);
                 return;

@@ -6,17 +6,13 @@ using Tarnwick.Game.UI;
 namespace Tarnwick.Game.Items;
 
 /// <summary>
-/// The inventory from the keyboard: I or Tab opens and closes it; while it is open U uses, E equips or
-/// takes off, Q throws away, M puts one unit on the merge panel (held, the whole stack, as the held
-/// button does) and H shows the merge help. Escape closes it through the panel stack.
+/// The inventory from the keyboard and the pad, through the bag's actions (by default I or Tab, a
+/// pad's Y): the bag opens and closes it; while it is open use (U), equip (E, equips or takes off),
+/// throw (Q), merge (M, one unit onto the merge panel, held the whole stack as the held button does)
+/// and help (H, the merge help). Escape or B close it through the panel stack.
 /// </summary>
 public sealed class InventoryKeys : Component
 {
-    public const Key Toggle = Key.I, ToggleToo = Key.Tab, UseKey = Key.U, EquipKey = Key.E, ThrowKey = Key.Q, MergeKey = Key.M, HelpKey = Key.H;
-
-    /// <summary>A pad's Y opens and closes the bag; its B closes it as Escape does.</summary>
-    public const PadButton PadToggle = PadButton.Y;
-
     /// <summary>Seconds M is held before it pushes a whole stack, as long as the merge button's hold.</summary>
     public float HoldSeconds = 0.5f;
 
@@ -27,7 +23,7 @@ public sealed class InventoryKeys : Component
     {
         if (ItemManager.instance is not { IsDestroyed: false } screen)
             return;
-        if (GameInput.GetKeyDown(Toggle) || GameInput.GetKeyDown(ToggleToo) || GameInput.GetPadButtonDown(PadToggle))
+        if (GameInput.Pressed(InputActions.Bag))
         {
             if (screen.IsOpen)
                 screen.Close();
@@ -37,10 +33,10 @@ public sealed class InventoryKeys : Component
         }
         if (!screen.IsOpen)
             return;
-        Press(UseKey, screen.ButtonUse);
-        Press(EquipKey, screen.ButtonEquip);
-        Press(ThrowKey, screen.ButtonThrow);
-        Press(HelpKey, screen.MergeHelpShowButton);
+        Press(InputActions.Use, screen.ButtonUse);
+        Press(InputActions.Equip, screen.ButtonEquip);
+        Press(InputActions.Throw, screen.ButtonThrow);
+        Press(InputActions.Help, screen.MergeHelpShowButton);
         MergeByKey(screen);
     }
 
@@ -48,19 +44,19 @@ public sealed class InventoryKeys : Component
     private bool CanOpen() =>
         CanControl.CurrentCanControl && !CGManager.Playing && OpenPanels.Of(gameObject.Engine).Open.Count == 0;
 
-    private static void Press(Key key, Button? button)
+    private static void Press(string action, Button? button)
     {
-        if (button != null && button.gameObject.activeInHierarchy && GameInput.GetKeyDown(key))
+        if (button != null && button.gameObject.activeInHierarchy && GameInput.Pressed(action))
             button.onClick.Invoke();
     }
 
     private void MergeByKey(ItemManager screen)
     {
         bool shown = screen.ButtonCompose is { } b && b.gameObject.activeInHierarchy;
-        if (!shown || !GameInput.GetKey(MergeKey))
+        if (!shown || !GameInput.Held(InputActions.Merge))
         {
             // A short press is a click: one unit.
-            if (shown && GameInput.GetKeyUp(MergeKey) && !_mergeHolding)
+            if (shown && GameInput.Released(InputActions.Merge) && !_mergeHolding)
                 screen.PushSelected();
             _mergeHeld = 0;
             _mergeHolding = false;

@@ -59,8 +59,8 @@ public sealed class IslandMenu : Component
             _lock.canControl = !IsOpen;
         Pause(IsOpen);
         var panels = OpenPanels.Of(gameObject.Engine);
-        // A pad's Start closes the menu as it opened it, unless something opened over the menu has the keys.
-        if (IsOpen && GameInput.GetPadButtonDown(PadButton.Start) && panels.Open.Count > 0 && panels.Open[^1].gameObject == Panel
+        // The pause key or button closes the menu as it opened it, unless something opened over the menu has the keys.
+        if (IsOpen && GameInput.Pressed(InputActions.Pause) && panels.Open.Count > 0 && panels.Open[^1].gameObject == Panel
             && panels.HandledFrame != Time.frameCount)
         {
             panels.HandledFrame = Time.frameCount;
