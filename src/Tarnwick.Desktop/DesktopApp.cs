@@ -116,17 +116,25 @@ internal sealed class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
+        // Hidden until it has its class (a full-screen window is shown at once whatever it is told).
+        bool classLater = WindowClass.Applies && !_options.Fullscreen;
+        if (classLater)
+            flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tarnwick Island · 塔恩维克岛");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
+            StartFailure.Show("The game could not open its window.");
             return false;
         }
+        WindowClass.Apply();
+        if (classLater)
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         // The task bar and the window switcher show the game's own icon, as its menu entry does.
-        var icon = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, "tarnwick.png"));
+        var icon = Raylib.LoadImage(Path.Combine(Assets.InstallFolder, "tarnwick.png"));
         if (Raylib.IsImageValid(icon))
             Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);

@@ -18,6 +18,11 @@ try
     Tarnwick.Game.GameSetup.Install();
     return new DesktopApp(options).Run();
 }
+// Shows the Windows player a box and lets the failure go on as it would (the filter is always false).
+catch (Exception e) when (e is not (ScriptFailedException or ArgumentException) && StartFailure.Show($"The game stopped: {e.Message}"))
+{
+    throw;
+}
 catch (ScriptFailedException e)
 {
     // A script that names what is not on the screen is a mistake in the script, told like a bad option.

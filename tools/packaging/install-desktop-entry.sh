@@ -4,11 +4,12 @@
 set -eu
 here="$(cd "$(dirname "$0")" && pwd)"
 data="${XDG_DATA_HOME:-$HOME/.local/share}"
-entry="$data/applications/tarnwick.desktop"
-icon="$data/icons/hicolor/256x256/apps/tarnwick.png"
+entry="$data/applications/org.tarnwick.Island.desktop"
+icon="$data/icons/hicolor/256x256/apps/org.tarnwick.Island.png"
 
 if [ "${1:-}" = "--remove" ]; then
-  rm -f "$entry" "$icon"
+  # The names before 1.0 went too.
+  rm -f "$entry" "$icon" "$data/applications/tarnwick.desktop" "$data/icons/hicolor/256x256/apps/tarnwick.png"
   echo "removed $entry"
   exit 0
 fi
@@ -24,7 +25,7 @@ while IFS= read -r line; do
   Icon=*) printf 'Icon=%s\n' "$icon" ;;
   *) printf '%s\n' "$line" ;;
   esac
-done < "$here/tarnwick.desktop" > "$entry"
+done < "$here/org.tarnwick.Island.desktop" > "$entry"
 printf 'Path=%s\nTryExec=%s\n' "$here" "$here/tarnwick" >> "$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$(dirname "$entry")" || true
 echo "added $entry"

@@ -7,8 +7,27 @@ public static class Assets
 
     public static string Root
     {
-        get => _root ??= System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+        get => _root ??= System.IO.Path.Combine(InstallFolder, "assets");
         set => _root = value;
+    }
+
+    /// <summary>Where the program's own files (the assets, its icon) lie; see <see cref="FindInstallFolder"/>.</summary>
+    public static string InstallFolder { get; } = FindInstallFolder(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Beside the program, except in a macOS app bundle: there the program is in Contents/MacOS and its
+    /// files in Contents/Resources, as the system expects of a bundle.
+    /// </summary>
+    public static string FindInstallFolder(string programFolder)
+    {
+        var program = new DirectoryInfo(programFolder);
+        if (program.Name == "MacOS" && program.Parent is { Name: "Contents" } contents)
+        {
+            string resources = System.IO.Path.Combine(contents.FullName, "Resources");
+            if (Directory.Exists(System.IO.Path.Combine(resources, "assets")))
+                return resources;
+        }
+        return program.FullName;
     }
 
     /// <summary>Full path of an asset given by its path under the asset root ("lang/en.txt").</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 
 namespace TarnwickServer.Terrain.Gen;
@@ -9,7 +10,7 @@ namespace TarnwickServer.Terrain.Gen;
 /// </summary>
 public sealed class NoisePictureSet
 {
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "noise");
+    public static string DefaultDirectory => Path.Combine(Assets.InstallFolder, "assets", "noise");
 
     public int DifficultyMin { get; }
     public int DifficultyMax { get; }
