@@ -43,6 +43,10 @@ internal static class WindowProcess
         return new(StartInfo(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, null), HasXvfb);
     }
 
+    /// <summary>Starts a command that opens the game's window (an installed build), on the virtual display where there is one.</summary>
+    public static Running StartCommand(string[] command, string workingDirectory, string programMark) =>
+        new(StartInfo(command, workingDirectory, null), HasXvfb, programMark);
+
     /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
     public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
@@ -98,9 +102,13 @@ internal sealed class Running : IDisposable
     private readonly List<string> _lines = [];
     private readonly System.Text.StringBuilder _errors = new();
 
-    public Running(ProcessStartInfo start, bool wrapped)
+    private readonly string _programMark;
+
+    /// <param name="programMark">What the game's own command line holds, to tell it from its wrapper's children.</param>
+    public Running(ProcessStartInfo start, bool wrapped, string programMark = "tarnwick.dll")
     {
         _wrapped = wrapped;
+        _programMark = programMark;
         _process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
         _process.OutputDataReceived += (_, e) =>
         {
@@ -176,7 +184,7 @@ internal sealed class Running : IDisposable
                 {
                     string cmd = File.ReadAllText(Path.Combine(dir, "cmdline"));
                     // The wrapper's own command line names the program too; the game is below it.
-                    if (pid != _process.Id && cmd.Contains("tarnwick.dll") && IsDescendant(pid, _process.Id))
+                    if (pid != _process.Id && cmd.Contains(_programMark, StringComparison.Ordinal) && IsDescendant(pid, _process.Id))
                         return pid;
                 }
                 catch (IOException)
