@@ -64,6 +64,8 @@ internal sealed class DesktopApp
         if (_options.Stats)
         {
             Console.WriteLine(_stats.Summary());
+            if (_stats.FirstFrameSinceStart is { } started)
+                Console.WriteLine($"start: the scene's first frame ended {started:F2} s after the program started");
             Console.WriteLine(_host.Timings.Summary());
             if (counted != null)
                 Console.WriteLine(counted.Summary());
@@ -215,7 +217,11 @@ internal sealed class DesktopApp
             _stats.Add(dt, _allocatedBefore);
         _allocatedBefore = allocated;
         if (_frame == _sceneFirstFrame)
+        {
             _stats.FirstFrameSeconds = _clock.Seconds - _sceneStart;
+            if (_options.Stats)
+                _stats.FirstFrameSinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
         if (_frame == _sceneFirstFrame + FrameStats.SettleFrames)
         {
             _host.Timings.Reset();

@@ -21,6 +21,9 @@ internal sealed class FrameStats
     /// <summary>Seconds from the start of the last scene's loading to the end of its first frame.</summary>
     public double? FirstFrameSeconds { get; set; }
 
+    /// <summary>Seconds from the program's start (as the system counts it) to the end of the last scene's first frame.</summary>
+    public double? FirstFrameSinceStart { get; set; }
+
     public void SceneStarted()
     {
         _seconds.Clear();
