@@ -134,6 +134,8 @@ internal sealed class DesktopApp
         if (classLater)
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!WindowEvents.Install())
+            Log.Warning("window: presses and releases are read once a frame: one that is lifted within a frame is missed");
         Raylib.SetWindowMinSize(640, 360);
         // The task bar and the window switcher show the game's own icon, as its menu entry does.
         var icon = Raylib.LoadImage(Path.Combine(Assets.InstallFolder, "tarnwick.png"));
@@ -275,6 +277,7 @@ internal sealed class DesktopApp
         // GPU resources go before the context that owns them.
         _host.Dispose();
         _font.Dispose();
+        WindowEvents.Uninstall();
         Raylib.CloseWindow();
     }
 

@@ -12,7 +12,8 @@ namespace Tarnwick.Desktop;
 /// Each step runs at the start of its frame: <c>click</c> presses the centre of the named widget and lifts a
 /// frame later, <c>tap</c> does the same at a point (pixels from the bottom-left), <c>key</c> presses and
 /// releases a key, <c>hold:W,40</c> holds a key down for so many frames, <c>type</c> types text, <c>print</c>
-/// writes a widget's state (or a scene object's position and the ground under it) to standard output, and
+/// writes a widget's state (or a scene object's position and the ground under it; <c>print:Pointer</c>
+/// whether the game holds the mouse) to standard output, and
 /// <c>read:X,Y,W,H</c> reads that screen rectangle at the end of the frame and prints what it holds.
 /// <c>drag:X1,Y1&gt;X2,Y2@FROM-TO</c> presses the left button at the first point on frame FROM, moves in
 /// even steps and lifts at the second on frame TO (<c>rdrag</c> with the right button); <c>move:DX,DY@F</c>
@@ -258,6 +259,8 @@ internal sealed class ScriptedInput
     /// <summary>One line: the widget's name, its rectangle and what it shows.</summary>
     public static string Describe(string name, GameEngine engine)
     {
+        if (name == "Pointer")
+            return $"pointer: {(engine.TryService<PointerCapture>() is { Captured: true } ? "held" : "free")}";
         var o = Find(name, engine);
         if (o is null)
             return $"widget {name}: missing";

@@ -8,11 +8,15 @@ namespace Tarnwick.Desktop;
 /// Turns the window's mouse, wheel, keys and typed characters into the engine's input queue, once per
 /// frame before the frame runs. The mouse is finger 0 (its left button); the right button is
 /// reported apart, as mouse button 1; positions become pixels from the bottom-left. While the game holds
-/// the pointer the cursor is hidden and only its relative travel is passed on.
+/// the pointer the cursor is hidden and only its relative travel is passed on. Buttons and keys come
+/// from <see cref="WindowEvents"/> one event at a time where it caught them, so a press lifted before
+/// the frame ends still counts; otherwise from the states raylib keeps.
 /// </summary>
 internal sealed class WindowInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeysByCode = Keys.ToDictionary(k => (int)k.From, k => k.To);
+    private readonly List<WindowEvents.Event> _events = [];
 
     // A common pad's buttons by their place: Raylib names the four on the right by the side they sit on.
     private static readonly (GamepadButton From, PadButton To)[] PadButtons =
@@ -68,14 +72,32 @@ internal sealed class WindowInput
     /// <summary>Converts a window position (top-left origin, window units) to engine pixels.</summary>
     public static Vector2 ToEngine(Vector2 window)
     {
-        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
-        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        return new Vector2(window.X * sx, Raylib.GetRenderHeight() - window.Y * sy);
+        var scale = PixelsPerWindowUnit();
+        return new Vector2(window.X * scale.X, Raylib.GetRenderHeight() - window.Y * scale.Y);
+    }
+
+    /// <summary>
+    /// The picture's pixels per unit of the pointer's position: 1 on most screens, more where the system
+    /// counts the window in points (a dense screen). In a plain or borderless window raylib's screen size
+    /// is the window's size in those units. In full screen it keeps the size the window was asked for,
+    /// while the window covers the screen's mode: the mode's size stands in for it then.
+    /// </summary>
+    public static Vector2 PixelsPerWindowUnit()
+    {
+        float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        return new Vector2(Raylib.GetRenderWidth() / Math.Max(1f, width), Raylib.GetRenderHeight() / Math.Max(1f, height));
     }
 
     public void Poll(InputSystem input)
     {
         HoldCursor(input);
+        _events.Clear();
+        WindowEvents.Drain(_events);
         // On a touch screen the platform also moves the mouse with the first finger; that finger is
         // already a touch, so the mouse stays out while any finger is down.
         if (PollTouches(input))
@@ -94,6 +116,45 @@ internal sealed class WindowInput
             input.PointerMove(0, mouse);
             _lastMouse = mouse;
         }
+        if (WindowEvents.Installed)
+            ReplayButtons(input);
+        else
+            PollButtons(input, mouse);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            input.Scroll(wheel);
+
+        PollKeys(input);
+    }
+
+    private void ReplayButtons(InputSystem input)
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind != WindowEvents.Kind.MouseButton)
+                continue;
+            var at = ToEngine(e.At);
+            bool down = e.Action == WindowEvents.Action.Press;
+            switch ((MouseButton)e.Code)
+            {
+                case MouseButton.Left when down:
+                    input.PointerDown(0, at);
+                    break;
+                case MouseButton.Left:
+                    input.PointerUp(0, at);
+                    break;
+                case MouseButton.Right when down:
+                    input.RightButtonDown(at);
+                    break;
+                case MouseButton.Right:
+                    input.RightButtonUp(at);
+                    break;
+            }
+        }
+    }
+
+    private static void PollButtons(InputSystem input, Vector2 mouse)
+    {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             input.PointerDown(0, mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
@@ -102,11 +163,6 @@ internal sealed class WindowInput
             input.RightButtonDown(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Right))
             input.RightButtonUp(mouse);
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-            input.Scroll(wheel);
-
-        PollKeys(input);
     }
 
     private bool PollTouches(InputSystem input)
@@ -198,6 +254,38 @@ internal sealed class WindowInput
     private void PollKeys(InputSystem input)
     {
         PollPad(input);
+        if (WindowEvents.Installed)
+            ReplayKeys(input);
+        else
+            PollKeyStates(input);
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            input.TypeChar(cp);
+    }
+
+    private void ReplayKeys(InputSystem input)
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind != WindowEvents.Kind.Key || !KeysByCode.TryGetValue(e.Code, out var key))
+                continue;
+            switch (e.Action)
+            {
+                case WindowEvents.Action.Press:
+                    input.KeyDown(key);
+                    break;
+                case WindowEvents.Action.Release:
+                    input.KeyUp(key);
+                    break;
+                // Held down, a key repeats only where it edits text.
+                case WindowEvents.Action.Repeat when key == Key.Backspace:
+                    input.KeyDown(key);
+                    break;
+            }
+        }
+    }
+
+    private static void PollKeyStates(InputSystem input)
+    {
         foreach (var (from, to) in Keys)
         {
             if (Raylib.IsKeyPressed(from))
@@ -207,16 +295,13 @@ internal sealed class WindowInput
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.KeyDown(Key.Backspace);
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-            input.TypeChar(cp);
     }
 
     /// <summary>Window travel (y down) to engine pixels (y up).</summary>
     private static Vector2 ToEngineTravel(Vector2 d)
     {
-        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
-        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        return new Vector2(d.X * sx, -d.Y * sy);
+        var scale = PixelsPerWindowUnit();
+        return new Vector2(d.X * scale.X, -d.Y * scale.Y);
     }
 
     /// <summary>Hides and holds the cursor while the game holds the pointer; another window taking the focus lets it go.</summary>

@@ -50,11 +50,9 @@ public sealed class SavingWindowTests : WindowTest
         Assert.True(Vector3.Distance(after, savedAt) < 0.5f, $"saved at {savedAt}, the walk ended at {after}\n{game.Output}");
     }
 
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void The_window_losing_the_focus_saves_the_island_and_pauses_it()
     {
-        if (!WindowProcess.HasXdotool)
-            return;
         string island = MakeIsland("Focus Isle");
         Assert.True(SavedPlayer(island).IsEmpty);
 

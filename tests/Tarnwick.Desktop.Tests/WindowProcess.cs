@@ -20,10 +20,16 @@ internal static class WindowProcess
         if (HasXvfb || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return null;
         // CI installs the packages; there a missing display must fail the run, not thin it out.
-        if (Environment.GetEnvironmentVariable("TARNWICK_WINDOW_TESTS") == "required")
+        if (Required)
             return null;
         return "no display and no xvfb-run: install the packages xvfb and xauth (apt-get install xvfb xauth) to run the window tests";
     }
+
+    private static bool Required => Environment.GetEnvironmentVariable("TARNWICK_WINDOW_TESTS") == "required";
+
+    /// <summary>Why a test that runs <paramref name="program"/> is skipped here, or null when it runs (always under CI, where a missing program fails it).</summary>
+    public static string? MissingTool(string program) =>
+        OnPath(program) || Required ? null : $"{program} is not installed: apt-get install {program} to run this window test";
 
     private static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
@@ -220,6 +226,7 @@ internal sealed class Running : IDisposable
     /// <summary>Runs xdotool on the game's display (read from the game's own environment).</summary>
     public string Xdotool(params string[] args)
     {
+        Assert.True(WindowProcess.HasXdotool, "xdotool is not installed (apt-get install xdotool): this test acts on the window through it");
         var env = File.ReadAllText($"/proc/{GamePid}/environ").Split('\0')
             .Select(e => e.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };

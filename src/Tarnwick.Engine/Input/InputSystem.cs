@@ -275,8 +275,13 @@ public sealed class InputSystem
         _processing.Clear();
         _processing.AddRange(_queue);
         _queue.Clear();
-        foreach (var e in _processing)
-            Apply(e);
+        int applied = 0;
+        while (applied < _processing.Count && !SecondEdge(_processing[applied]))
+            Apply(_processing[applied++]);
+        // A second press or release of the same key or button would merge with the first in this frame's
+        // state: it and all after it, in order, wait for the next frame, so two quick taps count twice.
+        if (applied < _processing.Count)
+            _queue.InsertRange(0, _processing.Skip(applied));
 
         Pointer.EndEvents();
         UpdateAxis(ref _horizontal, GetAxisRaw("Horizontal"), unscaledDeltaTime);
@@ -290,6 +295,20 @@ public sealed class InputSystem
         float step = AxisSensitivity * dt;
         value = MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
     }
+
+    /// <summary>Whether the event is a press or release of what already pressed or released this frame.</summary>
+    private bool SecondEdge(Raw e) => e.Kind switch
+    {
+        RawKind.KeyDown => _pressed[(int)e.Key] || _released[(int)e.Key],
+        RawKind.KeyUp => _released[(int)e.Key],
+        RawKind.Down => e.Finger == 0 && (_mousePressed || _mouseReleased),
+        RawKind.Up => e.Finger == 0 && _mouseReleased,
+        RawKind.RightDown => _rightPressed || _rightReleased,
+        RawKind.RightUp => _rightReleased,
+        RawKind.PadDown => _padPressed[e.Codepoint] || _padReleased[e.Codepoint],
+        RawKind.PadUp => _padReleased[e.Codepoint],
+        _ => false,
+    };
 
     private void Apply(Raw e)
     {

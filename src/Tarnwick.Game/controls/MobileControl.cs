@@ -54,6 +54,9 @@ public sealed class MobileControl : Component
     private bool lookInverted;
     private bool mouseCapture = true;
     private PointerCapture? capture;
+
+    // The mouse was let go for a screen or a question, not by the player: it is held again once they are gone.
+    private bool holdAgain;
     private Tarnwick.Engine.UI.CanvasGroup? joystickLook;
 
     private InputSystem? input;
@@ -204,15 +207,28 @@ public sealed class MobileControl : Component
 
     /// <summary>
     /// A held mouse turns the view by its travel. It is let go as soon as anything needs a free pointer
-    /// or the keyboard's Escape: a screen that takes the controls, a question with answers to click.
+    /// or the keyboard's Escape: a screen that takes the controls, a question with answers to click. Let
+    /// go for a screen or a question, it is held again when they close, so the next click acts where
+    /// the view is aimed instead of only taking the mouse back; let go by Escape, it stays free.
     /// </summary>
     private void HeldPointer(bool gate)
     {
-        if (capture is not { Captured: true } held || input is null)
+        if (capture is null || input is null)
             return;
+        if (!capture.Captured)
+        {
+            if (holdAgain && gate && mouseCapture && !DialogAsks() && !CutScenePlaying)
+            {
+                holdAgain = false;
+                capture.Capture();
+            }
+            return;
+        }
+        holdAgain = false;
         if (!gate || input.GetKeyDown(Key.Escape) || DialogAsks())
         {
-            held.Release();
+            holdAgain = !input.GetKeyDown(Key.Escape);
+            capture.Release();
             return;
         }
         // Written every frame, so a still mouse leaves no turn behind.
@@ -298,7 +314,10 @@ public sealed class MobileControl : Component
         }
         // A finger on the screen means the player plays by touch: the mouse is not held meanwhile.
         if (touch.fingerIndex != 0)
+        {
+            holdAgain = false;
             capture?.Release();
+        }
         if (TakesPointer(touch))
         {
             if (startTouchingFinger == 0)

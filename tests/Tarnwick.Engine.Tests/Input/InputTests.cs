@@ -156,4 +156,62 @@ public class TouchAndAxisTests
         Assert.Empty(touches);
         Assert.Equal(0, input.touchCount);
     }
+
+    public static TheoryData<string, string> QuickTaps => new()
+    {
+        // what came between two frames → per frame: pressed, released, held at the frame's end
+        { "down up", "D U -" },
+        { "down up down up", "D U -|D U -" },
+        { "down up down", "D U -|D H" },
+        { "up down up", "U -|D U -" },
+    };
+
+    /// <summary>Presses and releases that came between two frames, each one counted: what merges waits a frame.</summary>
+    [Theory]
+    [MemberData(nameof(QuickTaps))]
+    public void Quick_presses_and_releases_all_count_in_order_over_the_next_frames(string events, string frames)
+    {
+        using var ui = new UiFixture();
+        var input = ui.Host.Input;
+        // Held before, for the cases that start with a release.
+        input.KeyDown(Key.Backspace);
+        input.PointerDown(0, Vector2.Zero);
+        ui.Host.RunFrame();
+        if (!events.StartsWith("up", StringComparison.Ordinal))
+        {
+            input.KeyUp(Key.Backspace);
+            input.PointerUp(0, Vector2.Zero);
+            ui.Host.RunFrame();
+        }
+        var taps = new List<Vector2>();
+        input.TouchStarted += t => taps.Add(t.position);
+        foreach (var e in events.Split(' '))
+        {
+            if (e == "down")
+            {
+                input.KeyDown(Key.Backspace);
+                input.PointerDown(0, new Vector2(taps.Count, 0));
+            }
+            else
+            {
+                input.KeyUp(Key.Backspace);
+                input.PointerUp(0, Vector2.Zero);
+            }
+        }
+        var seen = new List<string>();
+        foreach (var _ in frames.Split('|'))
+        {
+            ui.Host.RunFrame();
+            string State(bool pressed, bool released, bool held) =>
+                string.Join(' ', new[] { pressed ? "D" : null, released ? "U" : null, held ? "H" : "-" }.OfType<string>());
+            string key = State(input.GetKeyDown(Key.Backspace), input.GetKeyUp(Key.Backspace), input.GetKey(Key.Backspace));
+            string mouse = State(input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.GetMouseButton(0));
+            Assert.Equal(key, mouse);
+            seen.Add(key);
+        }
+        Assert.Equal(frames, string.Join('|', seen));
+        ui.Host.RunFrame();
+        Assert.False(input.GetKeyDown(Key.Backspace) || input.GetKeyUp(Key.Backspace));
+        Assert.Equal(events.Split(' ').Count(e => e == "down"), taps.Count);
+    }
 }

@@ -139,6 +139,55 @@ public sealed class PointerCaptureTests : IslandHost
         Assert.False(Capture.Captured);
     }
 
+    public static TheoryData<string> ClosedByKey => ["bag", "question"];
+
+    [Theory]
+    [MemberData(nameof(ClosedByKey))]
+    public void What_let_the_mouse_go_gives_it_back_when_closed_by_key_and_the_first_click_after_strikes(string what)
+    {
+        Play();
+        Host.Tap(300, 200);
+        if (what == "bag")
+        {
+            Host.Press(Key.Tab);
+            Host.RunFrames(2);
+            Assert.False(Capture.Captured);
+            Host.Press(Key.Tab);
+            Assert.False(ItemManager.instance!.IsOpen);
+            // The story speaks up when the bag first closes; it is not what this is about.
+            Hush();
+        }
+        else
+        {
+            new global::Dialog("?") { Transparent = true, Ques01 = "yes" }.ShowAsDarkPlot();
+            Host.RunFrames(3);
+            Assert.False(Capture.Captured);
+            // The question is typed out on the test clock: a press, then a moment for it to take.
+            for (int i = 0; i < 10 && DarkPlotUI.instance!.Current is not null; i++)
+            {
+                Host.Press(Key.Alpha1);
+                Host.RunSeconds(0.25f);
+            }
+            Assert.Null(DarkPlotUI.instance!.Current);
+        }
+        Host.RunFrames(3);
+        Assert.True(Capture.Captured, $"the mouse stayed free after the {what} closed");
+        Host.Tap(100, 100);
+        Assert.Equal([new Vector2(640, 360)], _attacks);
+    }
+
+    [Fact]
+    public void Let_go_by_Escape_the_mouse_stays_free_when_the_menu_closes()
+    {
+        Play();
+        Host.Tap(300, 200);
+        Host.Press(Key.Escape);
+        Host.RunFrames(2);
+        Host.Press(Key.Escape);
+        Host.RunFrames(3);
+        Assert.False(Capture.Captured);
+    }
+
     [Fact]
     public void Nothing_takes_the_mouse_while_something_holds_the_controls_or_from_a_widget_or_when_the_settings_say_drag()
     {
