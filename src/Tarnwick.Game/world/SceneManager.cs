@@ -95,16 +95,17 @@ public sealed partial class SceneManager : Component
             zombies.LoadAllZombiesToScene();
         zombies.inited = true;
 
+        // A new visit looks over the island; a return faces where the player left.
         if (player.IsEmpty)
         {
             transform.position = oriPos;
             player.Position = oriPos;
+            FaceIsland();
         }
         else
         {
             player.ApplyToScene(this);
         }
-        FaceIsland();
 
         if (PlotAllControl.StoragedState == 0 && GodBoxTemplate is { } box)
             GodBoxObject = box.Instantiate(height_max_pt + new Vector3(0, -1, 0), Quaternion.Identity, null, new Vector3(500f));

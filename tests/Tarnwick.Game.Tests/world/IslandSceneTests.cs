@@ -116,6 +116,34 @@ public sealed class IslandSceneTests : IslandHost
     }
 
     [Fact]
+    public void Coming_back_faces_where_the_player_left_and_a_new_visit_looks_over_the_island()
+    {
+        MakeIsland(ShoreMeadowPeak);
+        var island = Join();
+        float firstYaw = Body.eulerAngles.Y;
+        Body.position = island.GetRealworldPosition(-2000f, -2010f);
+        // Turned away from where the island first faced, and looking a little down.
+        float yaw = (firstYaw + 135f) % 360f;
+        Body.rotation = Euler.FromDegrees(0f, yaw, 0f);
+        Camera.main!.transform.localRotation = Euler.FromDegrees(20f, 0f, 0f);
+        LeaveAndReopen(island);
+
+        Join();
+        Host.RunFrames(10);
+        var facing = Vector3.Transform(Vector3.UnitZ, Euler.FromDegrees(0f, yaw, 0f));
+        Assert.True(Vector3.Distance(facing, Body.forward) < 0.01f, $"faces {Body.forward}, left facing {facing}");
+        Assert.Equal(20f, Camera.main!.transform.localEulerAngles.X, 1);
+    }
+
+    [Theory]
+    [InlineData(20f, 20f)]
+    [InlineData(350f, -10f)]
+    [InlineData(100f, 85f)]
+    [InlineData(200f, -85f)]
+    public void A_saved_tilt_comes_back_within_the_looks_limits(float saved, float restored) =>
+        Assert.Equal(restored, PlayerInfo.Tilt(saved, -85f, 85f), 3);
+
+    [Fact]
     public void A_save_during_a_cut_scene_keeps_the_place_from_before_it()
     {
         var made = MakeIsland(ShoreMeadowPeak);

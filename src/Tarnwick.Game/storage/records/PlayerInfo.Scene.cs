@@ -34,11 +34,21 @@ public sealed partial class PlayerInfo
         AllExp += expc;
     }
 
-    /// <summary>Puts the body where the player was, with the weather and (unless the day is forced) the hour.</summary>
+    /// <summary>
+    /// Puts the body where the player was and facing the way they faced (the turn to the body, the tilt
+    /// to the camera within the look's limits), with the weather and (unless the day is forced) the hour.
+    /// </summary>
     public void ApplyToScene(SceneManager scene)
     {
         if (Body() is { } body)
+        {
             body.position = Position;
+            body.rotation = Euler.FromDegrees(0f, Rotation.y, 0f);
+            var look = FirstPersonMovement.instance?.mouseLook;
+            Camera.main!.transform.localRotation = Euler.FromDegrees(Tilt(Rotation.x, look?.MinimumX ?? -90f, look?.MaximumX ?? 90f), 0f, 0f);
+            // The look eases towards its own targets every frame: they start from the restored view.
+            FirstPersonMovement.instance?.ResyncLook();
+        }
         if (scene.WeatherRandomizer is { } weather)
             weather.choice = Weather;
         if (!Prefs.Get(Settings.FixedDay) && scene.SkyController is { } sky)
@@ -60,4 +70,15 @@ public sealed partial class PlayerInfo
     }
 
     private static Transform? Body() => Camera.main?.transform.parent;
+
+    /// <summary>A saved tilt in degrees (0 to 360, as angles are read back) as −180 to 180, within the limits.</summary>
+    internal static float Tilt(float saved, float min, float max)
+    {
+        float a = saved % 360f;
+        if (a > 180f)
+            a -= 360f;
+        else if (a < -180f)
+            a += 360f;
+        return Math.Clamp(a, min, max);
+    }
 }
