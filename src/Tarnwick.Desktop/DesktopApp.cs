@@ -94,7 +94,7 @@ internal sealed class DesktopApp
             FeedInput();
             RunMeasuredFrame(dt);
             if (_engine.Service<InputSystem>().Actions.Pressed(InputActions.FullScreen))
-                _window.Toggle();
+                _windowSettings.ToggleByKey();
             _windowSettings.Apply();
             if (Stopping(signals) is { } exitCode)
                 return exitCode;

@@ -57,6 +57,18 @@ internal sealed class WindowSettings
     }
 
     /// <summary>
+    /// F11: full screen without borders, or back to the plain window. The stored mode follows, so the
+    /// settings' Window row says what the window is and the next start comes up the same way.
+    /// </summary>
+    public void ToggleByKey()
+    {
+        _window.Toggle();
+        _mode = _window.IsFullscreen ? DeviceSettings.Borderless : DeviceSettings.Windowed;
+        _prefs.SetInt(DeviceSettings.WindowModeKey, _mode);
+        _prefs.Save();
+    }
+
+    /// <summary>
     /// The mode the window starts in from the stored settings. A window started at a size given on the
     /// command line keeps it; otherwise the stored size is used.
     /// </summary>

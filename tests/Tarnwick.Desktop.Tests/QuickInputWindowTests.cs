@@ -73,4 +73,29 @@ public sealed partial class QuickInputWindowTests : WindowTest
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
     }
+
+    [WindowFact(Needs = "xdotool")]
+    public void Full_screen_chosen_in_the_settings_answers_clicks_where_the_buttons_are_drawn_and_F11_leaves_it()
+    {
+        using var game = WindowProcess.Start(Dir, "--lang", "10", "--script",
+            "print:OpenSettings@20; print:WindowMode1@240; print:FrameRate40@500; print:FrameRate40@800");
+        string settings = game.WaitForLine("widget OpenSettings:", Patience);
+        string window = Window(game);
+        ClickAt(game, window, Middle(settings, 720));
+        string fullScreen = game.WaitForLine("widget WindowMode1:", Patience);
+        Assert.DoesNotContain("missing", fullScreen);
+        ClickAt(game, window, Middle(fullScreen, 720));
+        // Full screen on the display's 1920 × 1080: the panel is laid out again at that size.
+        string fps = game.WaitForLine("widget FrameRate40:", Patience);
+        ClickAt(game, window, Middle(fps, 1080));
+        game.WaitForLine("widget FrameRate40:", Patience, skip: 1);
+        // F11 leaves full screen, and the settings' Window row says so.
+        game.Xdotool("key", "F11");
+        game.WaitForLine("[Info] window: windowed at 1280x720", Patience);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Dir, "prefs.json")))!;
+        Assert.Equal(0, (int)prefs["window_mode"]!);
+        Assert.True(prefs["fps"] is { } chosen && (int)chosen == 40, $"the 40 fps button drawn at {fps} did not take the click\n{prefs}");
+    }
 }
