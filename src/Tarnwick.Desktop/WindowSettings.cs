@@ -64,7 +64,7 @@ internal sealed class WindowSettings
     {
         _window.Toggle();
         _mode = _window.IsFullscreen ? DeviceSettings.Borderless : DeviceSettings.Windowed;
-        _prefs.SetInt(DeviceSettings.WindowModeKey, _mode);
+        Settings.WindowMode.Write(_prefs, _mode);
         _prefs.Save();
     }
 

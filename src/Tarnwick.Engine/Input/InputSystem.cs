@@ -299,14 +299,14 @@ public sealed class InputSystem
     /// <summary>Whether the event is a press or release of what already pressed or released this frame.</summary>
     private bool SecondEdge(Raw e) => e.Kind switch
     {
-        RawKind.KeyDown => _pressed[(int)e.Key] || _released[(int)e.Key],
-        RawKind.KeyUp => _released[(int)e.Key],
-        RawKind.Down => e.Finger == 0 && (_mousePressed || _mouseReleased),
-        RawKind.Up => e.Finger == 0 && _mouseReleased,
-        RawKind.RightDown => _rightPressed || _rightReleased,
-        RawKind.RightUp => _rightReleased,
-        RawKind.PadDown => _padPressed[e.Codepoint] || _padReleased[e.Codepoint],
-        RawKind.PadUp => _padReleased[e.Codepoint],
+        RawKind.KeyDown => Keyboard.Pressed(e.Key) || Keyboard.Released(e.Key),
+        RawKind.KeyUp => Keyboard.Released(e.Key),
+        RawKind.Down => e.Finger == 0 && (Pointer.Pressed(0) || Pointer.Released(0)),
+        RawKind.Up => e.Finger == 0 && Pointer.Released(0),
+        RawKind.RightDown => Pointer.Pressed(1) || Pointer.Released(1),
+        RawKind.RightUp => Pointer.Released(1),
+        RawKind.PadDown => Pad.Pressed((PadButton)e.Codepoint) || Pad.Released((PadButton)e.Codepoint),
+        RawKind.PadUp => Pad.Released((PadButton)e.Codepoint),
         _ => false,
     };
 
