@@ -10,6 +10,8 @@ public static class GameSetup
     private static readonly Action<GameEngine> Register = engine =>
     {
         var state = GameState.Of(engine);
+        if (engine.TryService<Tarnwick.Engine.UI.InterfaceSystem>() is { } ui)
+            ui.PressSound = UI.InterfaceSounds.ClickSound;
         // Each engine is one start of the game: no island of its store is being made yet.
         Tarnwick.Island.Storage.StorageManager.RemoveUnfinishedIslands();
         engine.SceneUnloaded += state.ClearSceneSlots;

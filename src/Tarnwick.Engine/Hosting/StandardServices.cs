@@ -28,6 +28,7 @@ public static class StandardServices
         engine.FrameStarting += () =>
         {
             audio.ReadVolumes(engine.Preferences);
+            audio.Advance(engine.Time.UnscaledDeltaTime);
             ui.BeginFrame();
             input.BeginFrame(engine.Time.UnscaledDeltaTime);
             ui.AfterInput();

@@ -105,6 +105,17 @@ public sealed class InterfaceSystem : IPointerSink
 
     public static InterfaceSystem? Current => GameEngine.HasCurrent ? GameEngine.Current.TryService<InterfaceSystem>() : null;
 
+    /// <summary>Heard on the interface's channel whenever a button or a switch is pressed, by pointer or keys; none when not set.</summary>
+    public Audio.AudioClip? PressSound { get; set; }
+
+    /// <summary>The soft click of a control pressed (a button, a tab, a switch), if its engine has one.</summary>
+    internal static void SoundPress(Selectable control)
+    {
+        var engine = control.gameObject.Engine;
+        if (engine.TryService<InterfaceSystem>()?.PressSound is { } click && engine.TryService<Audio.AudioSystem>() is { } audio)
+            audio.Play(new Audio.PlayRequest(click, 1f, 0f, Audio.AudioChannel.Interface));
+    }
+
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c))

@@ -195,6 +195,8 @@ public sealed class Navigation
     private void Press(Selectable control)
     {
         _pressedFrame = GameEngine.HasCurrent ? GameEngine.Current.Time.FrameCount : -1;
+        if (control is Button or Toggle)
+            InterfaceSystem.SoundPress(control);
         switch (control)
         {
             case Button b:

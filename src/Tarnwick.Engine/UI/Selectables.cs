@@ -95,7 +95,10 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable() && isActiveAndEnabled)
+        {
+            InterfaceSystem.SoundPress(this);
             onClick.Invoke();
+        }
     }
 }
 
@@ -134,7 +137,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())
+        {
+            InterfaceSystem.SoundPress(this);
             isOn = !isOn;
+        }
     }
 }
 

@@ -1,3 +1,4 @@
+using Tarnwick.Game.UI;
 using Tarnwick.Engine;
 
 /// <summary>Device-wide achievement counters in the preferences, shared by every island.</summary>
@@ -43,7 +44,10 @@ public static class ACHVManager
     public static void AddACHVFixed(string achvname, int add)
     {
         if (AddACHVProgress(achvname, add) && GameMessage.instance is { IsDestroyed: false } log)
+        {
             log.println(AchievedCheerStr(achvname));
+            InterfaceSounds.Achieved();
+        }
     }
 
     public static string AchievedCheerStr(string achvname) =>

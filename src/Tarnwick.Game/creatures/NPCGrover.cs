@@ -79,7 +79,8 @@ public sealed class NPCGrover : Component
         }
     }
 
-    private static Dialog Speech(string key, Color color) => new(lstr.Translate(key), color, CharacterMs, EndPauseMs);
+    private static Dialog Speech(string key, Color color) =>
+        new(lstr.Translate(key), color, CharacterMs, EndPauseMs) { Speaker = instance is { IsDestroyed: false } grover ? grover.transform : null };
 
     private static void Say(string key) => Say(key, Color.White);
 

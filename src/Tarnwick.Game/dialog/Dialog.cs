@@ -14,6 +14,9 @@ public sealed class Dialog
     public bool Transparent;
     public bool DisableSkip;
     public Action<int>? Action;
+
+    /// <summary>Who says it, when it is a character in the world: the voice is heard from there as it types.</summary>
+    public Tarnwick.Engine.Transform? Speaker;
     public string? Ques01, Ques02, Ques03, Ques04;
 
     /// <summary>Text is always opaque when asked for this way; scripts set a translucent colour afterwards.</summary>

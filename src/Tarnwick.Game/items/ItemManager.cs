@@ -1,3 +1,4 @@
+using Tarnwick.Game.UI;
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
@@ -226,13 +227,17 @@ public sealed partial class ItemManager : ItemTiles
 
     public void Open()
     {
-        if (!IsOpen)
-            gameObject.SetActive(true);
+        if (IsOpen)
+            return;
+        gameObject.SetActive(true);
+        InterfaceSounds.BagOpened();
     }
 
     /// <summary>The close button: hides the screen; the first close on an island tells the story.</summary>
     public void Close()
     {
+        if (IsOpen)
+            InterfaceSounds.BagClosed();
         gameObject.SetActive(false);
         var player = SceneManager.IslandPlayer;
         if (!player.firstClosedItemManager)

@@ -1,3 +1,4 @@
+using Tarnwick.Game.UI;
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
@@ -188,6 +189,7 @@ public sealed class MergeManager : Component
             Show("MERGE_FIRST", Color.White);
         }
         Show("MERGE_SUCC", Color.White, total.ToString(CultureInfo.InvariantCulture));
+        InterfaceSounds.Merged();
     }
 
     /// <summary>Experience one unit of a level gives: the type's merge experience, times level² + 1 from level 1 on.</summary>

@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         AimHud.AddCrosshair(canvas);
         IslandHud.ZombieBar(canvas);
         IslandHud.MessageLog(canvas);
+        IslandHud.Captions(canvas);
         IslandHud.SaveWord(canvas, services);
         var plots = PlotPanels.Build(canvas);
         IslandHud.Letter(canvas);
@@ -110,6 +111,14 @@ public static class GameSceneBuilder
         });
         // After the controller, so the look starts from the heading the controller gives the body.
         body.AddComponent<FirstPersonMovement>(f => f.SeaLevel = SeaLevel);
+        body.AddComponent<BodySounds>(b =>
+        {
+            b.Steps = BodySoundClips.AllSteps;
+            b.Strokes = BodySoundClips.Strokes;
+            b.Jump = BodySoundClips.JumpSound;
+            b.LightLanding = BodySoundClips.LightLanding;
+            b.HeavyLanding = BodySoundClips.HeavyLanding;
+        });
         new GameObject("Ambience").AddComponent<IslandAmbience>(a =>
         {
             a.Hour = () => sky.timeOfDay;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Lobby;
 using Tarnwick.Game.Scenes.Lobby;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Storage;
@@ -26,6 +27,7 @@ public static class MainSceneBuilder
         var noise = NoisePictureSet.Shipped;
         var services = new GameObject("Lobby");
         services.AddComponent<LanguageService>();
+        services.AddComponent<LobbyAmbience>();
         var cameraObject = new GameObject("Main Camera");
         cameraObject.transform.position = new Vector3(0, 30, -90);
         cameraObject.transform.LookAt(new Vector3(0, 0, 0));

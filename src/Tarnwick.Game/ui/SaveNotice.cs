@@ -40,6 +40,7 @@ public sealed class SaveNotice : Component
         _failure = null;
         Show(lstr.Translate("UI_SAVED"), Calm);
         _hideAt = Time.unscaledTime + ShownSeconds;
+        InterfaceSounds.Saved();
     }
 
     public void Failed(string reasonKey)

@@ -29,8 +29,8 @@ public static class AmbienceSounds
         int n = Length(seconds), total = n + Length(JoinSeconds);
         float[] crests = [1.2f + random.NextSingle(), 7f + random.NextSingle(), 12.6f + random.NextSingle()];
         float[] heights = [0.8f + 0.2f * random.NextSingle(), 0.6f + 0.3f * random.NextSingle(), 0.9f + 0.1f * random.NextSingle()];
-        var body = new Filter();
-        var foam = new Filter();
+        var body = new ResonantFilter();
+        var foam = new ResonantFilter();
         var s = new float[total];
         float brown = 0f;
         for (int i = 0; i < total; i++)
@@ -68,8 +68,8 @@ public static class AmbienceSounds
         var random = new Random(2402);
         int n = Length(seconds), total = n + Length(JoinSeconds);
         float p1 = random.NextSingle() * 6.28f, p2 = random.NextSingle() * 6.28f, p3 = random.NextSingle() * 6.28f;
-        var band = new Filter();
-        var rumble = new Filter();
+        var band = new ResonantFilter();
+        var rumble = new ResonantFilter();
         var s = new float[total];
         for (int i = 0; i < total; i++)
         {
@@ -127,7 +127,7 @@ public static class AmbienceSounds
             (5000f, 0.75f, 0.31f, 0.6f),
             (3900f, 0.5f, 0.17f, 0.35f),
         ];
-        var shimmer = new Filter();
+        var shimmer = new ResonantFilter();
         shimmer.Set(6200f, 2.5f);
         var s = new float[total];
         for (int i = 0; i < total; i++)
@@ -152,6 +152,57 @@ public static class AmbienceSounds
             s[i] = v;
         }
         return Finish("insects", s, n);
+    }
+
+    // The lobby's background: the same surf and wind, and a few slow notes over them.
+    private static readonly Lazy<AudioClip[]> LobbyOnce = new(() => [LoopsOnce.Value[0], LoopsOnce.Value[1], Notes()]);
+
+    /// <summary>The lobby's three loops (waves, wind, notes), made on first use; a fresh array of the shared clips.</summary>
+    public static AudioClip[] LobbyLoops => [.. LobbyOnce.Value];
+
+    /// <summary>
+    /// A few soft notes, far apart: a plucked, bell-like tone on a five-note scale, each ringing out for
+    /// seconds. The ring of a note near the end runs on over the loop's start, so the loop has no seam.
+    /// </summary>
+    public static AudioClip Notes()
+    {
+        const float seconds = 32f;
+        var random = new Random(3205);
+        int n = Length(seconds);
+        var s = new float[n];
+        // A major pentatonic on D, over two octaves.
+        float[] scale = [293.66f, 329.63f, 369.99f, 440f, 493.88f, 587.33f, 659.25f, 739.99f];
+        float at = 0.8f;
+        int step = 3;
+        while (at < seconds - 1f)
+        {
+            // Mostly a step along the scale, now and then a leap: a tune, not a scatter.
+            step = Math.Clamp(step + random.Next(-2, 3), 0, scale.Length - 1);
+            Pluck(s, at, scale[step], 0.55f + 0.45f * random.NextSingle());
+            if (random.Next(4) == 0)
+                Pluck(s, at + 0.02f, scale[Math.Max(0, step - 2)] * 0.5f, 0.35f);
+            at += 1.6f + 2.8f * random.NextSingle();
+        }
+        float peak = 0f;
+        foreach (float v in s)
+            peak = MathF.Max(peak, MathF.Abs(v));
+        for (int i = 0; i < n; i++)
+            s[i] *= Peak / peak;
+        return new AudioClip("ambience-notes", SampleRate, 1, s);
+    }
+
+    /// <summary>One note added at <paramref name="at"/> seconds, wrapping round the end of the loop.</summary>
+    private static void Pluck(float[] s, float at, float hertz, float loudness)
+    {
+        int start = Length(at), length = Length(4.5f);
+        for (int i = 0; i < length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float ring = MathF.Exp(-t * 1.1f) * MathF.Min(1f, t / 0.006f);
+            float v = MathF.Sin(2f * MathF.PI * hertz * t) + 0.25f * MathF.Sin(4f * MathF.PI * hertz * t) * MathF.Exp(-t * 3f)
+                      + 0.08f * MathF.Sin(6f * MathF.PI * hertz * t) * MathF.Exp(-t * 6f);
+            s[(start + i) % s.Length] += loudness * ring * v;
+        }
     }
 
     private static float FallingWhistles(float[] s, float at, float loudness, Random random)
@@ -229,34 +280,5 @@ public static class AmbienceSounds
                 loop[i] *= scale;
         }
         return new AudioClip("ambience-" + name, SampleRate, 1, loop);
-    }
-
-    /// <summary>A two-pole state-variable filter (low and band outputs) whose pitch may move as it runs.</summary>
-    private sealed class Filter
-    {
-        private float _a1, _a2, _a3, _k, _ic1, _ic2;
-
-        public void Set(float hertz, float q)
-        {
-            float g = MathF.Tan(MathF.PI * Math.Clamp(hertz, 10f, SampleRate * 0.45f) / SampleRate);
-            _k = 1f / q;
-            _a1 = 1f / (1f + g * (g + _k));
-            _a2 = g * _a1;
-            _a3 = g * _a2;
-        }
-
-        private (float Low, float Band) Run(float x)
-        {
-            float v3 = x - _ic2;
-            float v1 = _a1 * _ic1 + _a2 * v3;
-            float v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
-            _ic1 = 2f * v1 - _ic1;
-            _ic2 = 2f * v2 - _ic2;
-            return (v2, v1);
-        }
-
-        public float Low(float x) => Run(x).Low;
-
-        public float Band(float x) => Run(x).Band;
     }
 }

@@ -17,6 +17,9 @@ public sealed class IslandAmbience : Component
     /// <summary>Seconds for a level to cover about two thirds of the way to a new target.</summary>
     public const float FadeSeconds = 2.5f;
 
+    /// <summary>Seconds the background dies away over once the island has gone.</summary>
+    public const float LeaveFadeSeconds = 1.5f;
+
     /// <summary>How often the way to the shore is measured again.</summary>
     public const float ProbeSeconds = 0.5f;
 
@@ -113,8 +116,9 @@ public sealed class IslandAmbience : Component
     {
         if (Voices is null)
             return;
+        // Left dying away under whatever comes next (the lobby's own background), not cut off.
         foreach (var voice in Voices)
-            AudioSystem.Current?.StopLoop(voice);
+            AudioSystem.Current?.FadeOut(voice, LeaveFadeSeconds);
         Voices = null;
     }
 

@@ -8,17 +8,54 @@ namespace Tarnwick.Engine.Tests.Audio;
 public class AudioTests
 {
     [Theory]
-    // source position relative to ears at the origin facing +Z (right = +X): gain, pan
-    [InlineData(0, 0, 0.5f, 1f, 0f)]       // inside the full-volume distance
-    [InlineData(0, 0, 4, 0.25f, 0f)]       // straight ahead, 1 / distance
-    [InlineData(10, 0, 0, 0.1f, 1f)]       // to the right
-    [InlineData(-3, 0, 4, 0.2f, -0.6f)]    // ahead and to the left
-    [InlineData(0, 0, 2000, 0.002f, 0f)]   // no quieter past the far distance
-    public void DistanceLowersAndSidePans(float x, float y, float z, float gain, float pan)
+    // source position relative to ears at the origin facing +Z (right = +X): gain, pan, muffle
+    [InlineData(0, 0, 0.5f, 1f, 0f, 0f)]            // inside the full-volume distance
+    [InlineData(0, 0, 4, 0.25f, 0f, 0f)]            // straight ahead, 1 / distance, clear
+    [InlineData(10, 0, 0, 0.1f, 0.85f, 0f)]         // to the right: mostly, not only, in the right ear
+    [InlineData(-3, 0, 4, 0.2f, -0.51f, 0f)]        // ahead and to the left
+    [InlineData(-3, 0, -4, 0.2f, -0.51f, 0.48f)]    // behind and to the left: dulled
+    [InlineData(0, 0, -5, 0.2f, 0f, 0.6f)]          // straight behind: the most dulled
+    [InlineData(0, 0, 2000, 0.002f, 0f, 0f)]        // no quieter past the far distance
+    public void Distance_lowers_the_side_pans_and_behind_dulls(float x, float y, float z, float gain, float pan, float muffle)
     {
-        var (g, p) = AudioSource.Spatialise(new Vector3(x, y, z), Vector3.Zero, Vector3.UnitX);
-        Assert.Equal(gain, g, 4);
-        Assert.Equal(pan, p, 4);
+        var p = AudioSource.Place(new Vector3(x, y, z), Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+        Assert.Equal(gain, p.Gain, 4);
+        Assert.Equal(pan, p.Pan, 4);
+        Assert.Equal(muffle, p.Muffle, 4);
+    }
+
+    [Fact]
+    public void A_loud_source_keeps_its_full_volume_further_out()
+    {
+        Assert.Equal(1f, AudioSource.Place(new Vector3(0, 0, 8), Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, nearDistance: 10f).Gain, 4);
+        Assert.Equal(0.5f, AudioSource.Place(new Vector3(0, 0, 20), Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, nearDistance: 10f).Gain, 4);
+    }
+
+    [Fact]
+    public void A_muffled_sound_goes_out_as_its_clear_and_its_dulled_clip_sharing_the_volume()
+    {
+        var audio = new AudioSystem { effectsVolume = 0.5f };
+        var clip = AudioClip.Tone("growl", 300, 0.1f);
+        audio.Play(new PlayRequest(clip, 0.8f, -0.5f, AudioChannel.Effects, Muffle: 0.25f));
+        var played = new List<PlayRequest>();
+        audio.Drain(played.Add);
+        Assert.Equal(2, played.Count);
+        Assert.Same(clip, played[0].Clip);
+        Assert.Same(clip.Dulled, played[1].Clip);
+        Assert.Equal(0.4f * 0.75f, played[0].Volume, 5);
+        Assert.Equal(0.4f * 0.25f, played[1].Volume, 5);
+        Assert.All(played, r => Assert.Equal(-0.5f, r.Pan));
+    }
+
+    [Fact]
+    public void The_dulled_clip_keeps_the_low_tones_and_loses_the_high_ones()
+    {
+        static float Rms(float[] s) => MathF.Sqrt(s.Skip(s.Length / 4).Select(v => v * v).Average());
+        var low = AudioClip.Tone("low", 150, 0.3f);
+        var high = AudioClip.Tone("high", 5000, 0.3f);
+        Assert.True(Rms(low.Dulled.Samples) > 0.9f * Rms(low.Samples), "a low tone should pass");
+        Assert.True(Rms(high.Dulled.Samples) < 0.1f * Rms(high.Samples), "a high tone should be cut");
+        Assert.Same(low.Dulled, low.Dulled);
     }
 
     [Fact]
@@ -34,7 +71,7 @@ public class AudioTests
         var played = Assert.Single(host.Engine.Service<AudioSystem>().History);
         Assert.Same(clip, played.Clip);
         Assert.Equal(0.8f / 5, played.Volume, 4);
-        Assert.Equal(1f, played.Pan, 3);
+        Assert.Equal(AudioSource.PanWidth, played.Pan, 3);
     }
 
     [Fact]
@@ -133,5 +170,43 @@ public class AudioTests
         prefs.DeleteAll();
         host.RunFrame();
         Assert.Equal((0.8f, 0.5f), (audio.LoudnessOf(sea), Once()));
+    }
+
+    [Theory]
+    // the key set to 30: which of (island loop, lobby loop, effect, interface sound) it lowers
+    [InlineData(AudioSystem.AmbienceVolumeKey, 0.3f, 1f, 1f, 1f)]
+    [InlineData(AudioSystem.LobbyVolumeKey, 1f, 0.3f, 1f, 1f)]
+    [InlineData(AudioSystem.EffectsVolumeKey, 1f, 1f, 0.3f, 1f)]
+    [InlineData(AudioSystem.InterfaceVolumeKey, 1f, 1f, 1f, 0.3f)]
+    [InlineData(AudioSystem.MasterVolumeKey, 0.3f, 0.3f, 0.3f, 0.3f)]
+    public void Each_channel_is_under_its_own_volume_and_the_master(string key, float island, float lobby, float effect, float click)
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Engine.Service<AudioSystem>();
+        var clip = AudioClip.Tone("t", 440, 0.1f);
+        var sea = audio.PlayLoop(clip);
+        var notes = audio.PlayLoop(clip, 1f, AudioChannel.Lobby);
+        host.Engine.Preferences.SetInt(key, 30);
+        host.RunFrame();
+        audio.Play(new PlayRequest(clip, 1f, 0f));
+        audio.Play(new PlayRequest(clip, 1f, 0f, AudioChannel.Interface));
+        var heard = new List<float>();
+        audio.Drain(r => heard.Add(r.Volume));
+        Assert.Equal([island, lobby, effect, click], [audio.LoudnessOf(sea), audio.LoudnessOf(notes), heard[0], heard[1]]);
+    }
+
+    [Fact]
+    public void A_loop_left_fading_dies_away_over_its_seconds_and_then_stops()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.1f };
+        var audio = host.Engine.Service<AudioSystem>();
+        var sea = audio.PlayLoop(AudioClip.Tone("sea", 100, 0.1f), 0.5f);
+        audio.FadeOut(sea, 2f);
+        host.RunFrames(10);
+        Assert.True(sea.IsPlaying);
+        Assert.Equal(0.25f, audio.LoudnessOf(sea), 2);
+        host.RunFrames(11);
+        Assert.False(sea.IsPlaying);
+        Assert.Empty(audio.Loops);
     }
 }

@@ -100,6 +100,27 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_press_is_heard_on_the_interface_channel_by_pointer_and_by_keys_but_not_on_a_dead_button()
+    {
+        using var ui = new UiFixture();
+        var audio = ui.Host.Engine.Service<Tarnwick.Engine.Audio.AudioSystem>();
+        var click = Tarnwick.Engine.Audio.AudioClip.Tone("click", 1800, 0.03f);
+        ui.Host.Interface.PressSound = click;
+        var button = Widgets.Button(ui.Canvas, "Go", "Go");
+        var toggle = Widgets.Toggle(ui.Canvas, "Switch", "Switch");
+        toggle.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -200);
+        ui.Host.Click(button);
+        ui.Host.Click(toggle);
+        ui.Host.Interface.Navigation.Scope = ui.Canvas.gameObject;
+        ui.Host.Interface.Navigation.Focus(button);
+        ui.Host.Press(Tarnwick.Engine.Input.Key.Enter);
+        ui.Host.Release(Tarnwick.Engine.Input.Key.Enter);
+        button.interactable = false;
+        ui.Host.Click(button);
+        Assert.Equal(3, audio.History.Count(r => r.Clip == click && r.Channel == Tarnwick.Engine.Audio.AudioChannel.Interface));
+    }
+
+    [Fact]
     public void ButtonClicksOnlyWhileInteractableAndTintsItsStates()
     {
         using var ui = new UiFixture();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Game.World;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Island.Language;
 
@@ -32,6 +33,11 @@ public static class CreatureTemplates
             f.KeepAway = 1.2f;
         });
         root.AddComponent<NPCZombie>(z => z.HitSound = HitSound.Value);
+        root.AddComponent<ZombieVoice>(v =>
+        {
+            v.Growls = VoiceClips.Growls;
+            v.WindUpSnarl = VoiceClips.WindUpSnarl;
+        });
         // Every zombie is aimed at and struck: its lit-up looks are made with it, not at the first blow.
         root.AddComponent<Tarnwick.Game.World.Tint>();
         Animate(root);
@@ -67,6 +73,7 @@ public static class CreatureTemplates
             f.KeepAway = 1.6f;
         });
         root.AddComponent<NPCGrover>();
+        root.AddComponent<CompanionVoice>(v => v.Syllables = VoiceClips.Syllables);
         root.AddComponent<PlayerNameLabel>(l =>
         {
             l.Name = lstr.Translate("GROVER_NAME");

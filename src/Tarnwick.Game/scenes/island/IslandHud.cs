@@ -91,6 +91,29 @@ public static class IslandHud
         return text.gameObject.AddComponent<GameMessage>(m => m.uitext = text);
     }
 
+    /// <summary>
+    /// The captions: up to three short lines at the bottom middle of the view, light on a dark plate so
+    /// they read over sand, sea and night alike; hidden while there is nothing to say.
+    /// </summary>
+    public static Captions Captions(Canvas canvas)
+    {
+        var holder = Widgets.Element(canvas, "CaptionHolder");
+        holder.Stretch();
+        var plate = Widgets.Panel(holder, "CaptionPlate", Glass);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(720, 104), new Vector2(0, 132));
+        var text = Widgets.Label(plate, "Captions", "", 24, TextAnchor.MiddleCenter);
+        text.color = Light;
+        text.shadowColor = new Color(0, 0, 0, 0.75f);
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        return holder.gameObject.AddComponent<Captions>(c =>
+        {
+            c.Label = text;
+            c.Plate = plate.gameObject;
+        });
+    }
+
     /// <summary>The letter, hidden until shown; its pictures are read from the shipped assets.</summary>
     public static LetterView Letter(Canvas canvas)
     {

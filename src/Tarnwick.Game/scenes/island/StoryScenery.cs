@@ -23,7 +23,11 @@ public static class StoryScenery
     ];
 
     private static Template Figure(EntityType kind, int survivor) =>
-        CreatureTemplates.RealWorldFigure("RealEnd" + kind, survivor, root => root.AddComponent<RealEndEntity>(e => e.CurrentEntityType = kind));
+        CreatureTemplates.RealWorldFigure("RealEnd" + kind, survivor, root =>
+        {
+            root.AddComponent<RealEndEntity>(e => e.CurrentEntityType = kind);
+            root.AddComponent<LostOneCall>(c => c.Calls = VoiceClips.Calls);
+        });
 
     /// <summary>
     /// The god world's end: a large red vial in the middle of the screen that drains, then a pale veil

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Game.World;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using TarnwickServer.Terrain.Gen;

@@ -1,6 +1,6 @@
 using Tarnwick.Engine.Audio;
 
-namespace Tarnwick.Game.Scenes.Island;
+namespace Tarnwick.Game.World;
 
 /// <summary>
 /// The short sounds of a blow, made once at load rather than shipped: the caller's voice for each
