@@ -190,10 +190,14 @@ public sealed class AudioSystem
         InterfaceVolume = new("volume_interface", 100, 0, 100),
         LobbyVolume = new("volume_lobby", 100, 0, 100);
 
-    private readonly List<PlayRequest> _pending = [];
+    /// <summary>How many sounds <see cref="History"/> keeps.</summary>
+    public const int HistoryLength = 1000;
 
-    /// <summary>Every sound asked for since the engine started (tests read it).</summary>
-    public List<PlayRequest> History { get; } = [];
+    // Room made at the start: steps and clicks played all through a walk must not grow a list.
+    private readonly List<PlayRequest> _pending = new(64);
+
+    /// <summary>The latest sounds asked for (tests read it).</summary>
+    public List<PlayRequest> History { get; } = new(HistoryLength);
 
     /// <summary>Gain over everything, 0..1.</summary>
     public float masterVolume = 1f;
@@ -279,7 +283,7 @@ public sealed class AudioSystem
             if (voice.FadePerSecond <= 0f)
                 continue;
             voice.Fade = MathF.Max(0f, voice.Fade - voice.FadePerSecond * seconds);
-            if (voice.Fade <= 0f)
+            if (voice.Fade <= 1e-4f)
                 StopLoop(voice);
         }
     }
@@ -290,8 +294,9 @@ public sealed class AudioSystem
     public void Play(PlayRequest r)
     {
         _pending.Add(r);
-        if (History.Count < 1000)
-            History.Add(r);
+        if (History.Count == HistoryLength)
+            History.RemoveAt(0);
+        History.Add(r);
     }
 
     /// <summary>

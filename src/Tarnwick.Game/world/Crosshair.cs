@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
 
@@ -11,7 +12,8 @@ namespace Tarnwick.Game.World;
 /// The mark in the middle of the view, where a click acts. It is a small cross while nothing a click
 /// would act on is in reach; on a tree with the axe in hand, a zombie within the sword's reach, the
 /// companion, a figure of the real world or the god box it opens into a ring (red for a zombie) and the
-/// thing itself lights up. It shows only while the player may act, no cut-scene plays and the scene
+/// thing itself lights up. The ring's mark says what a click will do without leaning on colour: an axe
+/// on a tree, a blade on a zombie, a hand on someone to talk to and on the box. It shows only while the player may act, no cut-scene plays and the scene
 /// wants it (the island's: while the mouse is held for looking).
 /// </summary>
 public sealed class Crosshair : Component
@@ -21,11 +23,14 @@ public sealed class Crosshair : Component
     public static readonly Color Strike = new(1f, 0.3f, 0.25f, 1f);
 
     public const float IdleSize = 22f;
-    public const float ReadySize = 38f;
+    public const float ReadySize = 46f;
 
     public Image? Mark;
     public Picture? Cross;
     public Picture? Ring;
+
+    /// <summary>The ring with what a click does drawn in it: fell (a tree), strike (a zombie), talk or open (the companion, a figure, the box).</summary>
+    public Picture? AxeRing, BladeRing, HandRing;
 
     /// <summary>Whether the crosshair is wanted at all (the pointer is held for looking); always, when not set.</summary>
     public Func<bool>? Wanted;
@@ -48,14 +53,23 @@ public sealed class Crosshair : Component
         if (!show)
             return;
         bool ready = Current.InReach;
-        Mark.sprite = ready ? Ring : Cross;
-        Mark.color = !ready ? Idle : Current.Kind == AimKind.Zombie ? Strike : Ready;
+        Mark.sprite = ready ? ShapeOf(Current.Kind) : Cross;
+        Mark.color = !ready ? Idle : Current.Kind == AimKind.Zombie ? Palette.Pair(Strike) : Ready;
         float size = ready ? ReadySize : IdleSize;
         if (Mark.rectTransform.sizeDelta.X != size)
             Mark.rectTransform.sizeDelta = new Vector2(size, size);
     }
 
     protected override void OnDestroyed() => Light(null);
+
+    /// <summary>The ring's picture for what the view is on; the plain ring where no mark is drawn.</summary>
+    public Picture? ShapeOf(AimKind kind) => (kind switch
+    {
+        AimKind.Tree => AxeRing,
+        AimKind.Zombie => BladeRing,
+        AimKind.Companion or AimKind.StoryFigure or AimKind.GodBox => HandRing,
+        _ => null,
+    }) ?? Ring;
 
     /// <summary>The object whose drawing lights up: a tree as a whole, not only the trunk the ray met.</summary>
     private static GameObject Lit(in Aim aim) => aim.Kind == AimKind.Tree ? aim.Target!.transform.parent!.gameObject : aim.Target!;

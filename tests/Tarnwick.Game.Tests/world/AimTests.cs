@@ -176,6 +176,37 @@ public sealed class AimTests : IslandHost
         Assert.True(kind == aim.Kind && (kind == AimKind.None || aim.InReach), $"met {aim.Target?.name} ({aim.Kind}) at {aim.Distance}");
     }
 
+    [Theory]
+    [InlineData(AimKind.Tree, 117, 3.2f, "axe")]
+    [InlineData(AimKind.Zombie, 113, 2.0f, "blade")]
+    [InlineData(AimKind.Companion, 0, 3f, "hand")]
+    [InlineData(AimKind.GodBox, 0, 4f, "hand")]
+    public void The_ring_shows_what_a_click_will_do_by_its_mark_as_well_as_its_colour(AimKind kind, int held, float distance, string mark)
+    {
+        var body = Play();
+        var target = Place(kind, distance);
+        if (held != 0)
+            Hold(held);
+        Host.Engine.Service<PointerCapture>().Capture();
+        Host.RunFrames(3);
+        // The middle of the view on the thing's middle (the box stands low, the companion's head is at the eye).
+        Camera.main!.transform.LookAt(target.transform.position + new Vector3(0, kind == AimKind.Tree ? 2f : 1.1f, 0));
+        body.ResyncLook();
+        Host.RunFrames(2);
+        var crosshair = Host.Scene.AllObjects().Select(o => o.GetComponent<Crosshair>()).OfType<Crosshair>().Single();
+        Assert.True(crosshair.Current.Kind == kind && crosshair.Current.InReach, $"aimed at {crosshair.Current.Target?.name} ({crosshair.Current.Kind}) at {crosshair.Current.Distance}");
+        var expected = mark switch
+        {
+            "axe" => crosshair.AxeRing,
+            "blade" => crosshair.BladeRing,
+            _ => crosshair.HandRing,
+        };
+        Assert.NotNull(expected);
+        Assert.Same(expected, crosshair.Mark!.sprite);
+        // Three marks, three different pictures.
+        Assert.Equal(3, new[] { crosshair.AxeRing, crosshair.BladeRing, crosshair.HandRing }.Distinct().Count());
+    }
+
     [Fact]
     public void The_crosshair_opens_and_the_tree_lights_up_in_reach_and_a_far_click_says_so()
     {
@@ -189,7 +220,7 @@ public sealed class AimTests : IslandHost
         Host.Engine.Service<PointerCapture>().Capture();
         Host.RunFrames(2);
         Assert.True(crosshair.Mark.gameObject.activeSelf);
-        Assert.Same(crosshair.Ring, crosshair.Mark.sprite);
+        Assert.Same(crosshair.AxeRing, crosshair.Mark.sprite);
         var drawn = tree.GetComponentInChildren<MeshRenderer>()!;
         Assert.True(drawn.material.unlit, "the tree in reach is lit up");
 

@@ -99,8 +99,11 @@ public sealed class AmbienceTests : IDisposable
         Assert.InRange(ambience.ShoreDistance, 5f, 15f);
         Assert.True(voices[0].volume > 0.9f * ambience.Volume * ambience.Gains[0]);
 
+        // Gone with its object, the background dies away rather than stopping dead.
         GameObject.Destroy(o);
         _host.RunFrame();
+        Assert.All(voices, v => Assert.True(v.IsPlaying));
+        _host.RunSeconds(IslandAmbience.LeaveFadeSeconds);
         Assert.Empty(audio.Loops);
         Assert.All(voices, v => Assert.False(v.IsPlaying));
     }

@@ -44,10 +44,10 @@ public sealed class FellingTests : TreeScene
         Assert.Equal(wood, Wood);
         var heights = Alive<TreeTrunk>().Select(o => o.transform.position - At).OrderBy(d => d.Y);
         Assert.Equal(Enumerable.Range(3, wood).Select(y => new Vector3(0, y, 0)), heights);
-        // Heard from ten units to the right of the tree: a tenth as loud, fully on the left.
+        // Heard from ten units to the right of the tree: a tenth as loud, as far left as a sound goes.
         var cut = Assert.Single(Host.Engine.Service<AudioSystem>().History);
         Assert.Same(Island.Audio_TreeCut, cut.Clip);
-        Assert.Equal((0.1f, -1f), (MathF.Round(cut.Volume, 4), MathF.Round(cut.Pan, 4)));
+        Assert.Equal((0.1f, -AudioSource.PanWidth), (MathF.Round(cut.Volume, 4), MathF.Round(cut.Pan, 4)));
         Assert.Equal(1, told);
     }
 

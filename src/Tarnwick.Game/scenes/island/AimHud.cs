@@ -15,6 +15,9 @@ public static class AimHud
 {
     private static readonly Lazy<Picture> Cross = new(() => CrossPicture(32));
     private static readonly Lazy<Picture> Ring = new(() => RingPicture(64));
+    private static readonly Lazy<Picture> AxeRing = new(() => MarkedRing(64, AxeMark));
+    private static readonly Lazy<Picture> BladeRing = new(() => MarkedRing(64, BladeMark));
+    private static readonly Lazy<Picture> HandRing = new(() => MarkedRing(64, HandMark));
     private static readonly Lazy<Picture> Vignette = new(() => VignettePicture(160, 90));
 
     public static Crosshair AddCrosshair(Canvas canvas)
@@ -29,6 +32,9 @@ public static class AimHud
             c.Mark = mark;
             c.Cross = Cross.Value;
             c.Ring = Ring.Value;
+            c.AxeRing = AxeRing.Value;
+            c.BladeRing = BladeRing.Value;
+            c.HandRing = HandRing.Value;
             // Shown while the mouse is held for looking (a pad holds it too); a free pointer or a finger aims itself.
             c.Wanted = static () => PointerCapture.Current is not { } capture || capture.Captured;
         });
@@ -89,6 +95,98 @@ public static class AimHud
         }
         p.Apply();
         return p;
+    }
+
+    /// <summary>
+    /// The ring with a small mark inside instead of the dot, saying what a click will do whatever the
+    /// colour: <paramref name="mark"/> tells whether a point (x, y in −1..1, y up) is on the mark.
+    /// Drawn white with the same dark rim as the ring, at four by four samples a pixel.
+    /// </summary>
+    private static Picture MarkedRing(int size, Func<float, float, bool> mark)
+    {
+        var p = new Picture(size, size);
+        const int n = 4;
+        const float rim = 0.09f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float white = 0f, dark = 0f;
+                for (int sy = 0; sy < n; sy++)
+                {
+                    for (int sx = 0; sx < n; sx++)
+                    {
+                        float u = (x + (sx + 0.5f) / n) / size * 2f - 1f, v = 1f - (y + (sy + 0.5f) / n) / size * 2f;
+                        if (OnRing(u, v, 0f) || mark(u, v))
+                            white++;
+                        else if (OnRing(u, v, rim) || NearMark(mark, u, v, rim))
+                            dark++;
+                    }
+                }
+                white /= n * n;
+                dark /= n * n;
+                float a = white + dark * 0.55f;
+                float shade = a > 0f ? white / a : 0f;
+                p.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+        p.Apply();
+        return p;
+    }
+
+    private static bool OnRing(float u, float v, float grow) => MathF.Abs(MathF.Sqrt(u * u + v * v) - 0.8f) < 0.075f + grow;
+
+    private static bool NearMark(Func<float, float, bool> mark, float u, float v, float r)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            if (mark(u + r * MathF.Cos(a), v + r * MathF.Sin(a)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Turns a point by an angle, so a mark can be drawn upright and shown leaning.</summary>
+    private static (float X, float Y) Turn(float u, float v, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return (c * u - s * v, s * u + c * v);
+    }
+
+    /// <summary>An axe, leaning: a handle with a fanned head on its upper end.</summary>
+    private static bool AxeMark(float u, float v)
+    {
+        var (x, y) = Turn(u, v, 30f);
+        bool handle = MathF.Abs(x) < 0.06f && y > -0.5f && y < 0.45f;
+        bool head = x > -0.45f && x < 0f && MathF.Abs(y - 0.25f) < 0.07f + 0.2f * (-x / 0.45f);
+        return handle || head;
+    }
+
+    /// <summary>A sword, leaning the other way: a pointed blade, a cross-guard and a grip.</summary>
+    private static bool BladeMark(float u, float v)
+    {
+        var (x, y) = Turn(u, v, -40f);
+        bool blade = y > -0.12f && y < 0.58f && MathF.Abs(x) < 0.075f * MathF.Min(1f, (0.58f - y) / 0.16f);
+        bool guard = MathF.Abs(y + 0.17f) < 0.05f && MathF.Abs(x) < 0.24f;
+        bool grip = MathF.Abs(x) < 0.05f && y > -0.5f && y < -0.17f;
+        return blade || guard || grip;
+    }
+
+    /// <summary>An open hand: a palm, four fingers and a thumb.</summary>
+    private static bool HandMark(float u, float v)
+    {
+        bool palm = MathF.Abs(u) < 0.24f && v > -0.42f && v < 0.04f;
+        bool fingers = false;
+        float[] tops = [0.3f, 0.42f, 0.38f, 0.26f];
+        for (int k = 0; k < 4; k++)
+        {
+            float cx = -0.18f + 0.12f * k;
+            fingers |= MathF.Abs(u - cx) < 0.045f && v >= 0f && v < tops[k];
+        }
+        var (tx, ty) = Turn(u + 0.24f, v + 0.12f, -50f);
+        bool thumb = MathF.Abs(tx) < 0.05f && ty > 0f && ty < 0.26f;
+        return palm || fingers || thumb;
     }
 
     /// <summary>Clear in the middle, deepening to red at the edges; stretched over the whole screen.</summary>
