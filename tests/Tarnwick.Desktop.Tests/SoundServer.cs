@@ -87,11 +87,11 @@ internal sealed class NullSink : IDisposable
     /// <summary>What a program needs in its environment to play into this output.</summary>
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["PULSE_SINK"] = Name };
 
-    /// <summary>Starts recording the output's monitor, mono 16-bit at <see cref="Rate"/>.</summary>
-    public void Record()
+    /// <summary>Starts recording the output's monitor, 16-bit at <see cref="Rate"/>: mono, or left and right interleaved.</summary>
+    public void Record(int channels = 1)
     {
         var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-d", Name + ".monitor", "--format=s16le", "--channels=1", $"--rate={Rate}", "--latency-msec=50"])
+        foreach (var a in (string[])["-d", Name + ".monitor", "--format=s16le", $"--channels={channels}", $"--rate={Rate}", "--latency-msec=50"])
             start.ArgumentList.Add(a);
         _recorder = Process.Start(start)!;
         _complaints = _recorder.StandardError.ReadToEndAsync();

@@ -57,6 +57,60 @@ public sealed partial class SoundWindowTests : WindowTest
         Assert.True(loud.Skip(bestStart + bestLength).Any(l => l), $"the sound did not come back with the slider: {levels}");
     }
 
+    [WindowSoundFact]
+    public void Walking_is_heard_and_standing_is_not()
+    {
+        var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+        // The companion's greeting first (Space hurries each line, 2 answers); the island is saved with it done.
+        var greeting = string.Join("; ", Enumerable.Range(0, 60).Select(k => $"key:{(k % 2 == 0 ? "Space" : "Alpha2")}@{20 + 15 * k}"));
+        var greeted = Run("--lang", "10", "--join", "Sound Isle", "--frames", "910", "--script", greeting);
+        Assert.True(greeted.ExitCode == 0, $"exit {greeted.ExitCode}\n{greeted.Output}\n{greeted.Errors}");
+
+        // Only the effects are heard: the island's background is turned off.
+        SetPreference(AudioSystem.AmbienceVolumeKey, 0);
+        SetPreference("fps", 60);
+        using var sink = new NullSink();
+        var (standing, _) = Listen(sink, 420, "print:Player@400");
+        var (walking, _) = Listen(sink, 420, "hold:W,360@40; print:Player@400");
+        float still = Rms(standing), walk = Rms(walking);
+        Assert.True(walk > 0.002f, $"walking is not heard: RMS {walk:0.00000}");
+        Assert.True(walk >= 3f * MathF.Max(still, Lsb), $"walking (RMS {walk:0.00000}) is not three times as loud as standing ({still:0.00000})");
+    }
+
+    [WindowSoundFact]
+    public void The_lobby_is_heard_and_the_interface_volume_silences_the_clicks()
+    {
+        using var sink = new NullSink();
+        var (lobby, _) = ListenToLobby(sink, 300, "");
+        var levels = WindowLevels(lobby).ToArray();
+        Assert.True(levels.Count(l => l.Rms > 0.003f) * Window > 2f, $"the lobby is not heard: RMS {Rms(lobby):0.00000}");
+
+        // With the lobby's own background off only the clicks are left.
+        SetPreference(AudioSystem.LobbyVolumeKey, 0);
+        string clicks = string.Join("; ", Enumerable.Range(0, 5).Select(k => $"click:OpenAchievements@{40 + 40 * k}; key:Escape@{60 + 40 * k}"));
+        var (clicked, _) = ListenToLobby(sink, 260, clicks);
+        Assert.True(clicked.Max(MathF.Abs) > 0.01f, $"the clicks are not heard: peak {clicked.Max(MathF.Abs):0.00000}");
+        SetPreference(AudioSystem.InterfaceVolumeKey, 0);
+        var (hushed, _) = ListenToLobby(sink, 260, clicks);
+        Assert.True(hushed.Max(MathF.Abs) < 2 * Lsb, $"with the interface volume at 0 the clicks are still heard: peak {hushed.Max(MathF.Abs):0.00000}");
+    }
+
+    private (float[] Samples, WindowProcess.Result Run) ListenToLobby(NullSink sink, int frames, string script)
+    {
+        sink.Record();
+        var args = new List<string> { "--lang", "10", "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        if (script.Length > 0)
+            args.AddRange(["--script", script]);
+        var run = WindowProcess.Run(Dir, sink.Environment, [.. args]);
+        var samples = sink.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("no sound device", run.Output);
+        return (samples, run);
+    }
+
+    private static float Rms(float[] samples) => samples.Length == 0 ? 0f : MathF.Sqrt(samples.Select(s => s * s).Average());
+
     /// <summary>Stands on the island for the given frames with a script while the output's monitor records.</summary>
     private (float[] Samples, WindowProcess.Result Run) Listen(NullSink sink, int frames, string script)
     {

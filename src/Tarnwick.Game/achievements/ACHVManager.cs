@@ -1,5 +1,5 @@
-using Tarnwick.Game.UI;
 using Tarnwick.Engine;
+using Tarnwick.Game.UI;
 
 /// <summary>Device-wide achievement counters in the preferences, shared by every island.</summary>
 public static class ACHVManager

@@ -1,9 +1,9 @@
-using Tarnwick.Game.UI;
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game;
 using Tarnwick.Game.Items;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;

@@ -1,9 +1,9 @@
-using Tarnwick.Game.UI;
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 using Color = Tarnwick.Engine.Color;

@@ -50,7 +50,7 @@ public sealed class LostOneCall : Component
             return;
         CallCount++;
         var mouth = transform.position + new Vector3(0f, MouthHeight, 0f);
-            AudioSource.PlayClipAtPoint(Calls[(int)(Next() * Calls.Length) % Calls.Length], mouth, 1f, NearDistance);
+        AudioSource.PlayClipAtPoint(Calls[(int)(Next() * Calls.Length) % Calls.Length], mouth, 1f, NearDistance);
         Captions.Heard("CAPTION_LOST_CALL", mouth);
     }
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Audio;
-using Tarnwick.Game.World;
 using Tarnwick.Engine.Physics;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Language;
 
 namespace Tarnwick.Game.Scenes.Island;

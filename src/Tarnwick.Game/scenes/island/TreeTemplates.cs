@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
-using Tarnwick.Game.World;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.World;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game.Scenes.Island;
