@@ -68,7 +68,7 @@ public sealed partial class SoundWindowTests : WindowTest
         Assert.True(greeted.ExitCode == 0, $"exit {greeted.ExitCode}\n{greeted.Output}\n{greeted.Errors}");
 
         // Only the effects are heard: the island's background is turned off.
-        SetPreference(AudioSystem.AmbienceVolumeKey, 0);
+        SetPreference(AudioSystem.AmbienceVolume.Key, 0);
         SetPreference("fps", 60);
         using var sink = new NullSink();
         var (standing, _) = Listen(sink, 420, "print:Player@400");
@@ -87,11 +87,11 @@ public sealed partial class SoundWindowTests : WindowTest
         Assert.True(levels.Count(l => l.Rms > 0.003f) * Window > 2f, $"the lobby is not heard: RMS {Rms(lobby):0.00000}");
 
         // With the lobby's own background off only the clicks are left.
-        SetPreference(AudioSystem.LobbyVolumeKey, 0);
+        SetPreference(AudioSystem.LobbyVolume.Key, 0);
         string clicks = string.Join("; ", Enumerable.Range(0, 5).Select(k => $"click:OpenAchievements@{40 + 40 * k}; key:Escape@{60 + 40 * k}"));
         var (clicked, _) = ListenToLobby(sink, 260, clicks);
         Assert.True(clicked.Max(MathF.Abs) > 0.01f, $"the clicks are not heard: peak {clicked.Max(MathF.Abs):0.00000}");
-        SetPreference(AudioSystem.InterfaceVolumeKey, 0);
+        SetPreference(AudioSystem.InterfaceVolume.Key, 0);
         var (hushed, _) = ListenToLobby(sink, 260, clicks);
         Assert.True(hushed.Max(MathF.Abs) < 2 * Lsb, $"with the interface volume at 0 the clicks are still heard: peak {hushed.Max(MathF.Abs):0.00000}");
     }

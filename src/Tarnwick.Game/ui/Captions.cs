@@ -9,7 +9,7 @@ namespace Tarnwick.Game.UI;
 /// <summary>
 /// Short lines at the bottom of the view for the sounds that mean something (a zombie growling, the
 /// companion talking, a lost one calling), saying where the sound came from; each goes after a few
-/// seconds. Off unless the player switches them on (<see cref="Key"/>).
+/// seconds. Off unless the player switches them on (<see cref="Settings.Captions"/>).
 /// </summary>
 public sealed class Captions : Component
 {
@@ -18,9 +18,6 @@ public sealed class Captions : Component
         get => GameState.Slot<Captions>();
         set => GameState.SetSlot(value);
     }
-
-    /// <summary>The preference: 1 shows captions, 0 (and never stored) does not.</summary>
-    public const string Key = "captions";
 
     /// <summary>How long a line stays, in real seconds; the same line again keeps it up.</summary>
     public const float ShownSeconds = 4f;
@@ -39,7 +36,7 @@ public sealed class Captions : Component
     /// <summary>The lines now shown, oldest first.</summary>
     public IEnumerable<string> Lines => _lines.Select(l => l.Text);
 
-    public static bool On => GameEngine.HasCurrent && Prefs.GetInt(Key, 0) == 1;
+    public static bool On => GameEngine.HasCurrent && Prefs.Get(Settings.Captions);
 
     protected override void OnCreate()
     {

@@ -76,6 +76,12 @@ public static class Settings
     /// <summary>The crosshair's size in percent.</summary>
     public static readonly IntSetting CrosshairSize = new("crosshair_size", 100, 50, 200);
 
+    /// <summary>On, the sounds that mean something are written at the bottom of the view (<see cref="Captions"/>).</summary>
+    public static readonly BoolSetting Captions = new("captions", false);
+
+    /// <summary>On, the interface's red–green pairs are shown in orange and blue (<see cref="Palette"/>).</summary>
+    public static readonly BoolSetting ColourBlind = new("color_blind", false);
+
     // ---- game ----
 
     /// <summary>On, the island's day stands still at noon.</summary>

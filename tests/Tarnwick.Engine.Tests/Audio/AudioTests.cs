@@ -174,19 +174,20 @@ public class AudioTests
 
     [Theory]
     // the key set to 30: which of (island loop, lobby loop, effect, interface sound) it lowers
-    [InlineData(AudioSystem.AmbienceVolumeKey, 0.3f, 1f, 1f, 1f)]
-    [InlineData(AudioSystem.LobbyVolumeKey, 1f, 0.3f, 1f, 1f)]
-    [InlineData(AudioSystem.EffectsVolumeKey, 1f, 1f, 0.3f, 1f)]
-    [InlineData(AudioSystem.InterfaceVolumeKey, 1f, 1f, 1f, 0.3f)]
-    [InlineData(AudioSystem.MasterVolumeKey, 0.3f, 0.3f, 0.3f, 0.3f)]
-    public void Each_channel_is_under_its_own_volume_and_the_master(string key, float island, float lobby, float effect, float click)
+    [InlineData("Ambience", 0.3f, 1f, 1f, 1f)]
+    [InlineData("Lobby", 1f, 0.3f, 1f, 1f)]
+    [InlineData("Effects", 1f, 1f, 0.3f, 1f)]
+    [InlineData("Interface", 1f, 1f, 1f, 0.3f)]
+    [InlineData("Master", 0.3f, 0.3f, 0.3f, 0.3f)]
+    public void Each_channel_is_under_its_own_volume_and_the_master(string volume, float island, float lobby, float effect, float click)
     {
+        var setting = (IntSetting)typeof(AudioSystem).GetField(volume + "Volume")!.GetValue(null)!;
         using var host = new HeadlessHost();
         var audio = host.Engine.Service<AudioSystem>();
         var clip = AudioClip.Tone("t", 440, 0.1f);
         var sea = audio.PlayLoop(clip);
         var notes = audio.PlayLoop(clip, 1f, AudioChannel.Lobby);
-        host.Engine.Preferences.SetInt(key, 30);
+        setting.Write(host.Engine.Preferences, 30);
         host.RunFrame();
         audio.Play(new PlayRequest(clip, 1f, 0f));
         audio.Play(new PlayRequest(clip, 1f, 0f, AudioChannel.Interface));

@@ -44,7 +44,7 @@ public sealed class SoundChoiceTests
         using var host = new Tarnwick.Engine.Hosting.HeadlessHost();
         var yellow = new Color(1f, 0.92f, 0.02f);
         Assert.Equal(Color.Red, Palette.Pair(Color.Red));
-        Prefs.SetInt(Palette.Key, 1);
+        Prefs.Set(Settings.ColourBlind, true);
         Assert.Equal([Palette.SafeRed, Palette.SafeGreen, yellow, Color.White], new[] { Color.Red, Color.Green, yellow, Color.White }.Select(Palette.Pair));
         // The health bar's blend runs between the stand-ins: half way is neither red nor green.
         var half = ColorBlend.At(Color.Red, Color.Green, 0.5f);
@@ -130,7 +130,7 @@ public sealed class IslandSoundTests : IslandHost
     public void A_zombie_behind_on_the_left_is_heard_there_and_captioned_when_captions_are_on(bool captions)
     {
         if (captions)
-            Prefs.SetInt(Captions.Key, 1);
+            Prefs.Set(Settings.Captions, true);
         Stand();
         // Facing +z: behind on the left is −x, −z.
         var zombie = SceneManager.instance!.zombies.AddZombie(new Vector3(-6, Meadow, -6), Vector3.Zero, 100f)!;
@@ -150,7 +150,7 @@ public sealed class IslandSoundTests : IslandHost
     [Fact]
     public void The_companion_is_heard_from_where_it_stands_as_its_remark_types()
     {
-        Prefs.SetInt(Captions.Key, 1);
+        Prefs.Set(Settings.Captions, true);
         Stand();
         var grover = NPCGrover.instance!;
         grover.OnClick();
