@@ -25,7 +25,7 @@ internal sealed class ScriptedInput
 {
     private readonly record struct Step(long Frame, string Verb, string Argument, int Length = 1);
 
-    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick"];
+    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick", "wheel"];
 
     private readonly List<Step> _steps = [];
 
@@ -99,6 +99,9 @@ internal sealed class ScriptedInput
             case "read":
                 Numbers(argument, 4, raw);
                 break;
+            case "wheel":
+                Numbers(argument, 1, raw);
+                break;
             case "pad":
                 if (!Enum.TryParse<PadButton>(argument, true, out var button) || button == PadButton.None || IsNumber(argument))
                     throw new ArgumentException($"--script step '{raw}': '{argument}' is no pad button ({string.Join(", ", Enum.GetNames<PadButton>().Skip(1))})");
@@ -113,7 +116,7 @@ internal sealed class ScriptedInput
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
             return Key.Alpha0 + (name[0] - '0');
-        if (!IsNumber(name) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None && key is not (Key.MouseLeft or Key.MouseRight))
+        if (!IsNumber(name) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None && key is not (Key.MouseLeft or Key.MouseRight or Key.WheelUp or Key.WheelDown))
             return key;
         throw new ArgumentException($"--script step '{step}': '{name}' is no key (letters, digits, Space, Enter, Escape, Tab, UpArrow, F1 …)");
     }
@@ -166,6 +169,9 @@ internal sealed class ScriptedInput
                 break;
             case "move":
                 input.PointerMotion(Pair(s.Argument));
+                break;
+            case "wheel":
+                input.Scroll(new Vector2(0f, float.Parse(s.Argument, CultureInfo.InvariantCulture)));
                 break;
             case "pad":
                 input.PadButtonDown(Enum.Parse<PadButton>(s.Argument));

@@ -56,7 +56,15 @@ public sealed class ActionMap
             return false;
         foreach (var k in b.Keys)
         {
-            if (k switch { Key.MouseLeft => _pointer.Is(0, edge), Key.MouseRight => _pointer.Is(1, edge), _ => _keys.Is(k, edge) })
+            if (k switch
+            {
+                Key.MouseLeft => _pointer.Is(0, edge),
+                Key.MouseRight => _pointer.Is(1, edge),
+                // A wheel's notch has no hold: it is pressed, held and let go within its frame.
+                Key.WheelUp => _pointer.Scroll.Y > 0f,
+                Key.WheelDown => _pointer.Scroll.Y < 0f,
+                _ => _keys.Is(k, edge),
+            })
                 return true;
         }
         foreach (var p in b.Pad)

@@ -13,6 +13,7 @@ public static class InputActions
     public const string Act = "act", Bag = "bag", Use = "use", Equip = "equip", Throw = "throw", Merge = "merge", Help = "help";
     public const string Answer1 = "answer1", Answer2 = "answer2", Answer3 = "answer3", Answer4 = "answer4";
     public const string Pause = "pause", FullScreen = "fullscreen", Screenshot = "screenshot", FrameRate = "fps";
+    public const string NextItem = "next_item", PreviousItem = "previous_item";
 
     public static readonly IReadOnlyList<InputAction> All =
     [
@@ -29,6 +30,8 @@ public static class InputActions
         new(Throw, [Key.Q], []),
         new(Merge, [Key.M], []),
         new(Help, [Key.H], []),
+        new(NextItem, [Key.WheelDown], [PadButton.RightShoulder]),
+        new(PreviousItem, [Key.WheelUp], [PadButton.LeftShoulder]),
         new(Answer1, [Key.Alpha1], []),
         new(Answer2, [Key.Alpha2], []),
         new(Answer3, [Key.Alpha3], []),

@@ -327,10 +327,12 @@ public sealed class InputSystem
                 break;
             case RawKind.Scroll:
                 Pointer.Wheel(e.Position);
+                if (e.Position.Y != 0f)
+                    LastKeyPressed = e.Position.Y > 0f ? Key.WheelUp : Key.WheelDown;
                 break;
             case RawKind.KeyDown:
                 // The mouse's buttons come from the pointer, never as keys.
-                if (e.Key is Key.MouseLeft or Key.MouseRight)
+                if (e.Key is Key.MouseLeft or Key.MouseRight or Key.WheelUp or Key.WheelDown)
                     break;
                 Keyboard.Down(e.Key);
                 LastKeyPressed = e.Key;

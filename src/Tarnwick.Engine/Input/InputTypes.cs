@@ -17,6 +17,9 @@ public enum Key
 
     /// <summary>The mouse's buttons: read from the pointer, never fed as keys.</summary>
     MouseLeft, MouseRight,
+
+    /// <summary>The mouse's wheel turned a notch away from the user or towards them: pressed for the frame it turns in.</summary>
+    WheelUp, WheelDown,
 }
 
 /// <summary>A gamepad's buttons, by their place on a common pad (A at the bottom of the four, B to its right).</summary>

@@ -6,7 +6,8 @@ using Tarnwick.Island.Language;
 /// <summary>
 /// The box in the play view with the equipped item: its icon and name; a tap opens the inventory. It
 /// hides while anything holds the controls and during cut-scenes, and keeps itself current through its
-/// token, so it notices that from its hidden state too.
+/// token, so it notices that from its hidden state too. When another item is taken into the hand (the
+/// wheel, the shoulder buttons) it swells for a moment and settles, so the change is seen at a glance.
 /// </summary>
 public sealed class EquippedController : Component
 {
@@ -15,8 +16,16 @@ public sealed class EquippedController : Component
     public Text? ItemText;
     public Button? btnOpenManager;
 
+    /// <summary>Seconds the box stays swollen after the item in hand changed, and how much it swells.</summary>
+    public const float PopSeconds = 0.6f, PopScale = 0.18f;
+
     private CanControl? canControl;
     private StorItemShown _shown;
+    private bool _seenOnce;
+    private float _popUntil = float.NegativeInfinity;
+
+    /// <summary>Whether the box is swollen now, showing a change of the item in hand.</summary>
+    public bool Popping => Time.unscaledTime < _popUntil;
 
     private readonly record struct StorItemShown(object? Item, int Level, LangBase? Language);
 
@@ -32,6 +41,9 @@ public sealed class EquippedController : Component
         var shown = new StorItemShown(item, item?.ItemExtra?.Level ?? 0, Language.CurrentLanguage);
         if (shown != _shown)
         {
+            if (_seenOnce && !ReferenceEquals(shown.Item, _shown.Item) && shown.Item != null)
+                _popUntil = Time.unscaledTime + PopSeconds;
+            _seenOnce = true;
             _shown = shown;
             if (item is null)
             {
@@ -55,5 +67,9 @@ public sealed class EquippedController : Component
         bool visible = CanControl.CurrentCanControl && !CGManager.Playing;
         if (gameObject.activeSelf != visible)
             gameObject.SetActive(visible);
+        float left = (_popUntil - Time.unscaledTime) / PopSeconds;
+        float scale = left > 0f ? 1f + PopScale * MathF.Sin(MathF.PI * MathF.Min(1f, left * 1.4f)) : 1f;
+        if (transform.localScale.X != scale)
+            transform.localScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 }

@@ -41,6 +41,7 @@ public static class GameSceneBuilder
         services.AddComponent<LanguageService>();
         var controls = services.AddComponent<MobileControl>();
         services.AddComponent<AttackManager>();
+        services.AddComponent<EquipCycle>();
         services.AddComponent<ItemTypeStructure>(ItemCatalogue.Shipped.Fill);
 
         var skyObject = new GameObject("Sky");

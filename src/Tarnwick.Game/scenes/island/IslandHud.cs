@@ -39,8 +39,59 @@ public static class IslandHud
         number.color = Light;
         number.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(74, 40), new Vector2(112, 0));
         frame.gameObject.AddComponent<HealthReadout>(r => r.Label = number);
+
+        // Low health shown beyond colour: a beating dashed outline, stripes over the vial, a larger number.
+        var outline = Widgets.Panel(frame, "LowHealthOutline", new Color(1f, 0.95f, 0.9f), DashedOutline.Value);
+        outline.raycastTarget = false;
+        outline.rectTransform.Stretch(-6, -6, -6, -6);
+        outline.gameObject.SetActive(false);
+        var stripes = Widgets.Panel(vial, "LowHealthStripes", Color.White, Hatching.Value);
+        stripes.raycastTarget = false;
+        stripes.rectTransform.Stretch();
+        stripes.gameObject.SetActive(false);
+        frame.gameObject.AddComponent<LowHealthCue>(c =>
+        {
+            c.Outline = outline;
+            c.Stripes = stripes;
+            c.Number = number;
+        });
         canvas.gameObject.AddComponent<CutSceneHidden>(h => h.Target = frame.gameObject);
         return bar;
+    }
+
+    // The low-health cue's pictures, drawn once per process.
+    private static readonly Lazy<Picture> DashedOutline = new(() => Dashed(208, 76, 3, 10));
+    private static readonly Lazy<Picture> Hatching = new(() => Hatched(12, 27, 4));
+
+    /// <summary>A border <paramref name="width"/> pixels thick, broken into dashes <paramref name="dash"/> long.</summary>
+    private static Picture Dashed(int w, int h, int width, int dash)
+    {
+        var p = new Picture(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                bool edge = x < width || y < width || x >= w - width || y >= h - width;
+                // Along the border: dashes and gaps of equal length, running on round the corners.
+                int along = y < width || y >= h - width ? x : y;
+                p.SetPixel(x, y, edge && along / dash % 2 == 0 ? Color.White : Color.Clear);
+            }
+        }
+        p.Apply();
+        return p;
+    }
+
+    /// <summary>Dark diagonal stripes <paramref name="period"/> pixels apart over clear ground.</summary>
+    private static Picture Hatched(int w, int h, int period)
+    {
+        var p = new Picture(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+                p.SetPixel(x, y, (x + y) % period < period / 2 ? new Color(0f, 0f, 0f, 0.55f) : Color.Clear);
+        }
+        p.Apply();
+        return p;
     }
 
     /// <summary>
