@@ -55,7 +55,7 @@ public sealed class BindingTests : IDisposable
 
     [Theory]
     [InlineData("{}", "act", "RightTrigger,X", false)]
-    [InlineData("{\"pad.bag\": \"LeftShoulder\"}", "bag", "LeftShoulder", false)]
+    [InlineData("{\"pad.bag\": \"Back\"}", "bag", "Back", false)]
     [InlineData("{\"pad.bag\": \"W\"}", "bag", "Y", true)]
     [InlineData("{\"pad.bag\": \"MouseLeft\"}", "bag", "Y", true)]
     public void Pad_buttons_are_read_apart(string json, string action, string expected, bool logged)
