@@ -19,14 +19,13 @@ internal static class JoinBench
 
     public static int Run(Dictionary<string, object> results, string? existingDir = null)
     {
-        GameSetup.Install();
         string data = existingDir ?? Path.Combine(Path.GetTempPath(), "tarnwick-bench-join-" + Guid.NewGuid().ToString("N"));
         try
         {
             var times = new List<double>();
             for (int run = 0; run < Runs; run++)
             {
-                using var host = new HeadlessHost(data);
+                using var host = new HeadlessHost(data, setup: GameSetup.Game);
                 if (run == 0 && existingDir is null)
                 {
                     var made = new StoragedScene("Bench island", 10);

@@ -17,8 +17,7 @@ internal static class LobbyBench
 
     public static int Run(Dictionary<string, object> results)
     {
-        GameSetup.Install();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: GameSetup.Game);
         for (int i = 0; i < Islands; i++)
             _ = new StoragedScene($"Island {i}", 1, t => t.Init(SmallChunks(t)));
         host.Load(MainSceneBuilder.Name);

@@ -27,9 +27,8 @@ internal static class PlaythroughBench
             Console.Error.WriteLine("playthrough: the path is one of " + string.Join(", ", Paths));
             return 64;
         }
-        GameSetup.Install();
         Directory.CreateDirectory(dataDir);
-        using var host = new HeadlessHost(dataDir, frameSeconds: 0.1f);
+        using var host = new HeadlessHost(dataDir, frameSeconds: 0.1f, setup: GameSetup.Game);
         var play = new StoryDriver(host);
         var run = new Progress(play);
         try

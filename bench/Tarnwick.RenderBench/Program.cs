@@ -27,9 +27,10 @@ if (q >= 0)
     quality = level;
     args = [.. args[..q], .. args[(q + 2)..]];
 }
+var setup = Tarnwick.Desktop.DesktopSetup.Window;
 if (quality is { } chosen)
-    EngineSetup.Add(engine => Settings.Quality.Write(engine.Preferences, chosen));
-EngineSetup.Add(engine => engine.SceneLoaded += scene =>
+    setup = setup.With(engine => Settings.Quality.Write(engine.Preferences, chosen));
+setup = setup.With(engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")
         return;
@@ -38,8 +39,9 @@ EngineSetup.Add(engine => engine.SceneLoaded += scene =>
     else
         new GameObject("Bench walker").AddComponent<Walker>();
 });
-var entry = typeof(Tarnwick.Desktop.WindowOptions).Assembly.EntryPoint!;
-return (int)entry.Invoke(null, [args])!;
+var cli = new CommandLine(args);
+cli.ApplyEngineOptions();
+return new Tarnwick.Desktop.DesktopApp(Tarnwick.Desktop.WindowOptions.From(cli), setup).Run();
 
 /// <summary>Moves the main camera along a straight walk every frame, after the scene's own steps.</summary>
 internal sealed class Walker : Component

@@ -30,13 +30,22 @@ internal sealed class DesktopApp
     private WindowSettings _windowSettings = null!;
     private PreferenceStore _prefs = null!;
 
+    // The game's log, made before the window so the preferences read at start report into it too.
+    private readonly EngineLog _log = EngineLog.ToConsole();
+
     private long _frame;
     private double _sceneStart;
     private long _sceneFirstFrame = 1;
     private long _allocatedBefore;
     private bool _screenshotTaken;
 
-    public DesktopApp(WindowOptions options) => _options = options;
+    private readonly Composition _setup;
+
+    public DesktopApp(WindowOptions options, Composition setup)
+    {
+        _options = options;
+        _setup = setup;
+    }
 
     public int Run()
     {
@@ -45,8 +54,8 @@ internal sealed class DesktopApp
         if (!OpenWindow())
             return 1;
         StartEngine();
-        string scene = _options.Scene ?? (SceneLoader.IsRegistered("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
-        if (!SceneLoader.IsRegistered(scene))
+        string scene = _options.Scene ?? (_engine.Scenes.Contains("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
+        if (!_engine.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"tarnwick: there is no scene named '{scene}'");
             _engine.Shutdown();
@@ -106,7 +115,7 @@ internal sealed class DesktopApp
     {
         NativeTuning.TuneAllocator();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
+        _prefs = new PreferenceStore(Path.Combine(DataDirectory.ProcessPath, "prefs.json"), _log);
         int width = _options.Width, height = _options.Height;
         if (!_options.SizeGiven && DeviceSettings.ParseSize(Settings.Resolution.Read(_prefs)) is { } stored)
             (width, height) = (stored.X, stored.Y);
@@ -151,11 +160,15 @@ internal sealed class DesktopApp
         _font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
             CollectCodepoints(), baseSize: 48));
         _host = new WindowHost(_font) { SplatEnabled = _options.Splat };
-        _engine = new GameEngine(_clock, _prefs, _host) { Allocations = _options.Stats ? new AllocationCounter() : null };
+        _engine = new GameEngine(_clock, _prefs, _host, _log)
+        {
+            Allocations = _options.Stats ? new AllocationCounter() : null,
+            DataPath = DataDirectory.ProcessPath,
+            DeviceLanguage = SystemLanguage.Process,
+        };
         _engine.Render.DrawsSplat = _options.Splat;
         _engine.FrameStarting += _host.BeforeFrame;
-        foreach (var setup in EngineSetup.All)
-            setup(_engine);
+        _setup.Apply(_engine);
         WindowSettings.Describe(_engine.Service<DisplayInfo>());
         _engine.Service<InterfaceSystem>().Metrics = _host.FontMetrics;
         _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());

@@ -12,11 +12,7 @@ try
         return 0;
     }
     cli.ApplyEngineOptions();
-    EngineSetup.Add(static _ => SceneLoader.Register(WindowHost.PlaceholderScene, static _ => { }));
-    EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.GalleryScene.Register());
-    EngineSetup.Add(static _ => Tarnwick.Desktop.Gallery.SkyPreviewScene.Register());
-    Tarnwick.Game.GameSetup.Install();
-    return new DesktopApp(options).Run();
+    return new DesktopApp(options, DesktopSetup.Window).Run();
 }
 // Shows the Windows player a box and lets the failure go on as it would (the filter is always false).
 catch (Exception e) when (e is not (ScriptFailedException or ArgumentException) && StartFailure.Show($"The game stopped: {e.Message}"))

@@ -8,26 +8,20 @@ public static class DataDirectory
 {
     private static string? _processPath;
 
-    // Set on a thread that runs no engine (a unit test of the store, a benchmark): it shadows the
-    // process's directory for that thread only, so tests side by side keep their own stores.
-    [ThreadStatic]
-    private static string? _threadPath;
-
     /// <summary>
-    /// The directory of the running game: the current engine's own when it has one, else this thread's,
-    /// else the process's. Setting it sets the first of those that applies.
+    /// The directory of the game running on this thread: its engine's own, or the process's when the
+    /// engine was given none. A thread with no engine has no game and so no directory: it throws,
+    /// rather than let a worker or a test quietly reach the player's real store.
     /// </summary>
     public static string Path
     {
-        get => GameEngine.TryCurrent?.DataPath ?? _threadPath ?? ProcessPath;
-        set
-        {
-            if (GameEngine.TryCurrent is { } engine)
-                engine.DataPath = value;
-            else
-                _threadPath = value;
-        }
+        get => Engine().DataPath ?? ProcessPath;
+        set => Engine().DataPath = value;
     }
+
+    private static GameEngine Engine() =>
+        GameEngine.TryCurrent ?? throw new InvalidOperationException(
+            "no engine runs on this thread, so it has no data directory: pass the directory to the work, or use DataDirectory.ProcessPath at start-up");
 
     /// <summary>The directory the process was started with (--data-dir, the environment); resolved on first use unless set.</summary>
     public static string ProcessPath

@@ -4,10 +4,13 @@ using Tarnwick.Game.Scenes;
 
 namespace Tarnwick.Game;
 
-/// <summary>Registers the game's scenes with every engine a host makes (the window and the test host alike).</summary>
+/// <summary>The game's composition: what every engine that plays it is made of (the window and the test host alike).</summary>
 public static class GameSetup
 {
-    private static readonly Action<GameEngine> Register = engine =>
+    /// <summary>The standard services, the game's state and its two scenes.</summary>
+    public static Composition Game { get; } = Composition.Standard.With(Install);
+
+    private static void Install(GameEngine engine)
     {
         var state = GameState.Of(engine);
         if (engine.TryService<Tarnwick.Engine.UI.InterfaceSystem>() is { } ui)
@@ -15,9 +18,7 @@ public static class GameSetup
         // Each engine is one start of the game: no island of its store is being made yet.
         Tarnwick.Island.Storage.StorageManager.RemoveUnfinishedIslands();
         engine.SceneUnloaded += state.ClearSceneSlots;
-        SceneLoader.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
-        SceneLoader.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
-    };
-
-    public static void Install() => EngineSetup.Add(Register);
+        engine.Scenes.Register(MainSceneBuilder.Name, MainSceneBuilder.Build);
+        engine.Scenes.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
+    }
 }

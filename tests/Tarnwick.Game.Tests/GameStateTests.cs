@@ -54,7 +54,6 @@ public sealed class GameStateTests
     [Fact]
     public void Two_games_on_two_threads_play_a_minute_each_and_never_see_the_others_state()
     {
-        GameSetup.Install();
         using var together = new Barrier(2);
         Game? walker = null, stander = null;
         var afterLeaving = new ManualResetEventSlim();

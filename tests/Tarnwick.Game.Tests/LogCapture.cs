@@ -2,21 +2,20 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-/// <summary>
-/// The log entries written on this test's thread from now until disposed. Tests run side by side and
-/// the log is the process's, so a test reads only what its own game wrote.
-/// </summary>
+/// <summary>The entries one engine's log receives from now until disposed: its game's own, and its workers'.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly EngineLog _log;
     private readonly List<LogEntry> _entries = [];
 
-    public LogCapture() => Log.Written += Collect;
+    public LogCapture(EngineLog log)
+    {
+        _log = log;
+        log.Written += Collect;
+    }
 
     private void Collect(LogEntry entry)
     {
-        if (Environment.CurrentManagedThreadId != _thread)
-            return;
         lock (_entries)
             _entries.Add(entry);
     }
@@ -33,5 +32,5 @@ public sealed class LogCapture : IDisposable
     public bool Contains(LogLevel level, string fragment) =>
         Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => Log.Written -= Collect;
+    public void Dispose() => _log.Written -= Collect;
 }

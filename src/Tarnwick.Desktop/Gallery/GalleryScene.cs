@@ -15,8 +15,6 @@ public static class GalleryScene
 {
     public const string Name = "Gallery";
 
-    public static void Register() => SceneLoader.Register(Name, Build);
-
     private static readonly Color PanelColor = new(1, 1, 1, 0.82f);
     private static readonly Color Ink = new(0.12f, 0.14f, 0.18f);
 

@@ -24,7 +24,6 @@ public static class SkyPreviewScene
     private const float Height = 70f;
     private const float Sink = 8f;
 
-    public static void Register() => SceneLoader.Register(Name, Build);
 
     private static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.62f);
 

@@ -38,16 +38,22 @@ public sealed class GameEngine
     private string? _requestedScene;
     private bool _listsDirty;
 
-    public GameEngine(IClock clock, PreferenceStore preferences, IFrameHost? host = null)
+    public GameEngine(IClock clock, PreferenceStore preferences, IFrameHost? host = null, EngineLog? log = null)
     {
+        Log = log ?? EngineLog.ToConsole();
         Time = new EngineTime(clock);
         Preferences = preferences;
         Host = host ?? NullHost.Instance;
         Routines = new RoutineRunner(Time);
-        Workers = WorkerClock.For(clock);
+        Workers = WorkerClock.For(clock, Log);
         Scene = new Scene("");
+        // An engine made inside another's test (a second start of the same store) hands the thread back when it ends.
+        _outer = _current;
         _current = this;
     }
+
+    private readonly GameEngine? _outer;
+    private bool _shutDown;
 
     /// <summary>The engine that components of the running game talk to.</summary>
     public static GameEngine Current => _current ?? throw new InvalidOperationException("no engine is running");
@@ -58,13 +64,19 @@ public sealed class GameEngine
     public static GameEngine? TryCurrent => _current;
 
     /// <summary>
-    /// Where this game keeps its files; null falls back to the process's <see cref="DataDirectory"/>.
+    /// Where this game keeps its files; null falls back to <see cref="DataDirectory.ProcessPath"/>.
     /// Each test host sets its own, so two hosts never write into one store.
     /// </summary>
     public string? DataPath { get; set; }
 
-    /// <summary>The device language this game plays in; null falls back to the process's <see cref="SystemLanguage"/>.</summary>
+    /// <summary>The device language this game plays in; null falls back to <see cref="SystemLanguage.Process"/>.</summary>
     public int? DeviceLanguage { get; set; }
+
+    /// <summary>This engine's log: what its game and its workers write, and the ring of recent lines.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>The scenes this engine can build; filled by its composition before the first scene.</summary>
+    public SceneTable Scenes { get; } = new();
 
     public EngineTime Time { get; }
     public PreferenceStore Preferences { get; }
@@ -125,7 +137,7 @@ public sealed class GameEngine
     public void LoadSceneNow(string name)
     {
         _current = this;
-        var build = SceneLoader.BuilderOf(name);
+        var build = Scenes.BuilderOf(name);
         TearDownScene();
         SceneUnloaded?.Invoke();
         Render.ResetSettings();
@@ -136,7 +148,12 @@ public sealed class GameEngine
         SceneLoaded?.Invoke(Scene);
     }
 
-    internal void RequestScene(string name) => _requestedScene = name;
+    /// <summary>Asks for the named scene to replace this one at the end of the frame.</summary>
+    public void RequestScene(string name)
+    {
+        Scenes.BuilderOf(name);
+        _requestedScene = name;
+    }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
     public void RunFrame(float frameSeconds)
@@ -349,7 +366,7 @@ public sealed class GameEngine
         }
     }
 
-    private static void Invoke(Component c, Action<Component> step)
+    private void Invoke(Component c, Action<Component> step)
     {
         try
         {
@@ -357,7 +374,7 @@ public sealed class GameEngine
         }
         catch (Exception e)
         {
-            Log.Error($"{c}", e);
+            Log.Write(LogLevel.Error, $"{c}: {e}");
         }
     }
 
@@ -455,8 +472,9 @@ public sealed class GameEngine
     {
         TearDownScene();
         Workers.StopAll();
+        _shutDown = true;
         if (_current == this)
-            _current = null;
+            _current = _outer is { _shutDown: false } ? _outer : null;
     }
 
     private sealed class DeferScope(GameEngine engine) : IDisposable

@@ -14,25 +14,20 @@ public static class SystemLanguage
 
     private static int? _process;
 
-    [ThreadStatic]
-    private static int? _thread;
-
     /// <summary>
-    /// The device's language number as the running game sees it: the current engine's when set, else
-    /// this thread's, else the process's. Setting it sets the first of those that applies, so a test
-    /// that picks a language changes only its own game.
+    /// The device's language number as the game on this thread sees it: its engine's when set, else the
+    /// process's. Setting it changes only that engine, so a test that picks a language changes only its
+    /// own game. A thread with no engine throws: it runs no game to ask.
     /// </summary>
     public static int Current
     {
-        get => GameEngine.TryCurrent?.DeviceLanguage ?? _thread ?? Process;
-        set
-        {
-            if (GameEngine.TryCurrent is { } engine)
-                engine.DeviceLanguage = value;
-            else
-                _thread = value;
-        }
+        get => Engine().DeviceLanguage ?? Process;
+        set => Engine().DeviceLanguage = value;
     }
+
+    private static GameEngine Engine() =>
+        GameEngine.TryCurrent ?? throw new InvalidOperationException(
+            "no engine runs on this thread, so it has no device language: use SystemLanguage.Process or the engine's DeviceLanguage");
 
     /// <summary>The language the process was started with (--lang, the locale variables).</summary>
     public static int Process

@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataDirectory;
 
-    public HeadlessHost(string? dataDirectory = null, float frameSeconds = 1f / 60f, DateTime? start = null)
+    /// <param name="setup">What the engine is made of; the standard services alone when not given.</param>
+    public HeadlessHost(string? dataDirectory = null, float frameSeconds = 1f / 60f, DateTime? start = null, Composition? setup = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectoryPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
@@ -21,13 +22,17 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = frameSeconds;
         Clock = new ManualClock(start);
         // The engine's own data directory is set before the game's setup runs: that setup tidies the store.
-        Engine = new GameEngine(Clock, new PreferenceStore(Path.Combine(DataDirectoryPath, "prefs.json")))
+        // One log for the engine and its store from the start: the store reports while it reads the file.
+        var log = EngineLog.ToConsole();
+        Engine = new GameEngine(Clock, new PreferenceStore(Path.Combine(DataDirectoryPath, "prefs.json"), log), log: log)
         {
             DataPath = DataDirectoryPath,
         };
-        foreach (var setup in EngineSetup.All)
-            setup(Engine);
+        (setup ?? Composition.Standard).Apply(Engine);
     }
+
+    /// <summary>This engine's log, which a test reads instead of the console.</summary>
+    public EngineLog Log => Engine.Log;
 
     public GameEngine Engine { get; }
     public ManualClock Clock { get; }
@@ -259,30 +264,31 @@ public sealed class HeadlessHost : IDisposable
 }
 
 /// <summary>
-/// Steps that every host runs on a new engine (the game registers its scenes and services here),
-/// so the window and the test host build the very same game.
+/// What a new engine is made of: the steps that add its services and register its scenes, in order.
+/// Each host is handed one and applies it to its own engine, so the window and the test host build the
+/// very same game and nothing outside decides what an engine holds. Immutable: adding a step makes a new
+/// composition.
 /// </summary>
-public static class EngineSetup
+public sealed class Composition
 {
-    // Input and the interface come first, so the game's own steps find them.
-    private static readonly List<Action<GameEngine>> Steps = [StandardServices.Install];
+    private readonly Action<GameEngine>[] _steps;
 
-    /// <summary>A copy, so a host being set up never sees the list change under it.</summary>
-    public static IReadOnlyList<Action<GameEngine>> All
+    private Composition(Action<GameEngine>[] steps) => _steps = steps;
+
+    /// <summary>Input, the interface, sound and the display: what every engine gets.</summary>
+    public static Composition Standard { get; } = new([StandardServices.Install]);
+
+    public Composition With(Action<GameEngine> step)
     {
-        get
-        {
-            lock (Steps)
-                return [.. Steps];
-        }
+        ArgumentNullException.ThrowIfNull(step);
+        return new([.. _steps, step]);
     }
 
-    public static void Add(Action<GameEngine> step)
+    public Composition WithScene(string name, Action<Scene> build) => With(engine => engine.Scenes.Register(name, build));
+
+    public void Apply(GameEngine engine)
     {
-        lock (Steps)
-        {
-            if (!Steps.Contains(step))
-                Steps.Add(step);
-        }
+        foreach (var step in _steps)
+            step(engine);
     }
 }

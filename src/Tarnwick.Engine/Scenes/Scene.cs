@@ -56,40 +56,33 @@ public sealed class Scene
     internal void BeginTearDown() => _tearingDown = true;
 }
 
+/// <summary>The scenes one engine can build, by name; its composition root fills it before the first scene.</summary>
+public sealed class SceneTable
+{
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = build;
+    }
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    internal Action<Scene> BuilderOf(string name) =>
+        _builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"no scene named '{name}' is registered");
+}
+
 /// <summary>
-/// Builds scenes by name from registered builders. Loading is deferred to the end of the current
-/// frame; the old scene's objects are destroyed first.
+/// Scene changes asked for by the running game. Loading is deferred to the end of the current frame;
+/// the old scene's objects are destroyed first.
 /// </summary>
 public static class SceneLoader
 {
-    // Registered from every host's setup, and hosts run side by side in tests: one lock for the table.
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
-
-    public static void Register(string name, Action<Scene> build)
-    {
-        lock (Gate)
-            Builders[name] = build;
-    }
-
-    public static bool IsRegistered(string name)
-    {
-        lock (Gate)
-            return Builders.ContainsKey(name);
-    }
-
-    internal static Action<Scene> BuilderOf(string name)
-    {
-        lock (Gate)
-            return Builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"no scene named '{name}' is registered");
-    }
-
     /// <summary>Asks for the scene to be loaded at the end of this frame.</summary>
-    public static void LoadScene(string name)
-    {
-        BuilderOf(name);
-        GameEngine.Current.RequestScene(name);
-    }
+    public static void LoadScene(string name) => GameEngine.Current.RequestScene(name);
 
     public static string ActiveSceneName => GameEngine.Current.Scene.Name;
 }

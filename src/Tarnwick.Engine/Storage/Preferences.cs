@@ -36,9 +36,14 @@ public sealed class PreferenceStore
     /// <summary>Held keys changed since they were last made durable, with the value on the disk (null: absent).</summary>
     private readonly Dictionary<string, JsonValue?> _durable = new(StringComparer.Ordinal);
 
-    public PreferenceStore(string filePath)
+    // What the store reports goes to the log of the game that opened it, also when it saves later from
+    // elsewhere (the window closing).
+    private readonly EngineLog _log;
+
+    public PreferenceStore(string filePath, EngineLog? log = null)
     {
         FilePath = filePath;
+        _log = log ?? Log.Current;
         FinishInterruptedSave();
         Load();
     }
@@ -55,7 +60,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"saves: could not finish a save that was cut short in {dir} ({e.Message})");
+            _log.Write(LogLevel.Warning, $"saves: could not finish a save that was cut short in {dir} ({e.Message})");
         }
     }
 
@@ -132,7 +137,7 @@ public sealed class PreferenceStore
     private void ReportKind(string key, string holds, string wanted)
     {
         if (_kindReported.Add(key))
-            Log.Warning($"preferences: '{key}' in {FilePath} holds {holds} where {wanted} is read; using the default");
+            _log.Write(LogLevel.Warning, $"preferences: '{key}' in {FilePath} holds {holds} where {wanted} is read; using the default");
     }
 
     public void SetInt(string key, int value)
@@ -194,13 +199,13 @@ public sealed class PreferenceStore
             DurableFile.Replace(FilePath, FilePath + ".tmp", stream => stream.Write(bytes));
             _dirty = false;
             if (_saveFailing)
-                Log.Info($"preferences: {FilePath} is written again");
+                _log.Write(LogLevel.Info, $"preferences: {FilePath} is written again");
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_saveFailing)
-                Log.Warning($"preferences: cannot write {FilePath} ({e.Message}); changes last until the game closes");
+                _log.Write(LogLevel.Warning, $"preferences: cannot write {FilePath} ({e.Message}); changes last until the game closes");
             _saveFailing = true;
         }
     }
@@ -228,7 +233,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"preferences: cannot keep the unreadable {FilePath} aside ({e.Message})");
+            _log.Write(LogLevel.Warning, $"preferences: cannot keep the unreadable {FilePath} aside ({e.Message})");
             return null;
         }
         return Serialize(withHeld: true);
@@ -240,7 +245,7 @@ public sealed class PreferenceStore
         _durable.Clear();
         _dirty = false;
         if (_saveFailing)
-            Log.Info($"preferences: {FilePath} is written again");
+            _log.Write(LogLevel.Info, $"preferences: {FilePath} is written again");
         _saveFailing = false;
     }
 
@@ -284,7 +289,7 @@ public sealed class PreferenceStore
             File.Move(FilePath, aside);
         else
             return;
-        Log.Info($"preferences: the unreadable file is kept as {aside}");
+        _log.Write(LogLevel.Info, $"preferences: the unreadable file is kept as {aside}");
     }
 
     private void Load()
@@ -321,7 +326,7 @@ public sealed class PreferenceStore
         // and is made even if nothing changes before it.
         _keepAside = true;
         _dirty = true;
-        Log.Warning($"preferences: {FilePath} is not read whole ({string.Join("; ", problems)}); what it lacks starts from the defaults");
+        _log.Write(LogLevel.Warning, $"preferences: {FilePath} is not read whole ({string.Join("; ", problems)}); what it lacks starts from the defaults");
     }
 
     /// <summary>

@@ -10,9 +10,17 @@ namespace Tarnwick.Engine;
 public abstract class WorkerClock
 {
     /// <summary>The clock for an engine on <paramref name="clock"/>: simulated on a manual clock, real otherwise.</summary>
-    public static WorkerClock For(IClock clock) => clock is ManualClock manual ? new SimulatedWorkerClock(manual) : new RealWorkerClock();
+    public static WorkerClock For(IClock clock, EngineLog? log = null)
+    {
+        WorkerClock workers = clock is ManualClock manual ? new SimulatedWorkerClock(manual) : new RealWorkerClock();
+        workers._log = log;
+        return workers;
+    }
 
     private readonly List<Worker> _workers = [];
+
+    // The log of the engine that owns these workers: what a worker writes lands beside its game's lines.
+    private EngineLog? _log;
 
     /// <summary>Starts a worker thread running <paramref name="body"/>, which waits only through <see cref="Worker.Sleep"/>.</summary>
     public Worker Start(string name, Action<Worker> body)
@@ -47,6 +55,7 @@ public abstract class WorkerClock
 
     private void Run(Worker worker, Action<Worker> body)
     {
+        using var bound = _log is null ? null : Log.BindThread(_log);
         try
         {
             body(worker);

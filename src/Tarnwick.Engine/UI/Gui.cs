@@ -58,8 +58,12 @@ public static class Gui
 {
     private static InterfaceSystem System => InterfaceSystem.Current ?? throw new InvalidOperationException("no interface is running");
 
-    /// <summary>Multiplies the colour of everything drawn after it is set.</summary>
-    public static Color color = Color.White;
+    /// <summary>Multiplies the colour of everything this engine's pass draws after it is set.</summary>
+    public static Color color
+    {
+        get => System.GuiColor;
+        set => System.GuiColor = value;
+    }
 
     public static GuiSkin skin => System.Skin;
 
@@ -71,6 +75,7 @@ public static class Gui
             return;
         var sys = System;
         var c = style.normal.textColor;
+        var color = sys.GuiColor;
         c = new Color(c.R * color.R, c.G * color.G, c.B * color.B, c.A * color.A);
         sys.GuiCommands.Add(new InterfaceDrawCommand(DrawKind.Text, FromTop(sys, position), c, ScreenRect(sys), null, text,
             style.EffectiveFontSize, style.alignment, style.wordWrap));
@@ -86,7 +91,7 @@ public static class Gui
     public static void DrawPicture(Rect position, Imaging.Picture picture)
     {
         var sys = System;
-        sys.GuiCommands.Add(new InterfaceDrawCommand(DrawKind.Picture, FromTop(sys, position), color, ScreenRect(sys), picture));
+        sys.GuiCommands.Add(new InterfaceDrawCommand(DrawKind.Picture, FromTop(sys, position), sys.GuiColor, ScreenRect(sys), picture));
     }
 
     public static Vector2 CalcSize(string text, GuiStyle style) => style.CalcSize(text);

@@ -103,6 +103,9 @@ public sealed class InterfaceSystem : IPointerSink
     /// <summary>The plain styles of the immediate-mode pass.</summary>
     public GuiSkin Skin { get; } = new();
 
+    /// <summary>The tint the immediate-mode pass multiplies into what it draws next (<see cref="Gui.color"/>).</summary>
+    public Color GuiColor { get; set; } = Color.White;
+
     public static InterfaceSystem? Current => GameEngine.HasCurrent ? GameEngine.Current.TryService<InterfaceSystem>() : null;
 
     /// <summary>Heard on the interface's channel whenever a button or a switch is pressed, by pointer or keys; none when not set.</summary>

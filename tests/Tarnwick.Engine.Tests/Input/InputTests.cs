@@ -122,7 +122,7 @@ public class TouchAndAxisTests
         host.RunFrame();
         Assert.Equal(0f, GameInput.GetAxis("Mouse X"));
         Assert.Equal(0f, GameInput.GetAxis("No Such Axis"));
-        Assert.True(Log.Contains(LogLevel.Warning, "No Such Axis"));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "No Such Axis"));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class StepOrderTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Steps_run_in_order(string name, Action build, string[] expected)
     {
-        SceneLoader.Register("StepOrder:" + name, _ => build());
+        _host.Engine.Scenes.Register("StepOrder:" + name, _ => build());
         _host.Load("StepOrder:" + name);
         Trace.Add("|");
         _host.RunFrame();
@@ -105,7 +105,7 @@ public sealed class StepOrderTests : IDisposable
     [Fact]
     public void Inactive_object_creates_its_components_when_first_shown()
     {
-        SceneLoader.Register("Inactive", _ =>
+        _host.Engine.Scenes.Register("Inactive", _ =>
         {
             var o = new GameObject("hidden");
             o.SetActive(false);
@@ -122,8 +122,8 @@ public sealed class StepOrderTests : IDisposable
     [Fact]
     public void Focus_reaches_every_created_component_and_scene_change_destroys_the_old_scene()
     {
-        SceneLoader.Register("One", _ => Spawn("a"));
-        SceneLoader.Register("Two", _ => Spawn("b"));
+        _host.Engine.Scenes.Register("One", _ => Spawn("a"));
+        _host.Engine.Scenes.Register("Two", _ => Spawn("b"));
         _host.Load("One");
         _host.RunFrame();
         _host.Focus(false);
@@ -137,7 +137,7 @@ public sealed class StepOrderTests : IDisposable
     [Fact]
     public void A_failing_step_is_logged_and_the_frame_goes_on()
     {
-        SceneLoader.Register("Failing", _ =>
+        _host.Engine.Scenes.Register("Failing", _ =>
         {
             Spawn("a", _ => throw new InvalidOperationException("boom"));
             Spawn("b");
@@ -145,13 +145,13 @@ public sealed class StepOrderTests : IDisposable
         _host.Load("Failing");
         _host.RunFrame();
         Assert.Contains("b.frame", Trace);
-        Assert.True(Log.Contains(LogLevel.Error, "boom"));
+        Assert.True(_host.Log.Contains(LogLevel.Error, "boom"));
     }
 
     [Fact]
     public void A_stall_drops_its_fixed_step_backlog()
     {
-        SceneLoader.Register("Stall", _ => Spawn("a"));
+        _host.Engine.Scenes.Register("Stall", _ => Spawn("a"));
         _host.Load("Stall");
         _host.FrameSeconds = 5f;
         _host.RunFrame();

@@ -5,23 +5,20 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<LogEntry> _reports = [];
+    private readonly EngineLog _log = new();
     private string File => Path.Combine(_dir, "prefs.json");
 
-    // Other test classes log (and clear the log) meanwhile: keep what names this test's directory.
-    public PreferenceStoreTests() => Log.Written += Collect;
+    // The stores run with no engine here: each is handed this test's own log.
+    public PreferenceStoreTests() => _log.Written += Collect;
 
     private void Collect(LogEntry entry)
     {
-        if (entry.Message.Contains(_dir, StringComparison.Ordinal))
-        {
-            lock (_reports)
-                _reports.Add(entry);
-        }
+        lock (_reports)
+            _reports.Add(entry);
     }
 
     public void Dispose()
     {
-        Log.Written -= Collect;
         if (Directory.Exists(_dir))
         {
             foreach (var f in Directory.GetFiles(_dir, "*", SearchOption.AllDirectories))
@@ -33,14 +30,14 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Values_survive_a_round_trip_and_deletes_stick()
     {
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
         store.SetInt("fps", 30);
         store.SetString("name", "岛 island \"quoted\"");
         store.SetInt("gone", 1);
         store.DeleteKey("gone");
         store.Save();
 
-        var again = new PreferenceStore(File);
+        var again = new PreferenceStore(File, _log);
         Assert.Equal(30, again.GetInt("fps"));
         Assert.Equal("岛 island \"quoted\"", again.GetString("name"));
         Assert.False(again.HasKey("gone"));
@@ -48,13 +45,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, again.GetInt("name", 7));
         again.DeleteAll();
         again.Save();
-        Assert.Empty(new PreferenceStore(File).Keys);
+        Assert.Empty(new PreferenceStore(File, _log).Keys);
     }
 
     [Fact]
     public void Saving_replaces_the_file_whole_and_leaves_no_temporary()
     {
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
         store.SetString("long", new string('x', 5000));
         store.Save();
         store.DeleteKey("long");
@@ -62,7 +59,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(["prefs.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
         Assert.DoesNotContain("xxx", System.IO.File.ReadAllText(File));
-        Assert.Equal(1, new PreferenceStore(File).GetInt("short"));
+        Assert.Equal(1, new PreferenceStore(File, _log).GetInt("short"));
     }
 
     /// <summary>The log entries that name this test's directory, since the last <see cref="Forget"/>.</summary>
@@ -104,7 +101,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Write(File, content);
         Forget();
 
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
 
         Assert.Equal(survives, string.Join(" ", store.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + (k == "name" ? store.GetString(k) : store.GetInt(k).ToString()))));
         var report = Assert.Single(Reports());
@@ -114,7 +111,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // Even without a change the next save keeps the original aside and writes what was read.
         store.Save();
         Assert.Equal(content, System.IO.File.ReadAllBytes(File + ".broken"));
-        var again = new PreferenceStore(File);
+        var again = new PreferenceStore(File, _log);
         Assert.Equal(store.Keys.Order(), again.Keys.Order());
         Assert.Single(Reports(), e => e.Level == LogLevel.Warning);
     }
@@ -124,27 +121,27 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(File, "inside"));
         Forget();
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
         Assert.Empty(store.Keys);
         Assert.Contains("directory", Assert.Single(Reports()).Message);
         store.SetInt("fps", 60);
         store.Save();
         Assert.True(Directory.Exists(Path.Combine(File + ".broken", "inside")));
-        Assert.Equal(60, new PreferenceStore(File).GetInt("fps"));
+        Assert.Equal(60, new PreferenceStore(File, _log).GetInt("fps"));
 
         // A sparse 256 MB file is refused by its size, not read; the first broken copy stays where it is.
         using (var huge = new FileStream(File, FileMode.Create))
             huge.SetLength(256L << 20);
         Forget();
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        store = new PreferenceStore(File);
+        store = new PreferenceStore(File, _log);
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 1 << 20);
         Assert.Empty(store.Keys);
         Assert.Contains("bytes long", Assert.Single(Reports()).Message);
         store.Save();
         Assert.Equal(256L << 20, new FileInfo(File + ".broken-2").Length);
         Assert.True(Directory.Exists(File + ".broken"));
-        Assert.Empty(new PreferenceStore(File).Keys);
+        Assert.Empty(new PreferenceStore(File, _log).Keys);
     }
 
     [Fact]
@@ -152,7 +149,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Write(File, "{\"StoragedState\": \"two\", \"ALLEXPSTR\": 5}"u8.ToArray());
         Forget();
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
         Assert.Empty(Reports());
         Forget();
 
@@ -169,7 +166,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // Nothing is lost: the file is rewritten with the values as they were.
         store.SetInt("fps", 40);
         store.Save();
-        Assert.Equal("two", new PreferenceStore(File).GetString("StoragedState"));
+        Assert.Equal("two", new PreferenceStore(File, _log).GetString("StoragedState"));
         Assert.False(System.IO.File.Exists(File + ".broken"));
     }
 
@@ -180,7 +177,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Write(Path.Combine(_dir, "blocked"), [1]);
         string blocked = Path.Combine(_dir, "blocked", "prefs.json");
         Forget();
-        var store = new PreferenceStore(blocked);
+        var store = new PreferenceStore(blocked, _log);
         for (int i = 0; i < 12; i++)
         {
             store.SetInt("achv." + i, i);
@@ -193,7 +190,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Write(File, "{\"fps\": 60}"u8.ToArray());
         System.IO.File.SetAttributes(File, FileAttributes.ReadOnly);
         Forget();
-        var locked = new PreferenceStore(File);
+        var locked = new PreferenceStore(File, _log);
         Assert.Equal(60, locked.GetInt("fps"));
         for (int i = 0; i < 5; i++)
         {
@@ -206,7 +203,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // Once it can be written again, the next save writes what the game holds.
         System.IO.File.SetAttributes(File, FileAttributes.Normal);
         locked.Save();
-        Assert.Equal(124, new PreferenceStore(File).GetInt("fps"));
+        Assert.Equal(124, new PreferenceStore(File, _log).GetInt("fps"));
     }
 
     [Fact]
@@ -214,14 +211,14 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Write(File, [0xEF, 0xBB, 0xBF, .. "{ // set by hand\n \"fps\": 120 }"u8]);
         Forget();
-        Assert.Equal(120, new PreferenceStore(File).GetInt("fps"));
+        Assert.Equal(120, new PreferenceStore(File, _log).GetInt("fps"));
         Assert.Empty(Reports());
     }
 
     [Fact]
     public void A_save_without_changes_leaves_the_file_alone_but_an_unreadable_one_is_replaced()
     {
-        var store = new PreferenceStore(File);
+        var store = new PreferenceStore(File, _log);
         store.SetInt("fps", 40);
         store.Save();
         var written = System.IO.File.GetLastWriteTimeUtc(File);
@@ -231,9 +228,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(written.AddHours(-1), System.IO.File.GetLastWriteTimeUtc(File));
 
         System.IO.File.WriteAllText(File, "{ torn");
-        var reread = new PreferenceStore(File);
+        var reread = new PreferenceStore(File, _log);
         reread.Save();
-        Assert.Empty(new PreferenceStore(File).Keys);
+        Assert.Empty(new PreferenceStore(File, _log).Keys);
         Assert.Equal("{}", System.IO.File.ReadAllText(File).Trim());
         Assert.Equal("{ torn", System.IO.File.ReadAllText(File + ".broken"));
     }

@@ -10,7 +10,7 @@ public sealed class RoutineTests : IDisposable
 
     public RoutineTests()
     {
-        SceneLoader.Register("Routines", _ => new GameObject("runner").AddComponent<Runner>());
+        _host.Engine.Scenes.Register("Routines", _ => new GameObject("runner").AddComponent<Runner>());
         _host.Load("Routines");
         _runner = _host.FindComponent<Runner>()!;
     }

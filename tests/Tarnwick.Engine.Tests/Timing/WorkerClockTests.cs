@@ -105,9 +105,10 @@ public sealed class WorkerClockTests : IDisposable
     [Fact]
     public void A_worker_that_throws_is_logged_and_no_longer_waited_for()
     {
-        // The log is the process's and engine tests run side by side: look for this worker's message, clear nothing.
+        // The worker writes to the log of the engine that started it, not to the starting thread's.
         var clock = new ManualClock();
-        var workers = WorkerClock.For(clock);
+        var log = new EngineLog();
+        var workers = WorkerClock.For(clock, log);
         workers.Start("broken", w =>
         {
             w.Sleep(10);
@@ -115,7 +116,7 @@ public sealed class WorkerClockTests : IDisposable
         });
         clock.Advance(1);
         workers.Settle();
-        Assert.True(Log.Contains(LogLevel.Error, "worker fault"));
+        Assert.True(log.Contains(LogLevel.Error, "worker fault"));
     }
 
     [Fact]

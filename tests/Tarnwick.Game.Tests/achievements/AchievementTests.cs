@@ -6,7 +6,7 @@ namespace Tarnwick.Game.Tests.Achievements;
 
 public sealed class AchievementTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
 
     public void Dispose() => _host.Dispose();
 

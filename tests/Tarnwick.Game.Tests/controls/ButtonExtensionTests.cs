@@ -6,7 +6,7 @@ namespace Tarnwick.Game.Tests.Controls;
 
 public sealed class ButtonExtensionTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
     private readonly ButtonExtension _button;
     private readonly List<(string Event, double At)> _fired = [];
     private double _downAt;

@@ -11,7 +11,7 @@ namespace Tarnwick.Game.Tests.Controls;
 /// <summary>The body on a small ground of our own: 48 × 48 units, one sample per unit, heights from a function.</summary>
 public sealed class FirstPersonMovementTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(frameSeconds: 0.02f);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02f, setup: GameSetup.Game);
     private Func<float, float, float> _height = (x, z) => 10f;
 
     public FirstPersonMovementTests()

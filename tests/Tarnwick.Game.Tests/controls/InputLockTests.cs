@@ -7,7 +7,7 @@ namespace Tarnwick.Game.Tests.Controls;
 /// <summary>The registry on its own, in an otherwise empty scene.</summary>
 public sealed class InputLockTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
     private readonly MobileControl _registry;
 
     public InputLockTests()
@@ -87,7 +87,7 @@ public sealed class InputLockTests : IDisposable
         _host.RunFrames(2);
 
         Assert.Equal(["first", "last", "first", "last"], calls);
-        Assert.True(Log.Contains(LogLevel.Error, "merge panel fell over"));
+        Assert.True(_host.Log.Contains(LogLevel.Error, "merge panel fell over"));
     }
 
     [Fact]

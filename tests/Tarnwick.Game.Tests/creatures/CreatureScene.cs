@@ -19,7 +19,7 @@ namespace Tarnwick.Game.Tests.Creatures;
 /// </summary>
 public abstract class CreatureScene : IDisposable
 {
-    protected HeadlessHost Host { get; } = new();
+    protected HeadlessHost Host { get; } = new(setup: GameSetup.Game);
     protected SceneManager Island { get; }
     protected ZombieHPBar Bar { get; }
     protected IngamePlotUI Talk { get; }

@@ -9,8 +9,7 @@ namespace Tarnwick.Game.Tests.Dialog;
 
 public sealed class LetterViewTests : IDisposable
 {
-    private readonly int _deviceLanguage = SystemLanguage.Current;
-    private readonly HeadlessHost _host = new(frameSeconds: 0.05f);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.05f, setup: GameSetup.Game);
     private readonly LetterView _letter;
 
     public LetterViewTests()
@@ -21,11 +20,7 @@ public sealed class LetterViewTests : IDisposable
         _host.RunFrame();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        SystemLanguage.Current = _deviceLanguage;
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void It_is_hidden_from_creation_and_carries_both_shipped_letters()

@@ -7,7 +7,7 @@ namespace Tarnwick.Game.Tests.Dialog;
 public sealed class MessageLogTests : IDisposable
 {
     // Twenty frames a second, so every wait below lands well inside a frame.
-    private readonly HeadlessHost _host = new(frameSeconds: 0.05f);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.05f, setup: GameSetup.Game);
     private readonly Text _text;
     private readonly GameMessage _log;
 

@@ -237,7 +237,7 @@ public sealed class PlotPlayerTests : IDisposable
     [Fact]
     public void A_failing_screen_change_is_logged_and_the_others_of_the_frame_still_run()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(_stage.Host.Log);
         var p = _stage.Dark;
         bool ran = false;
         lock (p.MainThreadPool)

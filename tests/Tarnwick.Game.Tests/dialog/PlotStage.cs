@@ -17,15 +17,15 @@ public sealed class PlotStage : IDisposable
 
     public PlotStage(float frameSeconds = 0.001f)
     {
-        SceneLoader.Register(SceneName, _ =>
+        Host = new HeadlessHost(frameSeconds: frameSeconds, setup: GameSetup.Game);
+        Host.Engine.Scenes.Register(SceneName, _ =>
         {
             new GameObject("Controls").AddComponent<MobileControl>();
             var canvas = Widgets.Canvas("Plots");
             PlotPanels.Ingame(canvas);
             PlotPanels.Dark(canvas);
         });
-        SceneLoader.Register(EmptyScene, _ => { });
-        Host = new HeadlessHost(frameSeconds: frameSeconds);
+        Host.Engine.Scenes.Register(EmptyScene, _ => { });
         Host.Load(SceneName);
         Dark = Host.FindComponent<DarkPlotUI>()!;
         Ingame = Host.FindComponent<IngamePlotUI>()!;

@@ -7,13 +7,10 @@ namespace Tarnwick.Game.Tests.Items;
 /// <summary>The inventory, its merge panel, its help and the equipped box at both window sizes in both languages: every text inside its box.</summary>
 public sealed class InventoryLayoutTests : ScreenHost
 {
-    private readonly int _deviceLanguage = SystemLanguage.Current;
-
     public override void Dispose()
     {
         base.Dispose();
         Tarnwick.Island.Language.Language.ForgetTables();
-        SystemLanguage.Current = _deviceLanguage;
     }
 
     [Theory]

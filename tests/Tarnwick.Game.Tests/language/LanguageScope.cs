@@ -5,17 +5,15 @@ using Tarnwick.Island.Language;
 namespace Tarnwick.Game.Tests.Localization;
 
 /// <summary>
-/// A headless engine with the language statics (parsed tables, device language) cleared before and
-/// put back after, so tests that choose a language or tables leave nothing behind.
+/// A headless engine with the parsed tables forgotten before and after, so tests that choose tables
+/// leave nothing behind (the device language they pick is their own engine's).
 /// </summary>
 public class LanguageScope : IDisposable
 {
-    private readonly int _deviceLanguage = SystemLanguage.Current;
-
     protected LanguageScope()
     {
         Language.ForgetTables();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(setup: GameSetup.Game);
     }
 
     protected HeadlessHost Host { get; }
@@ -35,7 +33,6 @@ public class LanguageScope : IDisposable
     {
         Host.Dispose();
         Language.ForgetTables();
-        SystemLanguage.Current = _deviceLanguage;
         GC.SuppressFinalize(this);
     }
 }

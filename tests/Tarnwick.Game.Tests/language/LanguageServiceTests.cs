@@ -119,7 +119,7 @@ public sealed class LanguageServiceTests : LanguageScope
     [Fact]
     public void A_broken_table_is_reported_with_its_asset_path()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(Host.Log);
         // A long text is no table: it has no langid line.
         StartService(10, "lang/en.txt", "Strings/EN/HAPPY_DIED.txt");
 

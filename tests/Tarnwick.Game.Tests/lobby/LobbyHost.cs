@@ -20,8 +20,7 @@ public abstract class LobbyHost : IDisposable
 
     protected LobbyHost()
     {
-        GameSetup.Install();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(setup: GameSetup.Game);
         StorageManager.OpenedStoragedScene = null;
         StorageManager.instance = null;
         PlotAllControl.States = null;
@@ -30,19 +29,17 @@ public abstract class LobbyHost : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        if (_deviceLanguage is { } language)
-        {
+        // The device language was this host's engine's; the parsed tables are the process's.
+        if (_languageChosen)
             Language.ForgetTables();
-            SystemLanguage.Current = language;
-        }
     }
 
-    private int? _deviceLanguage;
+    private bool _languageChosen;
 
     /// <summary>Lays the interface out as the window would: its fonts, a screen size and a language (set before the lobby opens).</summary>
     protected void UseWindowFont(int language, int width = 1280, int height = 720)
     {
-        _deviceLanguage ??= SystemLanguage.Current;
+        _languageChosen = true;
         UI.TextFit.UseWindowFont(Host, language, width, height);
     }
 

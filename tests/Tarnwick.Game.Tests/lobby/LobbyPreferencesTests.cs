@@ -45,19 +45,18 @@ public sealed class LobbyPreferencesTests : IDisposable
                 File.SetAttributes(prefs, FileAttributes.ReadOnly);
                 break;
         }
-        GameSetup.Install();
-        var log = new LogCapture();
-        using (log)
+        IReadOnlyList<LogEntry> written;
+        using (var host = new HeadlessHost(_dir, setup: GameSetup.Game))
         {
-            using var host = new HeadlessHost(_dir);
             host.Load(MainSceneBuilder.Name);
             host.RunFrames(3);
             Assert.Equal(0, PlotAllControl.StoragedState);
             PlotAllControl.StoragedState = 1;
             PlotAllControl.IsMassacreEnd = true;
             host.RunFrames(2);
+            written = host.Log.Recent();
         }
-        var entries = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+        var entries = written.Where(e => e.Level >= LogLevel.Warning).ToList();
         Assert.DoesNotContain(entries, e => e.Level == LogLevel.Error);
         Assert.Single(entries, e => e.Message.StartsWith("preferences:", StringComparison.Ordinal));
     }

@@ -7,7 +7,7 @@ namespace Tarnwick.Game.Tests.Plot;
 
 public sealed class PlotAllControlTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
 
     public PlotAllControlTests() => PlotAllControl.States = null;
 
@@ -56,7 +56,7 @@ public sealed class PlotAllControlTests : IDisposable
         new GameObject("first").AddComponent<PlotRunFirst>(p => p.WhoCallMe = 2);
         PlotAllControl.StoragedState = 0;
         _ = PlotAllControl.CurrentPlotState;
-        using var log = new LogCapture();
+        using var log = new LogCapture(_host.Log);
 
         PlotAllControl.StoragedState = -3;
         for (int frame = 0; frame < 100; frame++)

@@ -19,8 +19,7 @@ public sealed class IslandSaveTests : IDisposable
 
     public IslandSaveTests()
     {
-        GameSetup.Install();
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(setup: GameSetup.Game);
         _island = new StoragedScene("Moments", 1, terrain => terrain.Init(SmallChunks()));
         _host.Engine.Preferences.Hold(IslandSave.IsProgressKey);
         Save(1);
@@ -63,7 +62,7 @@ public sealed class IslandSaveTests : IDisposable
 
     private static int StartAndRead(string dataDir, string islandName)
     {
-        using var again = new HeadlessHost(dataDir);
+        using var again = new HeadlessHost(dataDir, setup: GameSetup.Game);
         string dir = dataDir + "/StoragedScenes/" + islandName;
         var island = new StoragedScene(dir);
         int[] moments =

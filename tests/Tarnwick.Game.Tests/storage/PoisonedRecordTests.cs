@@ -18,8 +18,7 @@ public sealed class PoisonedRecordTests : IDisposable
 
     public PoisonedRecordTests()
     {
-        GameSetup.Install();
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(setup: GameSetup.Game);
         _island = new StoragedScene("Poison", 1, terrain => terrain.Init(SmallChunks()));
         _island.Player.Position = new Vector3s(100, 20, -50);
     }
@@ -69,7 +68,7 @@ public sealed class PoisonedRecordTests : IDisposable
         sound(read);
         var notices = Saves.Of(_host.Engine).Notices;
         Assert.Equal([("SAVE_VALUES_MENDED", file)], notices.Select(n => (n.Key, n.Args.Single())));
-        Assert.True(Log.Contains(LogLevel.Warning, "unsound values"));
+        Assert.True(_host.Log.Contains(LogLevel.Warning, "unsound values"));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class StorageManagerTests : StoreDirectory
         for (int x = 0; x < 3; x++)
             for (int y = 0; y < 3; y++)
                 picture.SetPixel(x, y, new Color((x * 3 + y) / 8f, 0.5f, 0.5f, 1));
-        using var host = new Tarnwick.Engine.Hosting.HeadlessHost();
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost(setup: GameSetup.Game);
         var manager = new GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = [picture, new Picture(2, 2)]);
         Assert.Same(manager, StorageManager.instance);
 
@@ -112,7 +112,7 @@ public class StorageManagerTests : StoreDirectory
     [Fact]
     public void A_noise_picture_taller_than_wide_is_refused()
     {
-        using var host = new Tarnwick.Engine.Hosting.HeadlessHost();
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost(setup: GameSetup.Game);
         var manager = new GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = [new Picture(2, 3)]);
         Assert.Throws<IndexOutOfRangeException>(manager.LoadNoisemaps);
         Assert.Null(StorageManager.Noisemaps);

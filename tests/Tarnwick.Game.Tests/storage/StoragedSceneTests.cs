@@ -39,7 +39,7 @@ public class StoragedSceneTests : StoreDirectory
     [Fact]
     public void A_full_island_from_the_shipped_stamps_reports_progress_and_reads_back_equal()
     {
-        using var host = new Tarnwick.Engine.Hosting.HeadlessHost(DataDir);
+        using var host = new Tarnwick.Engine.Hosting.HeadlessHost(DataDir, setup: GameSetup.Game);
         new Tarnwick.Engine.GameObject("store").AddComponent<StorageManager>(m => m.NoisePam = NoisePictureSet.Load().Pictures);
         var progress = new CreationProgress();
         Assert.Equal(0f, progress.Fraction);
@@ -117,7 +117,7 @@ public class StoragedSceneTests : StoreDirectory
         var island = CreateSmall("Bay");
         island.SaveFile("real_world", new StorRealWorld { revivalCost = 30 });
         File.WriteAllBytes(island.DirToSave + "/real_end", [0x00, 0x01, 0x00]);
-        using var log = new LogCapture();
+        using var log = new LogCapture(Log);
 
         var ok = island.OpenFile<StorRealWorld>("real_world");
         Assert.Equal((FileOperationResult.Success, 30), (ok.Result, ok.Value!.revivalCost));
@@ -230,8 +230,7 @@ public class StoragedSceneTests : StoreDirectory
             }
 
             // The next start removes the leftovers and nothing else.
-            Tarnwick.Game.GameSetup.Install();
-            using (new Tarnwick.Engine.Hosting.HeadlessHost(cut))
+            using (new Tarnwick.Engine.Hosting.HeadlessHost(cut, setup: GameSetup.Game))
             {
             }
             var left = Directory.GetDirectories(cut + "/StoragedScenes").Select(Path.GetFileName).Order();

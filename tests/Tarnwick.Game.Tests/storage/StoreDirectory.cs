@@ -1,34 +1,30 @@
 using Tarnwick.Engine;
-using Tarnwick.Island.Storage;
+using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Game.Tests.Storage;
 
-/// <summary>A fresh data directory and empty store slots for each test; removed afterwards.</summary>
+/// <summary>A fresh data directory, and a game of its own on this thread whose store it is; removed afterwards.</summary>
 public abstract class StoreDirectory : IDisposable
 {
-    private readonly string? _previous;
-
     protected string DataDir { get; }
+
+    /// <summary>The game the store belongs to: no scene is loaded, but its state and its log are this test's.</summary>
+    protected HeadlessHost StoreHost { get; }
+
+    protected EngineLog Log => StoreHost.Log;
 
     protected StoreDirectory()
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tarnwick-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        _previous = DataDirectory.Path;
-        DataDirectory.Path = DataDir;
-        StorageManager.instance = null;
-        StorageManager.Noisemaps = null;
-        StorageManager.OpenedStoragedScene = null;
+        StoreHost = new HeadlessHost(DataDir, setup: GameSetup.Game);
     }
 
     protected string StoreDir => DataDir + "/StoragedScenes";
 
     public void Dispose()
     {
-        DataDirectory.Path = _previous!;
-        StorageManager.instance = null;
-        StorageManager.Noisemaps = null;
-        StorageManager.OpenedStoragedScene = null;
+        StoreHost.Dispose();
         Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -110,13 +110,10 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 /// <summary>The island's screens at every size in both languages: the HUD, the bag and merge panel, the menu and its panels, the letter, the death screens and a dialog of four answers.</summary>
 public sealed class IslandLayoutAuditTests : ScreenHost
 {
-    private readonly int _deviceLanguage = SystemLanguage.Current;
-
     public override void Dispose()
     {
         base.Dispose();
         Language.ForgetTables();
-        SystemLanguage.Current = _deviceLanguage;
     }
 
     private List<string> Audit(string where) => LayoutAudit.Faults(Host, where);

@@ -8,7 +8,7 @@ namespace Tarnwick.Game.Tests.UI;
 
 public sealed class PlayerNameLabelTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
     private readonly PlayerNameLabel _label;
 
     public PlayerNameLabelTests()
@@ -57,7 +57,7 @@ public sealed class PlayerNameLabelTests : IDisposable
         dialog.canControl = false;
         Assert.Empty(DrawnAt(new Vector3(0, 0, 6)));
         Assert.Equal(1, calls);
-        Assert.True(Log.Contains(LogLevel.Error, "broken screen"));
+        Assert.True(_host.Log.Contains(LogLevel.Error, "broken screen"));
         dialog.canControl = true;
         Assert.Equal(2, DrawnAt(new Vector3(0, 0, 6)).Count);
         Assert.True(registry.IsCanControl);

@@ -7,7 +7,7 @@ namespace Tarnwick.Game.Tests.UI;
 
 public sealed class WidgetTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
 
     public void Dispose() => _host.Dispose();
 

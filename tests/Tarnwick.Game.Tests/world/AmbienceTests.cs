@@ -13,7 +13,7 @@ public sealed class AmbienceTests : IDisposable
     // A round island of the given radius standing 40 units out of a sea at height 5.
     private static Func<float, float, float> Island(float radius) => (x, z) => x * x + z * z < radius * radius ? 40f : 0f;
 
-    private readonly HeadlessHost _host = new(frameSeconds: 0.1f);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.1f, setup: GameSetup.Game);
 
     public void Dispose() => _host.Dispose();
 

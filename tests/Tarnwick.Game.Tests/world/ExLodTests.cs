@@ -9,7 +9,7 @@ namespace Tarnwick.Game.Tests.World;
 [Collection(Storage.AllocationCollection.Name)]
 public sealed class ExLodTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
     private readonly ExLodManager _manager;
 
     public ExLodTests() => _manager = new GameObject("Player").AddComponent<ExLodManager>();

@@ -27,8 +27,7 @@ public abstract class IslandHost : IDisposable
 
     protected IslandHost()
     {
-        GameSetup.Install();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(setup: GameSetup.Game);
         // Trees are scattered from the engine's draws: the same island grows the same trees on every run.
         Host.Engine.Random.Reseed(Seed);
         PlotAllControl.States = [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];

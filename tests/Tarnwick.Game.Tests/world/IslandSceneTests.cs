@@ -166,7 +166,7 @@ public sealed class IslandSceneTests : IslandHost
         var island = Join();
         island.player.HP = 42;
         island.zombies.zombies.Add(new StorZombie { health = 7, maxHealth = 9 });
-        using var log = new LogCapture();
+        using var log = new LogCapture(Host.Log);
         Host.Focus(false);
 
         Assert.Equal(42f, new StoragedScene(made.DirToSave).Player.HP);
@@ -238,7 +238,7 @@ public sealed class IslandSceneTests : IslandHost
         MakeIsland(ShoreMeadowPeak);
         var island = Join();
         _story.FailEveryFrame = true;
-        using var log = new LogCapture();
+        using var log = new LogCapture(Host.Log);
         island.player.HP = 0;
         Host.RunFrame();
         Assert.True(log.Contains(LogLevel.Error, "story"));

@@ -15,7 +15,7 @@ namespace Tarnwick.Game.Tests.World;
 /// </summary>
 public abstract class TreeScene : IDisposable
 {
-    protected HeadlessHost Host { get; } = new();
+    protected HeadlessHost Host { get; } = new(setup: GameSetup.Game);
     protected SceneManager Island { get; }
 
     protected TreeScene()

@@ -8,7 +8,7 @@ namespace Tarnwick.Game.Tests.World;
 
 public sealed class TreeTemplateTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
 
     public void Dispose() => _host.Dispose();
 
