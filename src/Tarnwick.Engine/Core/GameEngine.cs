@@ -46,6 +46,7 @@ public sealed class GameEngine
         Host = host ?? NullHost.Instance;
         Routines = new RoutineRunner(Time);
         Workers = WorkerClock.For(clock, Log);
+        Scheduler = new Scheduler(Log);
         Scene = new Scene("");
         // An engine made inside another's test (a second start of the same store) hands the thread back when it ends.
         _outer = _current;
@@ -82,6 +83,9 @@ public sealed class GameEngine
     public PreferenceStore Preferences { get; }
     public IFrameHost Host { get; set; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>The way back to the main thread: work handed back runs at the start of the next frame.</summary>
+    public Scheduler Scheduler { get; }
 
     /// <summary>How worker threads sleep: real time in the window, the manual clock's time headless.</summary>
     public WorkerClock Workers { get; }
@@ -137,6 +141,7 @@ public sealed class GameEngine
     public void LoadSceneNow(string name)
     {
         _current = this;
+        Scheduler.TakeMainThread();
         var build = Scenes.BuilderOf(name);
         TearDownScene();
         SceneUnloaded?.Invoke();
@@ -151,6 +156,7 @@ public sealed class GameEngine
     /// <summary>Asks for the named scene to replace this one at the end of the frame.</summary>
     public void RequestScene(string name)
     {
+        Scheduler.AssertMainThread("asking for a scene");
         Scenes.BuilderOf(name);
         _requestedScene = name;
     }
@@ -159,6 +165,7 @@ public sealed class GameEngine
     public void RunFrame(float frameSeconds)
     {
         _current = this;
+        Scheduler.TakeMainThread();
         var t = Time;
         float unscaled = Math.Clamp(frameSeconds, 0f, EngineTime.MaxFrameTime);
         float scaled = unscaled * t.TimeScale;
@@ -171,8 +178,10 @@ public sealed class GameEngine
         if (counter != null)
             counter.Frames++;
         long mark = AllocationCounter.Mark(counter);
-        // Workers catch up with the clock before anything of the frame reads what they made.
+        // Workers catch up with the clock, and what they handed back runs, before anything of the frame
+        // reads what they made.
         Workers.Settle();
+        Scheduler.RunPending();
         FrameStarting?.Invoke();
         counter?.Add("frame start", mark);
         mark = AllocationCounter.Mark(counter);
@@ -226,6 +235,7 @@ public sealed class GameEngine
     /// <summary>Tells every created component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
+        Scheduler.AssertMainThread("a change of focus");
         HasFocus = hasFocus;
         // The pointer goes back to the player the moment another window takes the keyboard.
         if (!hasFocus)
@@ -380,6 +390,7 @@ public sealed class GameEngine
 
     internal void QueueDestroy(GameObject target, float delaySeconds)
     {
+        Scheduler.AssertMainThread("destroying an object", target.name);
         if (delaySeconds > 0f)
         {
             _timedDestroy.Add((target, Time.Time + delaySeconds));

@@ -186,6 +186,7 @@ public sealed class GameObject
 
     private void Attach(Component component)
     {
+        Engine.Scheduler.AssertMainThread("adding a component", component.GetType().Name);
         if (component.gameObject != null)
             throw new InvalidOperationException("a component belongs to one object");
         component.gameObject = this;

@@ -56,6 +56,7 @@ public abstract class WorkerClock
     private void Run(Worker worker, Action<Worker> body)
     {
         using var bound = _log is null ? null : Log.BindThread(_log);
+        Worker.CurrentWorker = worker;
         try
         {
             body(worker);
@@ -99,6 +100,12 @@ public sealed class Worker
     }
 
     public string Name { get; }
+
+    [ThreadStatic]
+    internal static Worker? CurrentWorker;
+
+    /// <summary>The worker running on the calling thread, or null on any other thread.</summary>
+    public static Worker? Current => CurrentWorker;
 
     internal Thread? Thread;
 

@@ -7,9 +7,9 @@ namespace Tarnwick.Game.Dialogs;
 
 /// <summary>
 /// What the two dialog players share. A worker thread types the request at the head of the queue,
-/// waits its pauses and its button; it never touches the screen itself but queues the changes in
-/// <see cref="MainThreadPool"/>, which the input-lock token's per-frame callback runs on the main
-/// thread, also while the panel is hidden.
+/// waits its pauses and its button; it never touches the screen itself but hands the changes back to
+/// the engine's scheduler, which runs them on the main thread at the start of the next frame, also
+/// while the panel is hidden. Changes still waiting when the player is destroyed are dropped.
 /// </summary>
 public abstract class PlotPlayer : Component
 {
@@ -20,9 +20,6 @@ public abstract class PlotPlayer : Component
 
     /// <summary>The queue; its first element is the request being shown. Guarded by its own lock.</summary>
     internal readonly List<Dialog> preShowingDialogs = [];
-
-    /// <summary>Screen changes the worker asks for, run and emptied by the main thread each frame.</summary>
-    public List<Action> MainThreadPool = [];
 
     public Button? btn01, btn02, btn03, btn04;
     public Text? txt01, txt02, txt03, txt04;
@@ -46,6 +43,7 @@ public abstract class PlotPlayer : Component
 
     private readonly object _charaLock = new();
     private Worker? _worker;
+    private Scheduler? _scheduler;
 
     /// <summary>The typing thread, from the first frame on.</summary>
     public Worker? WorkerThread => _worker;
@@ -135,7 +133,7 @@ public abstract class PlotPlayer : Component
     protected override void OnFirstFrame()
     {
         canControl = CanControl.Create(FrameStep);
-        MainThreadPool = [];
+        _scheduler = gameObject.Engine.Scheduler;
         _worker = gameObject.Engine.Workers.Start(GetType().Name, Work);
         for (int id = 1; id <= 4; id++)
         {
@@ -252,11 +250,7 @@ public abstract class PlotPlayer : Component
         canContinue = true;
     }
 
-    private void Post(Action action)
-    {
-        lock (MainThreadPool)
-            MainThreadPool.Add(action);
-    }
+    private void Post(Action action) => _scheduler!.Post(action, this);
 
     /// <summary>The frame step, run by the input-lock token every frame, the panel shown or not.</summary>
     private void FrameStep()
@@ -270,23 +264,6 @@ public abstract class PlotPlayer : Component
         {
             lock (_charaLock)
                 UIText.color = __sharedmemory_fontcolor;
-        }
-
-        var pool = MainThreadPool;
-        lock (pool)
-        {
-            for (int i = 0; i < pool.Count; i++)
-            {
-                try
-                {
-                    pool[i]();
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"{GetType().Name}: a screen change failed", e);
-                }
-            }
-            pool.Clear();
         }
 
         if (shown)

@@ -136,7 +136,7 @@ public sealed class CreateIslandUI : Component
         if (_job is { IsDone: false } job)
         {
             Log.Info("lobby: finishing the island being made before leaving");
-            job.Finish();
+            job.Finish(gameObject.Engine);
         }
     }
 

@@ -5,12 +5,13 @@ namespace Tarnwick.Island.Storage;
 
 /// <summary>
 /// One island being made on a worker of the engine. The worker is handed everything it reads (the
-/// store directory, the stamps, the name and difficulty), so it never looks at the running game; the
-/// lobby reads the progress and, once <see cref="IsDone"/>, the result on the main thread.
+/// store directory, the stamps, the name and difficulty), so it never looks at the running game; it
+/// hands its result back through the engine's scheduler, so <see cref="IsDone"/>, the result and the
+/// error change only on the main thread, at the start of a frame. The lobby reads the progress meanwhile.
 /// </summary>
 public sealed class IslandCreation
 {
-    private volatile bool _done;
+    private bool _done;
     private Worker? _worker;
 
     private IslandCreation()
@@ -31,36 +32,47 @@ public sealed class IslandCreation
     public static IslandCreation Start(GameEngine engine, string store, string name, int difficulty, NoiseMap2D[]? stamps)
     {
         var creation = new IslandCreation();
-        creation._worker = engine.Workers.Start("island creation", worker => creation.Run(worker, store, name, difficulty, stamps));
+        var scheduler = engine.Scheduler;
+        creation._worker = engine.Workers.Start("island creation", worker =>
+        {
+            var (made, error) = Make(worker, store, name, difficulty, stamps, creation.Progress);
+            scheduler.Post(() => creation.Take(made, error));
+        });
         return creation;
     }
 
-    private void Run(Worker worker, string store, string name, int difficulty, NoiseMap2D[]? stamps)
+    private static (StoragedScene? Made, Exception? Error) Make(Worker worker, string store, string name, int difficulty, NoiseMap2D[]? stamps,
+        CreationProgress progress)
     {
         try
         {
-            Result = new StoragedScene(store, name, difficulty, terrain =>
+            return (new StoragedScene(store, name, difficulty, terrain =>
             {
                 StoragedScene.Generate(terrain, stamps);
                 // One short pause between generating and writing: the lobby draws the bar at the
                 // generation's end, and on a test's clock the creation spans frames as it does in the window.
                 worker.Sleep(1);
-            }, Progress);
+            }, progress), null);
         }
         catch (Exception e)
         {
-            Error = e;
-        }
-        finally
-        {
-            _done = true;
+            return (null, e);
         }
     }
 
-    /// <summary>Waits until the island is whole on disk (the lobby is going away while it is made).</summary>
-    public void Finish()
+    private void Take(StoragedScene? made, Exception? error)
     {
-        if (!_done)
-            _worker?.Stop();
+        if (_done)
+            return;
+        (Result, Error, _done) = (made, error, true);
+    }
+
+    /// <summary>Waits until the island is whole on disk and takes the result (the lobby is going away while it is made).</summary>
+    public void Finish(GameEngine engine)
+    {
+        if (_done || _worker is null)
+            return;
+        _worker.Stop();
+        engine.Scheduler.WaitFor(_worker);
     }
 }

@@ -61,7 +61,7 @@ public sealed class IslandAmbience : Component
     /// <summary>The playing loops in the order of <see cref="Sounds"/>, or null while the sounds are being made.</summary>
     public LoopVoice[]? Voices { get; private set; }
 
-    private Worker? _making;
+    private bool _making;
     private AudioClip[]? _made;
     private Exception? _failure;
     private float _untilProbe;
@@ -72,16 +72,21 @@ public sealed class IslandAmbience : Component
         // scene's loading, the sounds fade in when ready; on a test's clock it is done before this returns.
         if (Sounds is null)
         {
-            _making = gameObject.Engine.Workers.Start("ambience sounds", _ =>
+            _making = true;
+            var scheduler = gameObject.Engine.Scheduler;
+            gameObject.Engine.Workers.Start("ambience sounds", _ =>
             {
+                AudioClip[]? made = null;
+                Exception? failure = null;
                 try
                 {
-                    _made = AmbienceSounds.Loops;
+                    made = AmbienceSounds.Loops;
                 }
                 catch (Exception e)
                 {
-                    _failure = e;
+                    failure = e;
                 }
+                scheduler.Post(() => (_made, _failure, _making) = (made, failure, false), this);
             });
         }
     }
@@ -126,9 +131,8 @@ public sealed class IslandAmbience : Component
     {
         if (Sounds is null)
         {
-            if (_making is not { HasEnded: true })
+            if (_making)
                 return false;
-            _making = null;
             if (_made is null)
             {
                 Log.Error("ambience: the island's sounds could not be made", _failure ?? new InvalidOperationException("no sounds"));

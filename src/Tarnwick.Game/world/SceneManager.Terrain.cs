@@ -30,7 +30,21 @@ public sealed partial class SceneManager
         public Picture? ColorMap;
         public Picture? SplatWeights;
         public required TerrainData Terrain;
+        public required TerrainRenderer Renderer;
         public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure;
+
+        /// <summary>Main thread: the made pictures go onto the chunk's renderer.</summary>
+        public void Apply()
+        {
+            if (Failure != null)
+                return;
+            (Renderer.colorMap, Renderer.splatWeights) = (ColorMap, SplatWeights);
+            // Nothing reads the pictures back: the window may keep its own copies alone.
+            ColorMap!.DrawnOnly = true;
+            SplatWeights?.DrawnOnly = true;
+            // The weights live on in the two pictures; the grass reads only the densities.
+            Terrain.ReleaseAlphamaps();
+        }
     }
 
     /// <summary>The island's highest painted point (the god box stands on it).</summary>
@@ -66,11 +80,13 @@ public sealed partial class SceneManager
         // waits for them all (FinishTerrains). The noise of the colour map is laid out in world units,
         // so neighbouring chunks join up; close ground shows the five layers themselves.
         // The bake runs on one of the engine's workers: in the window beside the next chunks' painting,
-        // on a test's clock straight through before this returns.
+        // on a test's clock straight through before this returns. It hands its pictures back to the main
+        // thread, which takes them when the scene's start waits for that worker.
         var colours = layerColors;
         int size = TerrainPainter.ColorMapSizeFor(td.HeightmapResolution);
-        var made = new Bake { Terrain = td };
+        var made = new Bake { Terrain = td, Renderer = renderer };
         bool weights = gameObject.Engine.Render.DrawsSplat;
+        var scheduler = gameObject.Engine.Scheduler;
         var worker = gameObject.Engine.Workers.Start("terrain bake", _ =>
         {
             try
@@ -82,6 +98,7 @@ public sealed partial class SceneManager
             {
                 made.Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
             }
+            scheduler.Post(made.Apply, this);
         });
         pictures.Add((worker, made));
     }
@@ -100,18 +117,12 @@ public sealed partial class SceneManager
     /// <summary>Takes the painter's findings over the whole island once every chunk is painted.</summary>
     private void FinishTerrains()
     {
-        for (int k = 0; k < pictures.Count; k++)
+        var scheduler = gameObject.Engine.Scheduler;
+        foreach (var (worker, made) in pictures)
         {
-            var (worker, made) = pictures[k];
-            worker.Join();
+            scheduler.WaitFor(worker);
             // A bake that failed fails the scene's start, as it would had it run here.
             made.Failure?.Throw();
-            (terrains[k].colorMap, terrains[k].splatWeights) = (made.ColorMap, made.SplatWeights);
-            // Nothing reads the pictures back: the window may keep its own copies alone.
-            made.ColorMap!.DrawnOnly = true;
-            made.SplatWeights?.DrawnOnly = true;
-            // The weights live on in the two pictures; the grass reads only the densities.
-            made.Terrain.ReleaseAlphamaps();
         }
         pictures.Clear();
         if (painter is null)

@@ -233,20 +233,4 @@ public sealed class PlotPlayerTests : IDisposable
         _stage.Host.RunFrames(50);
         Assert.Empty(chosen);
     }
-
-    [Fact]
-    public void A_failing_screen_change_is_logged_and_the_others_of_the_frame_still_run()
-    {
-        using var log = new LogCapture(_stage.Host.Log);
-        var p = _stage.Dark;
-        bool ran = false;
-        lock (p.MainThreadPool)
-        {
-            p.MainThreadPool.Add(() => throw new InvalidOperationException("bad change"));
-            p.MainThreadPool.Add(() => ran = true);
-        }
-        _stage.Host.RunFrame();
-        Assert.True(ran);
-        Assert.True(log.Contains(LogLevel.Error, "bad change"));
-    }
 }
