@@ -8,13 +8,10 @@ namespace Tarnwick.Game.Tests.Controls;
 public sealed class BindingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bindings").FullName;
-    private readonly LogCapture _log = new();
+    // No engine runs here: the bindings are read with this test's own log bound to the thread.
+    private readonly EngineLog _log = new();
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     private string File => Path.Combine(_dir, "prefs.json");
 
@@ -22,7 +19,8 @@ public sealed class BindingTests : IDisposable
     {
         System.IO.File.WriteAllText(File, json);
         var input = new InputSystem();
-        input.Actions.Load(new PreferenceStore(File));
+        using (Log.BindThread(_log))
+            input.Actions.Load(new PreferenceStore(File, _log));
         return input;
     }
 
