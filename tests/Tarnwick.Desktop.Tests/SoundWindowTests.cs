@@ -58,7 +58,7 @@ public sealed partial class SoundWindowTests : WindowTest
     }
 
     [WindowSoundFact]
-    public void Walking_is_heard_and_standing_is_not()
+    public void Walking_is_heard_and_standing_is_not_and_a_zombie_behind_on_the_left_is_heard_there_and_captioned()
     {
         var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
@@ -76,6 +76,20 @@ public sealed partial class SoundWindowTests : WindowTest
         float still = Rms(standing), walk = Rms(walking);
         Assert.True(walk > 0.002f, $"walking is not heard: RMS {walk:0.00000}");
         Assert.True(walk >= 3f * MathF.Max(still, Lsb), $"walking (RMS {walk:0.00000}) is not three times as loud as standing ({still:0.00000})");
+
+        // With captions on, the developer panel puts a zombie behind on the left and play goes on: it is
+        // heard more in the left ear than the right and the caption says where it is.
+        SetPreference(Tarnwick.Game.UI.Settings.Captions.Key, 1);
+        SetPreference(AudioSystem.InterfaceVolume.Key, 0);
+        sink.Record(channels: 2);
+        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", "400", "--script",
+            "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; print:Captions@220; print:Captions@280");
+        var stereo = sink.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(run.Output.Split('\n').Any(l => l.StartsWith("widget Captions:") && l.Contains("A zombie growls, behind you to the left")), run.Output);
+        float left = Rms(stereo.Where((_, i) => i % 2 == 0).ToArray()), right = Rms(stereo.Where((_, i) => i % 2 == 1).ToArray());
+        Assert.True(left > 0.002f, $"the zombie is not heard: left {left:0.00000}");
+        Assert.True(left > 2f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000}");
     }
 
     [WindowSoundFact]

@@ -101,6 +101,9 @@ public sealed class Captions : Component
             _joined.Append(_joined.Length == 0 ? "" : "\n").Append(text);
         if (Label != null)
             Label.text = _joined.ToString();
+        // The plate holds the lines it has, no more.
+        if (Plate?.GetComponent<RectTransform>() is { } plate && _lines.Count > 0)
+            plate.sizeDelta = new Vector2(plate.sizeDelta.X, 18f + 32f * _lines.Count);
         Show(_lines.Count > 0);
     }
 

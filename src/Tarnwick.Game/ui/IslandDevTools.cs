@@ -26,6 +26,9 @@ public sealed class IslandDevTools : Component
     public Button? Overcast;
     public Button? Rain;
     public Button? Zombie;
+
+    /// <summary>A zombie behind on the left, back in play at once: for hearing where it is.</summary>
+    public Button? ZombieBehind;
     public Button? Grover;
     public Button? StrikeAll;
 
@@ -51,7 +54,12 @@ public sealed class IslandDevTools : Component
         Clear?.onClick.AddListener(() => SetWeather(WeatherSystem.Clear));
         Overcast?.onClick.AddListener(() => SetWeather(WeatherSystem.Overcast));
         Rain?.onClick.AddListener(() => SetWeather(WeatherSystem.Rain));
-        Zombie?.onClick.AddListener(SpawnZombie);
+        Zombie?.onClick.AddListener(() => SpawnZombie(6f, 0f));
+        ZombieBehind?.onClick.AddListener(() =>
+        {
+            SpawnZombie(-6f, -6f);
+            BackToPlay();
+        });
         Grover?.onClick.AddListener(SpawnGrover);
         StrikeAll?.onClick.AddListener(() =>
         {
@@ -224,11 +232,11 @@ public sealed class IslandDevTools : Component
     }
 
     /// <summary>A zombie six metres ahead, facing the player and coming for them; an island zombie like any other, saved with the island.</summary>
-    private static void SpawnZombie()
+    private static void SpawnZombie(float ahead, float aside)
     {
         if (SceneManager.instance is not { } island)
             return;
-        var (spot, facing) = Ahead(island, 6f, 0f);
+        var (spot, facing) = Ahead(island, ahead, aside);
         island.zombies.AddZombieWithFollowed(spot, facing, 120f);
     }
 

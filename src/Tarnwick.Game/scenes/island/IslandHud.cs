@@ -152,7 +152,7 @@ public static class IslandHud
         holder.Stretch();
         var plate = Widgets.Panel(holder, "CaptionPlate", Glass);
         plate.raycastTarget = false;
-        plate.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(720, 104), new Vector2(0, 132));
+        plate.rectTransform.Place(RectTransform.Anchor.Bottom, new Vector2(640, 50), new Vector2(0, 132));
         var text = Widgets.Label(plate, "Captions", "", 24, TextAnchor.MiddleCenter);
         text.color = Light;
         text.shadowColor = new Color(0, 0, 0, 0.75f);
@@ -317,9 +317,10 @@ public static class IslandHud
         var overcast = Look.KeyButton(row, "Overcast", "UI_DEV_OVERCAST", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var rain = Look.KeyButton(row, "Rain", "UI_DEV_RAIN", Look.Plain, Look.Ink, new Vector2(150, 52), 22);
         var creatures = ButtonRow(panel, "Creatures", 520, -256, 8);
-        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
-        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
-        var strike = Look.KeyButton(creatures, "StrikeAll", "UI_DEV_KILLALL", Look.Plain, Look.Ink, new Vector2(168, 52), 18);
+        var zombie = Look.KeyButton(creatures, "SpawnZombie", "UI_DEV_ZOMBIE", Look.Plain, Look.Ink, new Vector2(124, 52), 16);
+        var behind = Look.KeyButton(creatures, "SpawnZombieBehind", "UI_DEV_ZOMBIE_BEHIND", Look.Plain, Look.Ink, new Vector2(124, 52), 16);
+        var grover = Look.KeyButton(creatures, "SpawnGrover", "UI_DEV_GROVER", Look.Plain, Look.Ink, new Vector2(124, 52), 16);
+        var strike = Look.KeyButton(creatures, "StrikeAll", "UI_DEV_KILLALL", Look.Plain, Look.Ink, new Vector2(124, 52), 16);
         var chapters = ButtonRow(panel, "Chapters", 520, -326, 6);
         Button Chapter(string name, string key) => Look.KeyButton(chapters, name, key, Look.Plain, Look.Ink, new Vector2(98, 52), 18);
         var one = Chapter("ChapterOne", "UI_DEV_CH1");
@@ -337,6 +338,7 @@ public static class IslandHud
             d.CallLostOnes = callAll;
             d.FallNow = fall;
             d.Zombie = zombie;
+            d.ZombieBehind = behind;
             d.Grover = grover;
             d.StrikeAll = strike;
             d.ChapterOne = one;
