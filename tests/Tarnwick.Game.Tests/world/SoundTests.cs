@@ -145,6 +145,7 @@ public sealed class IslandSoundTests : IslandHost
         GameObject.Destroy(zombie);
         Host.RunSeconds(Captions.ShownSeconds + 0.5f);
         Assert.Empty(Captions.instance.Lines);
+        Assert.False(Captions.instance.Plate!.activeSelf, "an empty caption plate is left on screen");
     }
 
     [Fact]

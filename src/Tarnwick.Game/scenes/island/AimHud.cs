@@ -116,7 +116,8 @@ public static class AimHud
                 {
                     for (int sx = 0; sx < n; sx++)
                     {
-                        float u = (x + (sx + 0.5f) / n) / size * 2f - 1f, v = 1f - (y + (sy + 0.5f) / n) / size * 2f;
+                        // Row 0 is the picture's bottom: v runs up as y does.
+                        float u = (x + (sx + 0.5f) / n) / size * 2f - 1f, v = (y + (sy + 0.5f) / n) / size * 2f - 1f;
                         if (OnRing(u, v, 0f) || mark(u, v))
                             white++;
                         else if (OnRing(u, v, rim) || NearMark(mark, u, v, rim))
@@ -154,13 +155,15 @@ public static class AimHud
         return (c * u - s * v, s * u + c * v);
     }
 
-    /// <summary>An axe, leaning: a handle with a fanned head on its upper end.</summary>
+    /// <summary>An axe, leaning: a long handle, and on its upper end a head that widens to a curved edge, with a short poll behind.</summary>
     private static bool AxeMark(float u, float v)
     {
-        var (x, y) = Turn(u, v, 30f);
-        bool handle = MathF.Abs(x) < 0.06f && y > -0.5f && y < 0.45f;
-        bool head = x > -0.45f && x < 0f && MathF.Abs(y - 0.25f) < 0.07f + 0.2f * (-x / 0.45f);
-        return handle || head;
+        var (x, y) = Turn(u, v, 25f);
+        bool handle = MathF.Abs(x) < 0.055f && y > -0.6f && y < 0.44f;
+        float dy = y - 0.26f;
+        bool blade = x < 0f && x > -0.5f + 0.9f * dy * dy && MathF.Abs(dy) < 0.08f + 0.24f * (-x / 0.5f);
+        bool poll = x >= 0f && x < 0.14f && MathF.Abs(dy) < 0.08f;
+        return handle || blade || poll;
     }
 
     /// <summary>A sword, leaning the other way: a pointed blade, a cross-guard and a grip.</summary>
