@@ -26,24 +26,36 @@ public sealed class LobbyAmbience : Component
     /// <summary>The playing loops in the order of <see cref="Sounds"/>, or null while the sounds are being made.</summary>
     public LoopVoice[]? Voices { get; private set; }
 
-    private Worker? _making;
+    private bool _making;
     private AudioClip[]? _made;
     private float _rise;
 
     protected override void OnCreate()
     {
+        // Made on a worker the first time (the island's surf and wind are shared with it); handed back
+        // through the engine's scheduler, so the lobby takes them up at its fixed point of a frame.
         if (Sounds is null)
         {
-            _making = gameObject.Engine.Workers.Start("lobby sounds", _ =>
+            _making = true;
+            var scheduler = gameObject.Engine.Scheduler;
+            gameObject.Engine.Workers.Start("lobby sounds", _ =>
             {
+                AudioClip[]? made = null;
+                Exception? failure = null;
                 try
                 {
-                    _made = AmbienceSounds.LobbyLoops;
+                    made = AmbienceSounds.LobbyLoops;
                 }
                 catch (Exception e)
                 {
-                    Log.Error("the lobby's sounds could not be made", e);
+                    failure = e;
                 }
+                scheduler.Post(() =>
+                {
+                    (_made, _making) = (made, false);
+                    if (failure != null)
+                        Log.Error("the lobby's sounds could not be made", failure);
+                }, this);
             });
         }
     }
@@ -78,9 +90,8 @@ public sealed class LobbyAmbience : Component
     {
         if (Sounds is null)
         {
-            if (_making is not { HasEnded: true })
+            if (_making)
                 return false;
-            _making = null;
             if (_made is null)
             {
                 enabled = false;
