@@ -86,10 +86,19 @@ public sealed partial class SoundWindowTests : WindowTest
             "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; print:Captions@220; print:Captions@280");
         var stereo = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.True(run.Output.Split('\n').Any(l => l.StartsWith("widget Captions:") && l.Contains("A zombie growls, behind you to the left")), run.Output);
-        float left = Rms(stereo.Where((_, i) => i % 2 == 0).ToArray()), right = Rms(stereo.Where((_, i) => i % 2 == 1).ToArray());
-        Assert.True(left > 0.002f, $"the zombie is not heard: left {left:0.00000}");
-        Assert.True(left > 2f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000}");
+        // The caption may hold the snarl before a bite as well by then, on a line of its own.
+        Assert.Contains("widget Captions:", run.Output);
+        Assert.True(run.Output.Contains("A zombie growls, behind you to the left") || run.Output.Contains("A zombie rears up to bite, behind you to the left"), run.Output);
+        // The body's own sounds (a landing on arriving) come from the middle; the sounds off the middle are
+        // the zombie's. Its first growl comes from where it was put; later it closes in and circles.
+        var leftEar = stereo.Where((_, i) => i % 2 == 0).ToArray();
+        var rightEar = stereo.Where((_, i) => i % 2 == 1).ToArray();
+        var placed = WindowLevels(leftEar).Zip(WindowLevels(rightEar))
+            .Where(w => MathF.Max(w.First.Rms, w.Second.Rms) > 0.002f && MathF.Abs(w.First.Rms - w.Second.Rms) > 0.2f * MathF.Max(w.First.Rms, w.Second.Rms))
+            .Take(12).ToArray();
+        Assert.True(placed.Length * Window >= 0.3f, $"the zombie is not heard off the middle: RMS {Rms(leftEar):0.00000} left, {Rms(rightEar):0.00000} right");
+        float left = MathF.Sqrt(placed.Sum(w => w.First.Rms * w.First.Rms)), right = MathF.Sqrt(placed.Sum(w => w.Second.Rms * w.Second.Rms));
+        Assert.True(left > 2f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000} over {placed.Length * Window:0.00} s");
     }
 
     [WindowSoundFact]
