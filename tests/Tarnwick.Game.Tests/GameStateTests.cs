@@ -120,4 +120,19 @@ public sealed class GameStateTests
         Assert.True(Vector2.Distance(new(stander.From.X, stander.From.Z), new(stander.To.X, stander.To.Z)) < 0.5f, $"the stander drifted from {stander.From} to {stander.To}");
         Assert.False(walker.PcMode || stander.PcMode);
     }
+
+    [Fact]
+    public void A_thread_with_no_engine_reading_the_games_statics_is_told_it_has_none()
+    {
+        var failures = new List<Exception?>();
+        var bare = new Thread(() =>
+        {
+            failures.Add(Record.Exception(() => SceneManager.instance));
+            failures.Add(Record.Exception(() => StorageManager.OpenedStoragedScene));
+            failures.Add(Record.Exception(() => FirstPersonMovement.IsPCMode = false));
+        });
+        bare.Start();
+        bare.Join();
+        Assert.All(failures, e => Assert.Contains("no engine runs on this thread", Assert.IsType<InvalidOperationException>(e).Message));
+    }
 }

@@ -7,8 +7,8 @@ public sealed class AchievementUI : Component
 {
     public static AchievementUI? instance
     {
-        get => GameState.Slot<AchievementUI>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<AchievementUI>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Button? Open;

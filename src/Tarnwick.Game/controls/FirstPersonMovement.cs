@@ -74,35 +74,35 @@ public sealed class FirstPersonMovement : Component
 
     public static FirstPersonMovement? instance
     {
-        get => GameState.Slot<FirstPersonMovement>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<FirstPersonMovement>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>Desktop mode reads the named axes; the touch controls turn it off when they start.</summary>
     public static bool IsPCMode
     {
-        get => GameState.Current.IsPCMode;
-        set => GameState.Current.IsPCMode = value;
+        get => GameService<ControlState>.Current.IsPCMode;
+        set => GameService<ControlState>.Current.IsPCMode = value;
     }
 
     public static bool CanMoveFromChat
     {
-        get => GameState.Current.CanMoveFromChat;
-        set => GameState.Current.CanMoveFromChat = value;
+        get => GameService<ControlState>.Current.CanMoveFromChat;
+        set => GameService<ControlState>.Current.CanMoveFromChat = value;
     }
 
     /// <summary>Movement input: x sideways (right positive), y forward, each in [−1, 1].</summary>
     public static Vector2 MobileInput
     {
-        get => GameState.Current.MoveInput;
-        set => GameState.Current.MoveInput = value;
+        get => GameService<ControlState>.Current.MoveInput;
+        set => GameService<ControlState>.Current.MoveInput = value;
     }
 
     /// <summary>While set the body is kinematic and does not move; a pending jump waits.</summary>
     public static bool IdleMode
     {
-        get => GameState.Current.IdleMode;
-        set => GameState.Current.IdleMode = value;
+        get => GameService<ControlState>.Current.IdleMode;
+        set => GameService<ControlState>.Current.IdleMode = value;
     }
 
     /// <summary>Drag on the ground: walking stops within half a unit once the input is released.</summary>

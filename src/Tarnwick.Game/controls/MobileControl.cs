@@ -18,8 +18,8 @@ public sealed class MobileControl : Component
 {
     public static MobileControl? instance
     {
-        get => GameState.Slot<MobileControl>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<MobileControl>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>Look input per pixel of drag, before the player's own speed.</summary>

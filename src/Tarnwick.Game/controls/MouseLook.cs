@@ -13,15 +13,15 @@ public sealed class MouseLook
     /// <summary>Look input: x turns the body, y tilts the camera; used up by each turn.</summary>
     public static Vector2 MobileInput
     {
-        get => GameState.Current.LookInput;
-        set => GameState.Current.LookInput = value;
+        get => GameService<ControlState>.Current.LookInput;
+        set => GameService<ControlState>.Current.LookInput = value;
     }
 
     /// <summary>The look component set up last.</summary>
     public static MouseLook? defaultMouseLook
     {
-        get => GameState.Current.DefaultMouseLook;
-        set => GameState.Current.DefaultMouseLook = value;
+        get => GameService<SceneSlots>.Current.DefaultMouseLook;
+        set => GameService<SceneSlots>.Current.DefaultMouseLook = value;
     }
 
     public float XSensitivity = 2f;

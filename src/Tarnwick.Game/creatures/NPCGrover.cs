@@ -11,8 +11,8 @@ public sealed class NPCGrover : Component
 {
     public static NPCGrover? instance
     {
-        get => GameState.Slot<NPCGrover>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<NPCGrover>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public StorGrover stor = new();

@@ -15,8 +15,8 @@ public sealed class ZombieHPBar : Component
 
     public static ZombieHPBar? instance
     {
-        get => GameState.Slot<ZombieHPBar>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<ZombieHPBar>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>What is shown and hidden: the bar with its fill and text.</summary>

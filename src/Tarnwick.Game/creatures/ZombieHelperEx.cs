@@ -5,7 +5,7 @@ using Tarnwick.Game;
 public static class ZombieHelperEx
 {
     /// <summary>The current game's list; emptied when its scene unloads.</summary>
-    public static List<GameObject> objs => GameState.Current.ChasingZombies;
+    public static List<GameObject> objs => GameService<SceneSlots>.Current.ChasingZombies;
 
     public static void AddZombie(GameObject obj) => objs.Add(obj);
 

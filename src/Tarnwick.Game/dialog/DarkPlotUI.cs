@@ -12,8 +12,8 @@ public sealed class DarkPlotUI : PlotPlayer, IPointerClickHandler
 {
     public static DarkPlotUI? instance
     {
-        get => GameState.Slot<DarkPlotUI>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<DarkPlotUI>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>The backdrop.</summary>

@@ -10,8 +10,8 @@ public sealed class GameMessage : Component
 
     public static GameMessage? instance
     {
-        get => GameState.Slot<GameMessage>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<GameMessage>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? uitext;

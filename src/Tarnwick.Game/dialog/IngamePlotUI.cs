@@ -10,8 +10,8 @@ public sealed class IngamePlotUI : PlotPlayer
 {
     public static IngamePlotUI? instance
     {
-        get => GameState.Slot<IngamePlotUI>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<IngamePlotUI>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public static void ShowDialog(Dialog dialogInfo) =>

@@ -12,8 +12,8 @@ public sealed class LetterView : Component
 
     public static LetterView? instance
     {
-        get => GameState.Slot<LetterView>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<LetterView>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>

@@ -28,14 +28,14 @@ public sealed partial class ItemManager : ItemTiles
 
     public static StorItem? EquippedItem
     {
-        get => GameState.Current.EquippedItem;
-        set => GameState.Current.EquippedItem = value;
+        get => GameService<OpenedIsland>.Current.EquippedItem;
+        set => GameService<OpenedIsland>.Current.EquippedItem = value;
     }
 
     public new static ItemManager? instance
     {
-        get => GameState.Slot<ItemManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<ItemManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Template? ItemBlockTemplate;

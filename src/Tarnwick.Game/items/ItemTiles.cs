@@ -16,8 +16,8 @@ public abstract class ItemTiles : Component
 {
     public static ItemTiles? instance
     {
-        get => GameState.Slot<ItemTiles>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<ItemTiles>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>Makes the tile that shows <paramref name="item"/>; called in the order the records are listed.</summary>

@@ -43,8 +43,8 @@ public sealed class ItemTypeStructure : Component
 
     public static ItemTypeStructure? instance
     {
-        get => GameState.Slot<ItemTypeStructure>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<ItemTypeStructure>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>The entries, shared read-only with every island scene of the process.</summary>

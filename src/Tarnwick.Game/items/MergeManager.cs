@@ -30,8 +30,8 @@ public sealed class MergeManager : Component
 
     public static MergeManager? instance
     {
-        get => GameState.Slot<MergeManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<MergeManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public RectTransform? MergeBlockController;

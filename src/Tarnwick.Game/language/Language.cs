@@ -22,8 +22,8 @@ public sealed class Language : Component
     /// <summary>The parsed tables of this game, in the order of its first service's files.</summary>
     public static LangBase[]? Langs
     {
-        get => GameState.Current.Langs;
-        set => GameState.Current.Langs = value;
+        get => GameService<LanguageState>.Current.Tables;
+        set => GameService<LanguageState>.Current.Tables = value;
     }
 
     // The shipped tables never change: they are parsed once and shared by every game in the process.
@@ -31,8 +31,8 @@ public sealed class Language : Component
 
     public static Language? instance
     {
-        get => GameState.Slot<Language>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<Language>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>The device's language number, read when the service is created.</summary>
@@ -46,10 +46,10 @@ public sealed class Language : Component
     {
         get
         {
-            var game = GameState.Current;
-            return game.CurrentLanguage ??= Select(EnsureTables(ShippedTables), Chosen);
+            var game = GameService<LanguageState>.Current;
+            return game.Current ??= Select(EnsureTables(ShippedTables), Chosen);
         }
-        set => GameState.Current.CurrentLanguage = value;
+        set => GameService<LanguageState>.Current.Current = value;
     }
 
     public bool CH => IsChinese(Syslang);
@@ -112,10 +112,10 @@ public sealed class Language : Component
 
     private static LangBase[] EnsureTables(IReadOnlyList<string> files)
     {
-        var game = GameState.Current;
-        if (game.Langs != null)
-            return game.Langs;
-        return game.Langs = files.SequenceEqual(ShippedTables) ? ShippedOnce.Value : Parse(files);
+        var game = GameService<LanguageState>.Current;
+        if (game.Tables != null)
+            return game.Tables;
+        return game.Tables = files.SequenceEqual(ShippedTables) ? ShippedOnce.Value : Parse(files);
     }
 
     private static LangBase[] Parse(IReadOnlyList<string> files)
@@ -144,15 +144,15 @@ public sealed class Language : Component
     internal static void UseTables(params string[] tableTexts)
     {
         Langs = Array.ConvertAll(tableTexts, text => new LangBase(text));
-        GameState.Current.CurrentLanguage = null;
+        GameService<LanguageState>.Current.Current = null;
         instance = null;
     }
 
-    /// <summary>Forgets the parsed tables, so the next service parses its own files again.</summary>
+    /// <summary>Forgets this game's tables, so its next service parses its own files again.</summary>
     internal static void ForgetTables()
     {
         Langs = null;
-        GameState.Current.CurrentLanguage = null;
+        GameService<LanguageState>.Current.Current = null;
         instance = null;
     }
 }

@@ -14,8 +14,8 @@ public sealed class CreateIslandUI : Component
 {
     public static CreateIslandUI? instance
     {
-        get => GameState.Slot<CreateIslandUI>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<CreateIslandUI>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public InputField? NameInput;

@@ -11,8 +11,8 @@ public sealed class DeleteIslandDialog : Component
 {
     public static DeleteIslandDialog? instance
     {
-        get => GameState.Slot<DeleteIslandDialog>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<DeleteIslandDialog>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? Message;

@@ -15,8 +15,8 @@ public sealed class GameScreenShot : Component
 {
     public static GameScreenShot? instance
     {
-        get => GameState.Slot<GameScreenShot>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<GameScreenShot>();
+        set => SceneSlots.SetSlot(value);
     }
 
     private Rect rect;

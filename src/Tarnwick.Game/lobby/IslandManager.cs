@@ -11,8 +11,8 @@ public sealed class IslandManager : Component
 {
     public static IslandManager? instance
     {
-        get => GameState.Slot<IslandManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<IslandManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Button? NewButton;

@@ -11,8 +11,8 @@ public sealed class JoinFailedView : Component
 {
     public static JoinFailedView? instance
     {
-        get => GameState.Slot<JoinFailedView>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<JoinFailedView>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? Message;

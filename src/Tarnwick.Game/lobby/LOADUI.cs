@@ -6,8 +6,8 @@ public sealed class LOADUI : Component
 {
     public static LOADUI? instance
     {
-        get => GameState.Slot<LOADUI>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<LOADUI>();
+        set => SceneSlots.SetSlot(value);
     }
 
     protected override void OnCreate()

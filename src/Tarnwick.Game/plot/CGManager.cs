@@ -12,8 +12,8 @@ public sealed class CGManager : Component
 {
     public static CGManager? instance
     {
-        get => GameState.Slot<CGManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<CGManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>Whether the scene's cut-scene mode is on.</summary>

@@ -10,8 +10,8 @@ public sealed class GE_End : Component
 
     public static GE_End? instance
     {
-        get => GameState.Slot<GE_End>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<GE_End>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public ValueBar? hpbar;

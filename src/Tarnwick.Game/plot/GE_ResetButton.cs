@@ -14,8 +14,8 @@ public sealed class GE_ResetButton : Component
 {
     public static GE_ResetButton? instance
     {
-        get => GameState.Slot<GE_ResetButton>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<GE_ResetButton>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Button? button;

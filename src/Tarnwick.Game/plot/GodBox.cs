@@ -9,8 +9,8 @@ public sealed class GodBox : Component
     /// <summary>The box of the current island scene; a box destroyed with its scene counts as absent.</summary>
     public static GodBox? instance
     {
-        get => GameState.Slot<GodBox>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<GodBox>();
+        set => SceneSlots.SetSlot(value);
     }
 
     protected override void OnCreate() => instance = this;

@@ -17,8 +17,8 @@ public static class PlotAllControl
     /// <summary>The chapter table: one, two and three. Built once per process by the first <c>PlotRunFirst</c>.</summary>
     public static PlotState[]? States
     {
-        get => GameState.Current.Chapters;
-        set => GameState.Current.Chapters = value;
+        get => GameService<StoryState>.Current.Chapters;
+        set => GameService<StoryState>.Current.Chapters = value;
     }
 
     public static int StoragedState
@@ -58,7 +58,7 @@ public static class PlotAllControl
     {
         get
         {
-            var game = GameState.Current;
+            var game = GameService<StoryState>.Current;
             var states = game.Chapters ?? throw new InvalidOperationException("the chapter table is not built yet");
             int state = StoragedState;
             if ((uint)state < (uint)states.Length)

@@ -204,12 +204,5 @@ public sealed class Saves
     /// <summary>The last attempt to save failed: leaving the island now leaves its progress unsaved.</summary>
     public bool LastSaveFailed { get; set; }
 
-    public static Saves Of(GameEngine engine)
-    {
-        if (engine.TryService<Saves>() is { } s)
-            return s;
-        var made = new Saves();
-        engine.AddService(made);
-        return made;
-    }
+    public static Saves Of(GameEngine engine) => Tarnwick.Game.GameService<Saves>.Of(engine);
 }

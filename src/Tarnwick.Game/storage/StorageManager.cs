@@ -18,21 +18,21 @@ public class StorageManager : Component
     /// <summary>The noise stamps, built once per game by <see cref="LoadNoisemaps"/>.</summary>
     public static NoiseMap2D[]? Noisemaps
     {
-        get => GameState.Current.Noisemaps;
-        set => GameState.Current.Noisemaps = value;
+        get => GameService<OpenedIsland>.Current.Noisemaps;
+        set => GameService<OpenedIsland>.Current.Noisemaps = value;
     }
 
     /// <summary>The island most recently created or opened; never cleared.</summary>
     public static StoragedScene? OpenedStoragedScene
     {
-        get => GameState.Current.OpenedIsland;
-        set => GameState.Current.OpenedIsland = value;
+        get => GameService<OpenedIsland>.Current.Island;
+        set => GameService<OpenedIsland>.Current.Island = value;
     }
 
     public static StorageManager? instance
     {
-        get => GameState.Slot<StorageManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<StorageManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>The noise pictures, set by the lobby scene; they must be square.</summary>

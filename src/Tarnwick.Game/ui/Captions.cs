@@ -15,8 +15,8 @@ public sealed class Captions : Component
 {
     public static Captions? instance
     {
-        get => GameState.Slot<Captions>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<Captions>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>How long a line stays, in real seconds; the same line again keeps it up.</summary>

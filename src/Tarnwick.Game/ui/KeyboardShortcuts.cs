@@ -55,14 +55,7 @@ public sealed class OpenPanels
     /// <summary>Whether Escape has something to close, or has just closed something, this frame.</summary>
     public bool TakesCancel(long frame) => Open.Count > 0 || HandledFrame == frame;
 
-    public static OpenPanels Of(GameEngine engine)
-    {
-        if (engine.TryService<OpenPanels>() is { } panels)
-            return panels;
-        panels = new OpenPanels();
-        engine.AddService(panels);
-        return panels;
-    }
+    public static OpenPanels Of(GameEngine engine) => GameService<OpenPanels>.Of(engine);
 }
 
 /// <summary>Enter presses a panel's main button, as a tap on it would, unless the keys have put the focus on a control of their own.</summary>

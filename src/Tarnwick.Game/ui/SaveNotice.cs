@@ -11,8 +11,8 @@ public sealed class SaveNotice : Component
 {
     public static SaveNotice? instance
     {
-        get => GameState.Slot<SaveNotice>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<SaveNotice>();
+        set => SceneSlots.SetSlot(value);
     }
 
     /// <summary>How long "Saved" stays, in real seconds (the paused island shows it too).</summary>

@@ -12,8 +12,8 @@ public sealed class UnsavedLeaveDialog : Component
 {
     public static UnsavedLeaveDialog? instance
     {
-        get => GameState.Slot<UnsavedLeaveDialog>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<UnsavedLeaveDialog>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public enum Leaving { ToLobby, Quit }

@@ -13,8 +13,8 @@ public sealed class AttackManager : Component
 {
     public static AttackManager? instance
     {
-        get => GameState.Slot<AttackManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<AttackManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public const int SwordType = 113;

@@ -10,8 +10,8 @@ public sealed class ExLodManager : Component
 {
     public static ExLodManager? instance
     {
-        get => GameState.Slot<ExLodManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<ExLodManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public List<ExLodUser> users = new();

@@ -24,8 +24,8 @@ public sealed partial class SceneManager : Component
 {
     public static SceneManager? instance
     {
-        get => GameState.Slot<SceneManager>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<SceneManager>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Picture[] Billboards = [];

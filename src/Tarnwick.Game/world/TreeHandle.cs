@@ -24,8 +24,8 @@ public sealed class TreeHandle : Component
     /// </summary>
     public static Action? CompanionTreeCut
     {
-        get => GameState.Current.CompanionTreeCut;
-        set => GameState.Current.CompanionTreeCut = value;
+        get => GameService<SceneSlots>.Current.CompanionTreeCut;
+        set => GameService<SceneSlots>.Current.CompanionTreeCut = value;
     }
 
     private bool felled;

@@ -46,7 +46,7 @@ public abstract class CreatureScene : IDisposable
 
     public virtual void Dispose()
     {
-        SceneSlots.Clear();
+        SceneSlots.Of(Host.Engine).Clear();
         ZombieHelperEx.objs.Clear();
         PlotAllControl.States = null;
         Host.Dispose();

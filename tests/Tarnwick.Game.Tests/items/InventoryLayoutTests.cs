@@ -7,12 +7,6 @@ namespace Tarnwick.Game.Tests.Items;
 /// <summary>The inventory, its merge panel, its help and the equipped box at both window sizes in both languages: every text inside its box.</summary>
 public sealed class InventoryLayoutTests : ScreenHost
 {
-    public override void Dispose()
-    {
-        base.Dispose();
-        Tarnwick.Island.Language.Language.ForgetTables();
-    }
-
     [Theory]
     [InlineData(SystemLanguage.English, 1280, 720)]
     [InlineData(SystemLanguage.English, 1920, 1080)]

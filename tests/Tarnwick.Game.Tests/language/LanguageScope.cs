@@ -5,16 +5,12 @@ using Tarnwick.Island.Language;
 namespace Tarnwick.Game.Tests.Localization;
 
 /// <summary>
-/// A headless engine with the parsed tables forgotten before and after, so tests that choose tables
-/// leave nothing behind (the device language they pick is their own engine's).
+/// A headless engine of the game for tests of its languages: the tables and the device language a test
+/// picks are its own engine's, so nothing is left behind.
 /// </summary>
 public class LanguageScope : IDisposable
 {
-    protected LanguageScope()
-    {
-        Language.ForgetTables();
-        Host = new HeadlessHost(setup: GameSetup.Game);
-    }
+    protected LanguageScope() => Host = new HeadlessHost(setup: GameSetup.Game);
 
     protected HeadlessHost Host { get; }
 
@@ -32,7 +28,6 @@ public class LanguageScope : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Language.ForgetTables();
         GC.SuppressFinalize(this);
     }
 }

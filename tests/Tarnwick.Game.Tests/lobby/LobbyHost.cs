@@ -26,20 +26,11 @@ public abstract class LobbyHost : IDisposable
         PlotAllControl.States = null;
     }
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        // The device language was this host's engine's; the parsed tables are the process's.
-        if (_languageChosen)
-            Language.ForgetTables();
-    }
-
-    private bool _languageChosen;
+    public virtual void Dispose() => Host.Dispose();
 
     /// <summary>Lays the interface out as the window would: its fonts, a screen size and a language (set before the lobby opens).</summary>
     protected void UseWindowFont(int language, int width = 1280, int height = 720)
     {
-        _languageChosen = true;
         UI.TextFit.UseWindowFont(Host, language, width, height);
     }
 

@@ -110,12 +110,6 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 /// <summary>The island's screens at every size in both languages: the HUD, the bag and merge panel, the menu and its panels, the letter, the death screens and a dialog of four answers.</summary>
 public sealed class IslandLayoutAuditTests : ScreenHost
 {
-    public override void Dispose()
-    {
-        base.Dispose();
-        Language.ForgetTables();
-    }
-
     private List<string> Audit(string where) => LayoutAudit.Faults(Host, where);
 
     /// <summary>Shows a dialog on a dark or in-game panel and waits until its text and answers are all there.</summary>
