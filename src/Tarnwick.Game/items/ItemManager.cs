@@ -250,7 +250,7 @@ public sealed partial class ItemManager : ItemTiles
     /// <summary>Only the healing item does something: it heals by its level's value, never above 100.</summary>
     public void Use()
     {
-        if (Selected is not { ItemType: 104 } item)
+        if (Selected is not { ItemType: ItemIds.RedVial } item)
             return;
         var player = SceneManager.IslandPlayer;
         if (player.HP == 100f)

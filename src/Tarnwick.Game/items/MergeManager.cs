@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
@@ -21,7 +22,6 @@ public sealed class MergeManager : Component
     /// <summary>Wood units that make one random tool.</summary>
     public const int WoodPerTool = 20;
 
-    public const int Sword = 113, StarSword = 114, Wood = 116, Axe = 117;
 
     /// <summary>Weapons and axes of this level and below merge in pairs into the next level.</summary>
     public const int TopMergeLevel = 8;
@@ -143,7 +143,7 @@ public sealed class MergeManager : Component
             GameObject.Destroy(tile.gameObject);
             if (block.Count == 0)
                 block.Count = 1;
-            if (block.Type == Wood)
+            if (block.Type == ItemIds.Wood)
                 wood += block.Count;
             if (block.Level <= TopMergeLevel && MapIndex(block.Type) is int m and >= 0)
                 maps[m].Add(block.Level, block.Count);
@@ -157,9 +157,9 @@ public sealed class MergeManager : Component
             {
                 float a = random.FloatInclusive(0, 100), b = random.FloatInclusive(0, 100);
                 int level = b > 95 ? 3 : b > 80 ? 2 : 1;
-                int type = a > 95 ? StarSword : a > 80 ? Sword : Axe;
+                int type = a > 95 ? ItemIds.StarsteelSword : a > 80 ? ItemIds.IronSword : ItemIds.Axe;
                 imgr.AddItem(type, new StorItemExtra(level, null));
-                Show("MERGE_ITEM_ONLYONE", type == Axe ? Color.Cyan : Yellow,
+                Show("MERGE_ITEM_ONLYONE", type == ItemIds.Axe ? Color.Cyan : Yellow,
                     level.ToString(CultureInfo.InvariantCulture), ItemTypeStructure.Current[type].ItemTitleTranslated);
             }
         }
@@ -175,7 +175,7 @@ public sealed class MergeManager : Component
                     imgr.AddItem(type, new StorItemExtra(next, null));
                 if (made <= 0)
                     continue;
-                Show("MERGE_ITEM_PART", type == Axe ? Color.Cyan : Yellow, made.ToString(CultureInfo.InvariantCulture),
+                Show("MERGE_ITEM_PART", type == ItemIds.Axe ? Color.Cyan : Yellow, made.ToString(CultureInfo.InvariantCulture),
                     next.ToString(CultureInfo.InvariantCulture), ItemTypeStructure.Current[type].ItemTitleTranslated);
                 if (AchievementFor(type, next) is { } achievement)
                     ACHVManager.AddACHVFixed(achievement, 1);
@@ -198,15 +198,15 @@ public sealed class MergeManager : Component
     /// <summary>The achievement a freshly merged item earns, if any.</summary>
     public static string? AchievementFor(int type, int level) => (type, level) switch
     {
-        (Sword, 8) => "gotlv8nsword",
-        (Sword, 9) => "gotlv9nsword",
-        (StarSword, 9) => "gotlv9ssword",
-        (Axe, 8) => "gotlv8axe",
-        (Axe, 9) => "gotlv9axe",
+        (ItemIds.IronSword, 8) => "gotlv8nsword",
+        (ItemIds.IronSword, 9) => "gotlv9nsword",
+        (ItemIds.StarsteelSword, 9) => "gotlv9ssword",
+        (ItemIds.Axe, 8) => "gotlv8axe",
+        (ItemIds.Axe, 9) => "gotlv9axe",
         _ => null,
     };
 
-    private static readonly int[] MergedTypes = [Sword, StarSword, Axe];
+    private static readonly int[] MergedTypes = [ItemIds.IronSword, ItemIds.StarsteelSword, ItemIds.Axe];
 
     private static int MapIndex(int type) => Array.IndexOf(MergedTypes, type);
 

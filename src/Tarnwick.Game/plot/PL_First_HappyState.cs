@@ -4,6 +4,7 @@ using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Storage;
 using static Tarnwick.Island.Plot.StoryDialog;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Island.Plot;
 
@@ -40,10 +41,10 @@ public sealed class PL_First_HappyState : PlotState
     /// <summary>The companion's gifts in a new inventory: 42 units, each marked as his.</summary>
     public override void OnFirstLoadItems(StorItems stor)
     {
-        Give(stor, 104, 2, 8);
-        Give(stor, 111, 0, 32);
-        Give(stor, 114, 2, 1);
-        Give(stor, 117, 5, 1);
+        Give(stor, ItemIds.RedVial, 2, 8);
+        Give(stor, ItemIds.RevivalCharm, 0, 32);
+        Give(stor, ItemIds.StarsteelSword, 2, 1);
+        Give(stor, ItemIds.Axe, 5, 1);
     }
 
     private static void Give(StorItems stor, int type, int level, int units)
@@ -169,10 +170,10 @@ public sealed class PL_First_HappyState : PlotState
         int level = GiftLevel(Rng.FloatInclusive(0, 100));
         ItemManager.SayPlayerGot(ItemManager.AddItem(type, new StorItemExtra(level, null)));
         if (player.plot1Killed % 5 == 0)
-            ItemManager.SayPlayerGot(ItemManager.AddItem(104, new StorItemExtra(1, null)));
+            ItemManager.SayPlayerGot(ItemManager.AddItem(ItemIds.RedVial, new StorItemExtra(1, null)));
     }
 
-    internal static int GiftType(float r1) => r1 > 90 ? 114 : r1 > 60 ? 113 : 117;
+    internal static int GiftType(float r1) => r1 > 90 ? ItemIds.StarsteelSword : r1 > 60 ? ItemIds.IronSword : ItemIds.Axe;
 
     internal static int GiftLevel(float r2) => r2 > 99 ? 5 : r2 > 97 ? 4 : r2 > 80 ? 3 : r2 > 60 ? 2 : 1;
 

@@ -17,9 +17,6 @@ public sealed class AttackManager : Component
         set => SceneSlots.SetSlot(value);
     }
 
-    public const int SwordType = 113;
-    public const int GreatSwordType = 114;
-    public const int AxeType = 117;
 
     /// <summary>Stands in for the world in tests of the controls: what a tap at a point does.</summary>
     internal Func<Vector2, bool>? TestAttack;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Game.Items;
 
 /// <summary>
 /// What the player holds, in the lower right of the view: the sword for the two sword types, the axe for
-/// type 117, nothing otherwise. It sways while the body walks and swings when a tap strikes.
+/// the axe, nothing otherwise. It sways while the body walks and swings when a tap strikes.
 /// </summary>
 public sealed class PlayerModel : Component
 {
@@ -36,8 +37,8 @@ public sealed class PlayerModel : Component
         HandholdItemStaticId = ItemManager.EquippedItem?.ItemType ?? 0;
 
         // Each model is set once a frame: hiding and showing again would re-register its drawing every frame.
-        Sword?.SetActive(HandholdItemStaticId is AttackManager.SwordType or AttackManager.GreatSwordType);
-        Axe?.SetActive(HandholdItemStaticId == AttackManager.AxeType);
+        Sword?.SetActive(HandholdItemStaticId is ItemIds.IronSword or ItemIds.StarsteelSword);
+        Axe?.SetActive(HandholdItemStaticId == ItemIds.Axe);
 
         float dt = Time.deltaTime;
         _walkTime = AnimId == Walking ? _walkTime + dt : 0f;

@@ -12,6 +12,7 @@ using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
+using Tarnwick.Game.Items;
 
 namespace TarnwickServer.Terrain.Gen;
 
@@ -172,7 +173,7 @@ public sealed partial class SceneManager : Component
             return;
         // Health stops at nothing: a save taken now keeps 0, never a debt of bites.
         player.HP = 0;
-        if (new TypeNeeds(RevivalItemType, 1, false, 0).Remove())
+        if (new TypeNeeds(ItemIds.RevivalCharm, 1, false, 0).Remove())
         {
             player.HP = 100;
             GameMessage.instance?.println(lstr.Translate("XMW_USE"));
@@ -331,7 +332,6 @@ public sealed partial class SceneManager : Component
         transform.rotation = Euler.LookRotation(heading, Vector3.UnitY);
     }
 
-    public const int RevivalItemType = 111;
 
     /// <summary>Creates <paramref name="count"/> trunk pieces, the first 3 units above <paramref name="pos"/>, each next one 1 unit higher.</summary>
     public void SpawnTreeChunk(Vector3 pos, int count)

@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Game;
 using TarnwickServer.Terrain.Gen;
+using Tarnwick.Game.Items;
 
 /// <summary>
 /// A standing tree of the island: which stored tree it is, which template it came from and how much wood
@@ -10,7 +11,6 @@ using TarnwickServer.Terrain.Gen;
 public sealed class TreeHandle : Component
 {
     /// <summary>Item type of one unit of wood.</summary>
-    public const int WoodItemType = 116;
 
     public int TreeId;
     public int TreeType;
@@ -49,7 +49,7 @@ public sealed class TreeHandle : Component
         int n = (int)((add + 1f) * ItemCount);
         ItemCount = n;
         for (int i = 0; i < n; i++)
-            island.player.Items?.AddItem(WoodItemType, null);
+            island.player.Items?.AddItem(ItemIds.Wood, null);
         island.SpawnTreeChunk(position, n);
         if (island.Audio_TreeCut is { } cut)
             AudioSource.PlayClipAtPoint(cut, position);

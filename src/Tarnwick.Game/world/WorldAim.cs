@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Island.Player;
 using Casts = Tarnwick.Engine.Physics.Physics;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.World;
 
@@ -89,7 +90,7 @@ public static class WorldAim
     }
 
     private static bool HoldsSword(StorItem? held) =>
-        held is not null && held.ItemType is AttackManager.SwordType or AttackManager.GreatSwordType;
+        held is not null && held.ItemType is ItemIds.IronSword or ItemIds.StarsteelSword;
 
     /// <summary>
     /// In this order: story objects and the companion answer whatever is held; a sword acts on zombies
@@ -107,7 +108,7 @@ public static class WorldAim
             return AimKind.None;
         if (HoldsSword(held))
             return target.GetComponent<NPCZombie>() != null ? AimKind.Zombie : AimKind.None;
-        if (held.ItemType == AttackManager.AxeType && target.transform.parent?.gameObject.GetComponent<TreeHandle>() != null)
+        if (held.ItemType == ItemIds.Axe && target.transform.parent?.gameObject.GetComponent<TreeHandle>() != null)
             return AimKind.Tree;
         return AimKind.None;
     }

@@ -18,23 +18,45 @@ public sealed partial class CatalogueContentTests
     private static partial Regex Placeholder();
 
     [Fact]
+    public void Every_named_type_is_the_catalogues_entry_of_that_name_and_every_entry_has_a_name()
+    {
+        // The name is the English title run together: a number given to the wrong name shows here.
+        var english = new LangBase(Assets.ReadText("lang/en.txt"));
+        var faults = new List<string>();
+        foreach (var (name, id) in ItemIds.All)
+        {
+            var entries = Shipped.Types.Where(t => t.TypeId == id).ToList();
+            if (entries.Count == 0)
+            {
+                faults.Add($"{name} ({id}) is not in the catalogue");
+                continue;
+            }
+            string title = english.Item(entries[0].ItemTitle);
+            if (!string.Equals(title.Replace(" ", "", StringComparison.Ordinal), name, StringComparison.OrdinalIgnoreCase))
+                faults.Add($"{name} ({id}) is called '{title}' in the catalogue");
+        }
+        foreach (var t in Shipped.Types.Where(t => !ItemIds.All.Any(n => n.Id == t.TypeId)))
+            faults.Add($"type {t.TypeId} of the catalogue has no name in ItemIds");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_types_the_code_relies_on_are_there_with_their_levels()
     {
-        Assert.Equal(GatheredKeys.ItemTypes, Shipped.Types.Select(t => t.TypeId).Order());
 
         // merging makes weapons and axes up to level 9; the story gives healing at levels 1 and 2
-        foreach (int id in new[] { 113, 114, 117 })
+        foreach (int id in new[] { ItemIds.IronSword, ItemIds.StarsteelSword, ItemIds.Axe })
             Assert.Equal(10, Type(id).Replaceds!.Count);
-        Assert.True(Type(104).Replaceds!.Count > 2);
+        Assert.True(Type(ItemIds.RedVial).Replaceds!.Count > 2);
         foreach (var t in Shipped.Types.Where(t => t.Replaceds!.Count > 0))
         {
             Assert.True(t.Replaceds!.SequenceEqual(t.Replaceds!.Order()), $"type {t.TypeId}: a higher level is worth less");
             Assert.True(t.Replaceds![0] > 0, $"type {t.TypeId}: level 0 is worth nothing");
         }
 
-        Assert.True(Type(116).CanStack, "wood arrives many units at a time and is pushed to merging by holding");
-        Assert.True(Type(104).CanUse);
-        Assert.All(new[] { 113, 114, 117 }, id => Assert.True(Type(id).CanEquip));
+        Assert.True(Type(ItemIds.Wood).CanStack, "wood arrives many units at a time and is pushed to merging by holding");
+        Assert.True(Type(ItemIds.RedVial).CanUse);
+        Assert.All(new[] { ItemIds.IronSword, ItemIds.StarsteelSword, ItemIds.Axe }, id => Assert.True(Type(id).CanEquip));
         Assert.All(Shipped.Types, t => Assert.True(t.MergeExp > 0, $"type {t.TypeId} gives no experience when merged"));
     }
 

@@ -22,7 +22,7 @@ public sealed class RecordingTiles : ItemTiles
 /// </summary>
 public abstract class InventoryFixture : LanguageScope, IDisposable
 {
-    public const int Wood = 116, Sword = 113, Vial = 104, Missing = 999;
+    public const int Wood = ItemIds.Wood, Sword = ItemIds.IronSword, Vial = ItemIds.RedVial, Missing = 999;
 
     protected static readonly int[] SwordDamage = [10, 15, 20, 30, 40, 55, 70, 90, 115, 150];
 

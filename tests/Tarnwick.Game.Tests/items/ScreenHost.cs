@@ -5,6 +5,7 @@ using Tarnwick.Game.Tests.World;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Items;
 
@@ -14,7 +15,8 @@ namespace Tarnwick.Game.Tests.Items;
 /// </summary>
 public abstract class ScreenHost : IslandHost
 {
-    public const int Vial = 104, Charm = 111, Sword = 113, StarSword = 114, Wood = 116, Axe = 117;
+    public const int Vial = ItemIds.RedVial, Charm = ItemIds.RevivalCharm, Sword = ItemIds.IronSword, StarSword = ItemIds.StarsteelSword,
+        Wood = ItemIds.Wood, Axe = ItemIds.Axe;
 
     protected readonly CountingChapter Story = new();
 

@@ -1,3 +1,5 @@
+using Tarnwick.Game.Items;
+
 namespace Tarnwick.Game.Tests.Localization;
 
 /// <summary>How a key is used: by whom, with how many placeholder values, and whether it is shown raw.</summary>
@@ -20,10 +22,10 @@ public static class GatheredKeys
     ];
 
     /// <summary>Item types the code relies on; each has a title and a description key.</summary>
-    public static readonly int[] ItemTypes = [104, 111, 113, 114, 116, 117];
+    public static readonly int[] ItemTypes = [.. ItemIds.All.Select(i => i.Id)];
 
     /// <summary>Item types whose description shows the per-level value (healing, damage, wood bonus).</summary>
-    private static readonly int[] LevelledItems = [104, 113, 114, 117];
+    private static readonly int[] LevelledItems = [ItemIds.RedVial, ItemIds.IronSword, ItemIds.StarsteelSword, ItemIds.Axe];
 
     public static IReadOnlyList<KeyUse> All { get; } = Build();
 

@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Plot;
 
@@ -64,8 +65,8 @@ public sealed class ChapterOneTests : StoryHost
         Assert.Equal(exp + 5 * PL_First_HappyState.ExpPerKill, Player.EXP);
         // Five random weapons or axes and, for the fifth kill, one level-1 vial beside the companion's eight.
         var gifts = Player.Items.Items.Skip(before).ToList();
-        Assert.Equal(5, gifts.Count(i => i.ItemType is 113 or 114 or 117 && i.ItemExtra!.SpecDescription is null));
-        Assert.Equal(8 + 1, Units(104, "SENDFROMGROVER") + Units(104, null));
+        Assert.Equal(5, gifts.Count(i => i.ItemType is ItemIds.IronSword or ItemIds.StarsteelSword or ItemIds.Axe && i.ItemExtra!.SpecDescription is null));
+        Assert.Equal(8 + 1, Units(ItemIds.RedVial, "SENDFROMGROVER") + Units(ItemIds.RedVial, null));
         Assert.Equal(1, ACHVManager.GetACHVProgress("firstblood"));
         Assert.Contains(lstr.Translate("KILL_EARNEXP", "10000"), GameMessage.instance!.uitext!.text);
         // The companion's words play one after the other.
@@ -177,12 +178,12 @@ public sealed class ChapterOneTests : StoryHost
         MakeIsland(Plateau(100f));
         Host.Load(GameSceneBuilder.Name);
         var island = Play.Island;
-        Assert.Equal(8, Units(104, "SENDFROMGROVER"));
-        Assert.Equal(32, Units(111, "SENDFROMGROVER"));
-        Assert.Equal(1, Units(114, "SENDFROMGROVER"));
-        Assert.Equal(1, Units(117, "SENDFROMGROVER"));
+        Assert.Equal(8, Units(ItemIds.RedVial, "SENDFROMGROVER"));
+        Assert.Equal(32, Units(ItemIds.RevivalCharm, "SENDFROMGROVER"));
+        Assert.Equal(1, Units(ItemIds.StarsteelSword, "SENDFROMGROVER"));
+        Assert.Equal(1, Units(ItemIds.Axe, "SENDFROMGROVER"));
         Assert.Equal(42, Player.Items!.Items.Sum(i => Math.Max(1, i.StackedCount)));
-        Assert.Equal(5, Player.Items.Items.Single(i => i.ItemType == 117).ItemExtra!.Level);
+        Assert.Equal(5, Player.Items.Items.Single(i => i.ItemType == ItemIds.Axe).ItemExtra!.Level);
 
         var start = island.player.Position;
         Assert.Equal(new Vector3(start.x + 13, start.y + 13, start.z + 13), (Vector3)One.groverdata.position);

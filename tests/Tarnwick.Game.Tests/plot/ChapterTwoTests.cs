@@ -2,6 +2,7 @@ using Tarnwick.Game.Scenes;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Plot;
 
@@ -20,14 +21,14 @@ public sealed class ChapterTwoTests : StoryHost
     {
         Enter(massacre);
         Assert.Equal(PL_Second_GodWorld.StartingBonus, Player.EXP);
-        Assert.Equal(charms, Units(111, "SENDFROMGOD"));
-        Assert.Equal(vials, Units(104, "SENDFROMGOD"));
+        Assert.Equal(charms, Units(ItemIds.RevivalCharm, "SENDFROMGOD"));
+        Assert.Equal(vials, Units(ItemIds.RedVial, "SENDFROMGOD"));
         Assert.Equal(10000, Two.stor.revivalCost);
 
         Two.stor.revivalCost = 7500;
         Rejoin();
         Assert.Equal(PL_Second_GodWorld.StartingBonus, Player.EXP);
-        Assert.Equal(charms, Units(111, "SENDFROMGOD"));
+        Assert.Equal(charms, Units(ItemIds.RevivalCharm, "SENDFROMGOD"));
         Assert.Equal(7500, Two.stor.revivalCost);
     }
 

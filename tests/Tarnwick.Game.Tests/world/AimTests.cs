@@ -7,6 +7,7 @@ using Tarnwick.Game.World;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 
@@ -111,21 +112,21 @@ public sealed class AimTests : IslandHost
     public static TheoryData<AimKind, float, int?, AimKind, bool> Cases => new()
     {
         // kind placed, distance of its middle, held item, what a click would act on, within reach
-        { AimKind.Tree, 3.2f, 117, AimKind.Tree, true },
-        { AimKind.Tree, 5f, 117, AimKind.Tree, false },
-        { AimKind.Tree, 3.2f, 113, AimKind.None, false },
+        { AimKind.Tree, 3.2f, ItemIds.Axe, AimKind.Tree, true },
+        { AimKind.Tree, 5f, ItemIds.Axe, AimKind.Tree, false },
+        { AimKind.Tree, 3.2f, ItemIds.IronSword, AimKind.None, false },
         { AimKind.Tree, 3.2f, null, AimKind.None, false },
-        { AimKind.Zombie, 2.3f, 113, AimKind.Zombie, true },
-        { AimKind.Zombie, 2.3f, 114, AimKind.Zombie, true },
-        { AimKind.Zombie, 3.4f, 113, AimKind.Zombie, false },
-        { AimKind.Zombie, 2.3f, 117, AimKind.None, false },
+        { AimKind.Zombie, 2.3f, ItemIds.IronSword, AimKind.Zombie, true },
+        { AimKind.Zombie, 2.3f, ItemIds.StarsteelSword, AimKind.Zombie, true },
+        { AimKind.Zombie, 3.4f, ItemIds.IronSword, AimKind.Zombie, false },
+        { AimKind.Zombie, 2.3f, ItemIds.Axe, AimKind.None, false },
         { AimKind.Zombie, 2.3f, null, AimKind.None, false },
-        { AimKind.Companion, 3.2f, 113, AimKind.Companion, true },
+        { AimKind.Companion, 3.2f, ItemIds.IronSword, AimKind.Companion, true },
         { AimKind.Companion, 5f, null, AimKind.Companion, false },
         { AimKind.StoryFigure, 3.2f, null, AimKind.StoryFigure, true },
-        { AimKind.StoryFigure, 5f, 117, AimKind.StoryFigure, false },
+        { AimKind.StoryFigure, 5f, ItemIds.Axe, AimKind.StoryFigure, false },
         { AimKind.GodBox, 4f, null, AimKind.GodBox, true },
-        { AimKind.GodBox, 6f, 113, AimKind.GodBox, false },
+        { AimKind.GodBox, 6f, ItemIds.IronSword, AimKind.GodBox, false },
     };
 
     [Theory]
@@ -143,8 +144,8 @@ public sealed class AimTests : IslandHost
     }
 
     [Theory]
-    [InlineData(113, AimKind.None)]
-    [InlineData(117, AimKind.Tree)]
+    [InlineData(ItemIds.IronSword, AimKind.None)]
+    [InlineData(ItemIds.Axe, AimKind.Tree)]
     public void A_trunk_in_front_hides_the_zombie_behind_it(int held, AimKind kind)
     {
         Play();
@@ -160,9 +161,9 @@ public sealed class AimTests : IslandHost
     }
 
     [Theory]
-    [InlineData(113, 0.45f, AimKind.Zombie)]
-    [InlineData(113, 1.2f, AimKind.None)]
-    [InlineData(117, 0.45f, AimKind.None)]
+    [InlineData(ItemIds.IronSword, 0.45f, AimKind.Zombie)]
+    [InlineData(ItemIds.IronSword, 1.2f, AimKind.None)]
+    [InlineData(ItemIds.Axe, 0.45f, AimKind.None)]
     public void A_sword_meets_a_zombie_the_line_of_sight_just_slips_past(int held, float aside, AimKind kind)
     {
         Play();
@@ -212,7 +213,7 @@ public sealed class AimTests : IslandHost
     {
         var body = Play().GetComponent<Rigidbody>()!;
         var tree = Place(AimKind.Tree, 3.2f);
-        Hold(117);
+        Hold(ItemIds.Axe);
         Host.RunFrames(3);
         var crosshair = Host.Scene.AllObjects().Select(o => o.GetComponent<Crosshair>()).OfType<Crosshair>().Single();
         // Only a held mouse shows it.

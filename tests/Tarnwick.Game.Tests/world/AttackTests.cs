@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 
@@ -50,10 +51,10 @@ public sealed class AttackTests : IslandHost
     }
 
     [Theory]
-    [InlineData(1.5f, 113, true)]
+    [InlineData(1.5f, ItemIds.IronSword, true)]
     // The ray starts on the camera's near plane, 0.3 ahead of the eye: a zombie 3 units off (2.7 to its front) is out of reach.
-    [InlineData(3f, 113, false)]
-    [InlineData(1.5f, 117, false)]
+    [InlineData(3f, ItemIds.IronSword, false)]
+    [InlineData(1.5f, ItemIds.Axe, false)]
     [InlineData(1.5f, null, false)]
     public void A_sword_strikes_a_zombie_within_reach_and_nothing_else_does(float distance, int? type, bool hits)
     {
@@ -67,8 +68,8 @@ public sealed class AttackTests : IslandHost
     }
 
     [Theory]
-    [InlineData(117, true)]
-    [InlineData(113, false)]
+    [InlineData(ItemIds.Axe, true)]
+    [InlineData(ItemIds.IronSword, false)]
     [InlineData(null, false)]
     public void Only_the_axe_fells_a_tree(int? type, bool fells)
     {
@@ -88,7 +89,7 @@ public sealed class AttackTests : IslandHost
     public void The_companion_is_talked_to_whatever_is_held_and_never_hurt()
     {
         Play();
-        Hold(113);
+        Hold(ItemIds.IronSword);
         var grover = NPCGrover.instance ?? throw new InvalidOperationException("chapter one brings the companion");
         grover.GetComponent<Tarnwick.Engine.Physics.Rigidbody>()!.Teleport(FirstPersonMovement.instance!.transform.position + new Vector3(0, 0, 1.5f));
         grover.GetComponent<NPCFollow>()!.enabled = false;
@@ -99,9 +100,9 @@ public sealed class AttackTests : IslandHost
 
     [Theory]
     [InlineData(null, false, false)]
-    [InlineData(114, true, false)]
-    [InlineData(117, false, true)]
-    [InlineData(104, false, false)]
+    [InlineData(ItemIds.StarsteelSword, true, false)]
+    [InlineData(ItemIds.Axe, false, true)]
+    [InlineData(ItemIds.RedVial, false, false)]
     public void The_hand_shows_the_sword_or_the_axe_that_is_held(int? type, bool sword, bool axe)
     {
         Play();

@@ -9,6 +9,7 @@ using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 
@@ -222,11 +223,11 @@ public sealed class IslandSceneTests : IslandHost
         MakeIsland(ShoreMeadowPeak);
         var island = Join();
         for (int k = 0; k < revivalItems; k++)
-            island.player.Items!.AddItem(SceneManager.RevivalItemType);
+            island.player.Items!.AddItem(ItemIds.RevivalCharm);
         island.player.HP = 5;
         island.DamagePlayer(8);
         Assert.Equal(hpAfter, island.player.HP);
-        Assert.Equal(0, island.player.Items!.TypeCount(new TypeNeeds(SceneManager.RevivalItemType, 1)));
+        Assert.Equal(0, island.player.Items!.TypeCount(new TypeNeeds(ItemIds.RevivalCharm, 1)));
         Assert.Equal(revivalItems == 1, GameMessage.instance!.uitext!.text.Contains(lstr.Translate("XMW_USE")));
         Host.RunFrames(2);
         Assert.Equal(deaths, _story.Deaths);

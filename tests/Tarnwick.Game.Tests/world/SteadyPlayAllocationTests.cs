@@ -5,6 +5,7 @@ using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
+using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 
@@ -83,7 +84,7 @@ public sealed class SteadyPlayAllocationTests : IslandHost
         body.GetComponent<Tarnwick.Engine.Physics.Rigidbody>()!.Teleport(new Vector3(0, MeadowHeight, 0));
         body.transform.rotation = Quaternion.Identity;
         body.ResyncLook();
-        ItemManager.EquippedItem = _island.player.Items!.AddItem(AttackManager.SwordType);
+        ItemManager.EquippedItem = _island.player.Items!.AddItem(ItemIds.IronSword);
         var zombies = new List<NPCZombie>();
         for (int i = 0; i < 3; i++)
         {

@@ -44,7 +44,7 @@ public abstract class TreeScene : IDisposable
 
     /// <summary>Units of wood in the inventory, however the inventory groups them.</summary>
     protected int Wood => Island.player.Items!.Items
-        .Where(i => i.ItemType == TreeHandle.WoodItemType && !i.IsDisposed)
+        .Where(i => i.ItemType == ItemIds.Wood && !i.IsDisposed)
         .Sum(i => Math.Max(1, i.StackedCount));
 
     protected IEnumerable<GameObject> Alive<T>() where T : class =>

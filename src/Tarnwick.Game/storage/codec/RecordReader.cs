@@ -15,27 +15,23 @@ internal sealed class RecordReader
 {
     private static readonly PayloadOptions Options = new();
 
-    private static readonly Dictionary<Type, Func<RecordReader, SerializationRecord, object>> Roots = new()
+    private static readonly Dictionary<Type, Func<RecordReader, SerializationRecord, object>> Roots = BuildRoots();
+
+    // The terrain's records are read by hand: their checks need several members at once. Every other
+    // class is read by walking the layout the writer writes it with.
+    private static Dictionary<Type, Func<RecordReader, SerializationRecord, object>> BuildRoots()
     {
-        [typeof(Chunk[,])] = (r, root) => r.ChunkGrid(root),
-        [typeof(float[,])] = (_, root) => SingleGrid(root),
-        [typeof(PlayerInfo)] = (r, root) => r.Root(root, r.PlayerInfo),
-        [typeof(ZombieManager)] = (r, root) => r.Root(root, r.ZombieManager),
-        [typeof(StorGrover)] = (r, root) => r.Root(root, StorGrover),
-        [typeof(StorRealWorld)] = (r, root) => r.Root(root, StorRealWorld),
-        [typeof(StorRealEnd)] = (r, root) => r.Root(root, r.StorRealEnd),
-        [typeof(TreeInfo)] = (r, root) => r.Root(root, r.TreeInfo),
-        [typeof(StorItems)] = (r, root) => r.Root(root, r.StorItems),
-        [typeof(StorItem)] = (r, root) => r.Root(root, r.StorItem),
-        [typeof(StorItemExtra)] = (r, root) => r.Root(root, r.StorItemExtra),
-        [typeof(StorMergeBlocks)] = (r, root) => r.Root(root, r.StorMergeBlocks),
-        [typeof(StorMergeBlock)] = (r, root) => r.Root(root, r.StorMergeBlock),
-        [typeof(StorZombie)] = (r, root) => r.Root(root, StorZombie),
-        [typeof(StorSaveableEntity)] = (r, root) => r.Root(root, StorSaveableEntity),
-        [typeof(lstr)] = (r, root) => r.Root(root, Lstr),
-        [typeof(Chunk)] = (r, root) => r.Root(root, r.Chunk),
-        [typeof(HeightmapData)] = (r, root) => r.Root(root, r.HeightmapData),
-    };
+        var roots = new Dictionary<Type, Func<RecordReader, SerializationRecord, object>>
+        {
+            [typeof(Chunk[,])] = (r, root) => r.ChunkGrid(root),
+            [typeof(float[,])] = (_, root) => SingleGrid(root),
+            [typeof(Chunk)] = (r, root) => r.Root(root, r.Chunk),
+            [typeof(HeightmapData)] = (r, root) => r.Root(root, r.HeightmapData),
+        };
+        foreach (var layout in RecordSchema.ByType.Values.Where(l => l.New != null))
+            roots.Add(layout.Type!, Walk(layout));
+        return roots;
+    }
 
     private readonly Dictionary<SerializationRecordId, object> _built = new();
 
@@ -80,13 +76,16 @@ internal sealed class RecordReader
         Shared(root as ClassRecord ?? throw Broken($"the root is a {root.RecordType}, not a class record"), build)!;
 
     /// <summary>The object for a reference record: built once per record, checked against its class first.</summary>
-    private T? Shared<T>(SerializationRecord? record, Func<ClassRecord, T> build) where T : class
+    private T? Shared<T>(SerializationRecord? record, Func<ClassRecord, T> build) where T : class =>
+        (T?)Shared(record, typeof(T), build);
+
+    private object? Shared(SerializationRecord? record, Type type, Func<ClassRecord, object> build)
     {
         if (record is null)
             return null;
-        var c = Expect(record, typeof(T));
+        var c = Expect(record, type);
         if (_built.TryGetValue(c.Id, out var done))
-            return (T)done;
+            return done;
         var value = build(c);
         _built.Add(c.Id, value);
         return value;
@@ -97,15 +96,6 @@ internal sealed class RecordReader
         if (record is not ClassRecord c || !c.TypeNameMatches(type))
             throw Broken($"expected a {type.Name} record, found {record.RecordType} {record.TypeName.FullName}");
         return c;
-    }
-
-    private static Vector3s Vector(ClassRecord owner, string member)
-    {
-        var v = owner.GetClassRecord(member);
-        if (v is null)
-            return default;
-        Expect(v, typeof(Vector3s));
-        return new Vector3s(v.GetSingle("x"), v.GetSingle("y"), v.GetSingle("z"));
     }
 
     /// <summary>Takes <paramref name="slots"/> from the message's allowance, before anything of that size is set aside.</summary>
@@ -122,29 +112,6 @@ internal sealed class RecordReader
         if (array is not SZArrayRecord<SerializationRecord> slots)
             throw Broken($"{what} is not an array of records");
         return slots.GetArray();
-    }
-
-    private List<T> List<T>(ClassRecord owner, string member, Func<ClassRecord, T> element) where T : class =>
-        Shared(owner.GetClassRecord(member), r => BuildList(r, element)) ?? new List<T>();
-
-    private List<T> BuildList<T>(ClassRecord r, Func<ClassRecord, T> element) where T : class
-    {
-        int size = r.GetInt32("_size");
-        var array = r.GetArrayRecord("_items");
-        if (array is not null and not SZArrayRecord<SerializationRecord>)
-            throw Broken("a list's item array is not an array of records");
-        int capacity = (array as SZArrayRecord<SerializationRecord>)?.Length ?? 0;
-        // The capacity comes back too (a later save writes the same array length), so it is bounded first.
-        Reserve(capacity, "a list");
-        if (size < 0 || size > capacity)
-            throw Broken($"a list of {size} in an array of {capacity}");
-        var list = new List<T>(capacity);
-        if (size == 0)
-            return list;
-        var slots = Slots(array, "a list's item array");
-        for (int i = 0; i < size; i++)
-            list.Add(Shared(slots[i], element)!);
-        return list;
     }
 
     // ---- terrain ----------------------------------------------------------------------------
@@ -238,29 +205,92 @@ internal sealed class RecordReader
             heights.HeightMap = byRecord[array];
     }
 
-    // ---- player -----------------------------------------------------------------------------
+    // ---- records read by walking their layout, as the writer does -----------------------------
 
-    private PlayerInfo PlayerInfo(ClassRecord c) => new()
-    {
-        Trees = Shared(c.GetClassRecord("Trees"), TreeInfo),
-        Items = Shared(c.GetClassRecord("Items"), StorItems),
-        EXP = c.GetInt64("EXP"),
-        Position = Vector(c, "Position"),
-        Rotation = Vector(c, "Rotation"),
-        Weather = c.GetInt32("Weather"),
-        Time = c.GetSingle("Time"),
-        HP = c.GetSingle("HP"),
-        firstClosedItemManager = c.GetBoolean("firstClosedItemManager"),
-        plot1Killed = c.GetInt32("plot1Killed"),
-        plot2Killed = c.GetInt32("plot2Killed"),
-        plot3Killed = c.GetInt32("plot3Killed"),
-    };
+    private static readonly Dictionary<string, ClassLayout> Layouts =
+        RecordSchema.ByType.Values.Where(l => l.New != null).ToDictionary(l => l.Name, StringComparer.Ordinal);
 
-    private TreeInfo TreeInfo(ClassRecord c) => new()
+    private static readonly Dictionary<string, ListShape> Lists = RecordSchema.Lists.ToDictionary(l => l.Layout.Name, StringComparer.Ordinal);
+
+    private static Func<RecordReader, SerializationRecord, object> Walk(ClassLayout layout) =>
+        (r, root) => r.Shared(root as ClassRecord ?? throw Broken($"the root is a {root.RecordType}, not a class record"), layout.Type!,
+            c => r.Record(c, layout))!;
+
+    /// <summary>One record's members, in the layout's order: a value record made from them, a class record filled with them.</summary>
+    private object Record(ClassRecord c, ClassLayout layout)
     {
-        Trees = Shared(c.GetClassRecord("Trees"), TreeDictionary) ?? new Dictionary<int, TreeData>(),
-        currentid = c.GetInt32("currentid"),
-    };
+        var members = layout.Members;
+        if (layout.FromValues is { } make)
+        {
+            var values = new object?[members.Length];
+            for (int i = 0; i < members.Length; i++)
+                values[i] = Value(c, members[i], layout);
+            return make(values);
+        }
+        var o = layout.New!();
+        foreach (var m in members)
+            m.Set!(o, Value(c, m, layout));
+        return o;
+    }
+
+    private object? Value(ClassRecord c, MemberLayout m, ClassLayout owner)
+    {
+        switch (m.Kind)
+        {
+            case BinaryKind.Primitive:
+                return m.Primitive switch
+                {
+                    PrimitiveCode.Int32 => c.GetInt32(m.Name),
+                    PrimitiveCode.Int64 => c.GetInt64(m.Name),
+                    PrimitiveCode.Single => c.GetSingle(m.Name),
+                    _ => c.GetBoolean(m.Name),
+                };
+            case BinaryKind.String:
+                return c.GetString(m.Name);
+            case BinaryKind.Class when m.Inline is { } inline:
+                if (c.GetClassRecord(m.Name) is not { } value)
+                    return m.Required ? throw Broken($"a {owner.Name} without its {m.Name}") : inline.Missing;
+                return Record(Expect(value, inline.Type!), inline);
+            case BinaryKind.Class:
+                return Reference(c.GetClassRecord(m.Name), m.TypeName!);
+            default:
+                if (Lists.TryGetValue(m.TypeName!, out var shape))
+                    return List(c, m.Name, shape);
+                if (m.TypeName == RecordSchema.TreeDictionaryName)
+                    return Shared(c.GetClassRecord(m.Name), TreeDictionary);
+                throw new InvalidOperationException($"{owner.Name}.{m.Name}: the reader knows no {m.TypeName}");
+        }
+    }
+
+    private object? Reference(SerializationRecord? record, string typeName)
+    {
+        var layout = Layouts[typeName];
+        return Shared(record, layout.Type!, c => Record(c, layout));
+    }
+
+    private object List(ClassRecord owner, string member, ListShape shape) =>
+        Shared(owner.GetClassRecord(member), shape.ListType, r => BuildList(r, shape))
+        ?? Activator.CreateInstance(shape.ListType)!;
+
+    private System.Collections.IList BuildList(ClassRecord r, ListShape shape)
+    {
+        int size = r.GetInt32("_size");
+        var array = r.GetArrayRecord("_items");
+        if (array is not null and not SZArrayRecord<SerializationRecord>)
+            throw Broken("a list's item array is not an array of records");
+        int capacity = (array as SZArrayRecord<SerializationRecord>)?.Length ?? 0;
+        // The capacity comes back too (a later save writes the same array length), so it is bounded first.
+        Reserve(capacity, "a list");
+        if (size < 0 || size > capacity)
+            throw Broken($"a list of {size} in an array of {capacity}");
+        var list = (System.Collections.IList)Activator.CreateInstance(shape.ListType, capacity)!;
+        if (size == 0)
+            return list;
+        var slots = Slots(array, "a list's item array");
+        for (int i = 0; i < size; i++)
+            list.Add(Reference(slots[i], shape.ElementName));
+        return list;
+    }
 
     private Dictionary<int, TreeData> TreeDictionary(ClassRecord c)
     {
@@ -274,106 +304,10 @@ internal sealed class RecordReader
         {
             var pair = Expect(slot ?? throw Broken("an empty tree slot"), typeof(KeyValuePair<int, TreeData>));
             var tree = pair.GetClassRecord("value") ?? throw Broken("a tree without data");
-            if (!trees.TryAdd(pair.GetInt32("key"), TreeData(Expect(tree, typeof(TreeData)))))
+            if (!trees.TryAdd(pair.GetInt32("key"), (TreeData)Record(Expect(tree, typeof(TreeData)), RecordSchema.TreeData)))
                 throw Broken("two trees with one id");
         }
         return trees;
-    }
-
-    private static TreeData TreeData(ClassRecord c) => new()
-    {
-        Type = c.GetInt32("Type"),
-        Position = Vector(c, "Position"),
-        Scale = Vector(c, "Scale"),
-        Rotation = Vector(c, "Rotation"),
-    };
-
-    private StorItems StorItems(ClassRecord c) => new()
-    {
-        Items = List(c, "Items", StorItem),
-        MergeBlocks = Shared(c.GetClassRecord("MergeBlocks"), StorMergeBlocks) ?? new StorMergeBlocks(),
-        EquipItemId = c.GetInt32("EquipItemId"),
-        LastAddId = c.GetInt32("LastAddId"),
-    };
-
-    private StorItem StorItem(ClassRecord c) => new()
-    {
-        ItemType = c.GetInt32("ItemType"),
-        ItemId = c.GetInt32("ItemId"),
-        StackedCount = c.GetInt32("StackedCount"),
-        IsDisposed = c.GetBoolean("IsDisposed"),
-        ItemExtra = Shared(c.GetClassRecord("ItemExtra"), StorItemExtra),
-    };
-
-    private StorItemExtra StorItemExtra(ClassRecord c) => new()
-    {
-        Level = c.GetInt32("Level"),
-        SpecDescription = Shared(c.GetClassRecord("SpecDescription"), Lstr),
-    };
-
-    private static lstr Lstr(ClassRecord c) => new(c.GetString("_key"));
-
-    private StorMergeBlocks StorMergeBlocks(ClassRecord c) => new()
-    {
-        Blocks = List(c, "Blocks", StorMergeBlock),
-    };
-
-    private StorMergeBlock StorMergeBlock(ClassRecord c) => new()
-    {
-        Type = c.GetInt32("Type"),
-        Level = c.GetInt32("Level"),
-        Count = c.GetInt32("Count"),
-        SpecDesc = Shared(c.GetClassRecord("SpecDesc"), Lstr),
-    };
-
-    // ---- creatures and chapters -------------------------------------------------------------
-
-    private ZombieManager ZombieManager(ClassRecord c) => new()
-    {
-        zombies = List(c, "zombies", StorZombie),
-        inited = c.GetBoolean("inited"),
-    };
-
-    private static StorZombie StorZombie(ClassRecord c) => new()
-    {
-        position = Vector(c, "position"),
-        eulerAngle = Vector(c, "eulerAngle"),
-        didZombieFollowPlayer = c.GetBoolean("didZombieFollowPlayer"),
-        health = c.GetSingle("health"),
-        maxHealth = c.GetSingle("maxHealth"),
-    };
-
-    private static StorGrover StorGrover(ClassRecord c) => new()
-    {
-        position = Vector(c, "position"),
-        plot = c.GetString("plot"),
-        startPlot = c.GetBoolean("startPlot"),
-        message = c.GetInt32("message"),
-        didPlayerSaysHeIsGod = c.GetBoolean("didPlayerSaysHeIsGod"),
-        didPlayerCutOneTree = c.GetBoolean("didPlayerCutOneTree"),
-    };
-
-    private static StorRealWorld StorRealWorld(ClassRecord c) => new()
-    {
-        revivalCost = c.GetInt32("revivalCost"),
-    };
-
-    private StorRealEnd StorRealEnd(ClassRecord c) => new()
-    {
-        saveablezombies = List(c, "saveablezombies", StorSaveableEntity),
-        isfinal = c.GetBoolean("isfinal"),
-    };
-
-    private static StorSaveableEntity StorSaveableEntity(ClassRecord c)
-    {
-        var type = c.GetClassRecord("Type") ?? throw Broken("an entity without a type");
-        return new StorSaveableEntity
-        {
-            needdel = c.GetBoolean("needdel"),
-            position = Vector(c, "position"),
-            eulerAngle = Vector(c, "eulerAngle"),
-            Type = (StorSaveableEntity.EntityType)Expect(type, typeof(StorSaveableEntity.EntityType)).GetInt32("value__"),
-        };
     }
 
     /// <summary>Passes reads through and counts them: the length of the message once it is decoded.</summary>
