@@ -41,7 +41,7 @@ setup = setup.With(engine => engine.SceneLoaded += scene =>
 });
 var cli = new CommandLine(args);
 cli.ApplyEngineOptions();
-return new Tarnwick.Desktop.DesktopApp(Tarnwick.Desktop.WindowOptions.From(cli), setup).Run();
+return new Tarnwick.Desktop.DesktopApp(Tarnwick.Desktop.WindowOptions.From(cli), setup, Tarnwick.Desktop.DesktopSetup.Game).Run();
 
 /// <summary>Moves the main camera along a straight walk every frame, after the scene's own steps.</summary>
 internal sealed class Walker : Component

@@ -40,11 +40,13 @@ internal sealed class DesktopApp
     private bool _screenshotTaken;
 
     private readonly Composition _setup;
+    private readonly IWindowedGame _game;
 
-    public DesktopApp(WindowOptions options, Composition setup)
+    public DesktopApp(WindowOptions options, Composition setup, IWindowedGame game)
     {
         _options = options;
         _setup = setup;
+        _game = game;
     }
 
     public int Run()
@@ -117,13 +119,14 @@ internal sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _prefs = new PreferenceStore(Path.Combine(DataDirectory.ProcessPath, "prefs.json"), _log);
         int width = _options.Width, height = _options.Height;
-        if (!_options.SizeGiven && DeviceSettings.ParseSize(Settings.Resolution.Read(_prefs)) is { } stored)
+        var window = _game.ReadWindow(_prefs);
+        if (!_options.SizeGiven && window.Size is { } stored)
             (width, height) = (stored.X, stored.Y);
         // A minimised window keeps its loop running (slowly, see FeedInput), so a signal to end is
         // still read and the island saved; raylib would otherwise wait for the next window event.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // V-sync is on unless the player turned it off.
-        if (Settings.Vsync.Read(_prefs))
+        if (window.Vsync)
             flags |= ConfigFlags.VSyncHint;
         if (_options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
@@ -196,7 +199,7 @@ internal sealed class DesktopApp
         };
         _engine.LoadSceneNow(scene);
         _autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
-        _windowSettings = new WindowSettings(_window, _prefs, _options.Fullscreen);
+        _windowSettings = new WindowSettings(_window, _prefs, _game, _options.Fullscreen);
     }
 
     private float FrameSeconds(ref double last)
@@ -248,8 +251,7 @@ internal sealed class DesktopApp
     /// The close button: on an island it saves first, and a save that fails asks the player instead of
     /// closing (the answer "quit" ends the run through the engine's quit request).
     /// </summary>
-    private static bool MayClose() =>
-        TarnwickServer.Terrain.Gen.SceneManager.instance is not { IsDestroyed: false } island || island.SaveBeforeClosing();
+    private bool MayClose() => _game.SaveBeforeClosing(_engine);
 
     /// <summary>The exit code when this frame ends the run, or null to go on.</summary>
     private int? Stopping(QuitSignals signals)

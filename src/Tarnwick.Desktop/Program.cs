@@ -12,7 +12,7 @@ try
         return 0;
     }
     cli.ApplyEngineOptions();
-    return new DesktopApp(options, DesktopSetup.Window).Run();
+    return new DesktopApp(options, DesktopSetup.Window, DesktopSetup.Game).Run();
 }
 // Shows the Windows player a box and lets the failure go on as it would (the filter is always false).
 catch (Exception e) when (e is not (ScriptFailedException or ArgumentException) && StartFailure.Show($"The game stopped: {e.Message}"))

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Engine;
-using Tarnwick.Game.UI;
+using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Desktop;
 
@@ -21,18 +21,21 @@ internal sealed class WindowSettings
 
     private readonly FullscreenSwitch _window;
     private readonly PreferenceStore _prefs;
-    private int _mode = -1;
+    private readonly IWindowedGame _game;
+    private WindowMode? _mode;
     private Vector2Int? _size;
     private int _vsync = -1;
 
-    public WindowSettings(FullscreenSwitch window, PreferenceStore prefs, bool startFullscreen)
+    public WindowSettings(FullscreenSwitch window, PreferenceStore prefs, IWindowedGame game, bool startFullscreen)
     {
         _window = window;
         _prefs = prefs;
+        _game = game;
+        var stored = game.ReadWindow(prefs);
         // Started with --fullscreen: that stays in force until the player picks a mode.
         if (startFullscreen)
-            _mode = Settings.WindowMode.Read(prefs);
-        _size = DeviceSettings.ParseSize(Settings.Resolution.Read(prefs));
+            _mode = stored.Mode;
+        _size = stored.Size;
     }
 
     /// <summary>The screen's sizes that fit it, smallest first, and its own size.</summary>
@@ -74,7 +77,8 @@ internal sealed class WindowSettings
     /// </summary>
     public void Apply()
     {
-        int vsync = Settings.Vsync.Read(_prefs) ? 1 : 0;
+        var wanted = _game.ReadWindow(_prefs);
+        int vsync = wanted.Vsync ? 1 : 0;
         if (vsync != _vsync)
         {
             _vsync = vsync;
@@ -83,41 +87,40 @@ internal sealed class WindowSettings
             else
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        int mode = Settings.WindowMode.Read(_prefs);
-        var size = DeviceSettings.ParseSize(Settings.Resolution.Read(_prefs));
+        var (mode, size) = (wanted.Mode, wanted.Size);
         if (mode == _mode && size == _size)
             return;
         bool sizeChanged = size != _size;
         _size = size;
-        if (_mode == -1)
+        if (_mode is null)
         {
             // The first frame: a stored window mode other than the plain window is taken up.
-            _mode = DeviceSettings.Windowed;
-            if (mode == DeviceSettings.Windowed)
+            _mode = WindowMode.Windowed;
+            if (mode == WindowMode.Windowed)
                 return;
         }
         // A new full-screen size is a new video mode: leave full screen and come back at it.
-        if (mode != _mode || (mode == DeviceSettings.FullScreen && sizeChanged))
+        if (mode != _mode || (mode == WindowMode.FullScreen && sizeChanged))
         {
             _window.Leave();
             _mode = mode;
         }
-        if (size is { } s && (sizeChanged || mode == DeviceSettings.FullScreen))
+        if (size is { } s && (sizeChanged || mode == WindowMode.FullScreen))
         {
-            if (mode == DeviceSettings.Windowed)
+            if (mode == WindowMode.Windowed)
                 _window.Resize(s.X, s.Y);
             else
                 _window.RememberSize(s.X, s.Y);
         }
         switch (mode)
         {
-            case DeviceSettings.FullScreen when !Raylib.IsWindowFullscreen():
+            case WindowMode.FullScreen when !Raylib.IsWindowFullscreen():
                 _window.EnterFullscreen(size);
                 break;
-            case DeviceSettings.Borderless when !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode):
+            case WindowMode.Borderless when !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode):
                 _window.EnterBorderless();
                 break;
         }
-        Log.Info($"window: mode {mode}, size {(size is { } z ? DeviceSettings.FormatSize(z) : "as started")}");
+        Log.Info($"window: mode {(int)mode}, size {(size is { } z ? $"{z.X}x{z.Y}" : "as started")}");
     }
 }

@@ -51,6 +51,26 @@ public sealed class AllocationCounter
     // Without a counter the frame loop asks the runtime nothing: the marks would only be thrown away.
     internal static long Mark(AllocationCounter? counter) => counter is null ? 0 : Now();
 
+    /// <summary>Counts what the thread allocates until the returned scope ends, under <paramref name="phase"/>; nothing without a counter.</summary>
+    internal static Phase Count(AllocationCounter? counter, string phase) => new(counter, phase);
+
+    /// <summary>A span of the frame whose allocations go to one phase's name. A struct, so counting allocates nothing itself.</summary>
+    internal readonly struct Phase : IDisposable
+    {
+        private readonly AllocationCounter? _counter;
+        private readonly string _name;
+        private readonly long _since;
+
+        internal Phase(AllocationCounter? counter, string name)
+        {
+            _counter = counter;
+            _name = name;
+            _since = Mark(counter);
+        }
+
+        public void Dispose() => _counter?.Add(_name, _since);
+    }
+
     // The key is a Type or a constant string, so noting allocates only the first time a key shows up.
     internal void Add(object key, long since)
     {

@@ -100,8 +100,8 @@ public sealed class GameEngine
     /// <summary>The current scene's physics; a new scene starts with an empty world.</summary>
     public Physics.PhysicsWorld Physics { get; private set; } = new();
 
-    /// <summary>Services that later layers hang on the engine (input, interface, physics), by type.</summary>
-    public Dictionary<Type, object> Services { get; } = [];
+    // Services that later layers hang on the engine (input, interface, the game's state), one of each type.
+    private readonly Dictionary<Type, object> _services = [];
 
     /// <summary>Raised once per fixed step, after the components' fixed steps (the physics world steps here).</summary>
     public event Action? FixedStepped;
@@ -131,11 +131,19 @@ public sealed class GameEngine
     public string? PendingScene => _requestedScene;
 
     public T Service<T>() where T : class =>
-        Services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service");
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service");
 
-    public T? TryService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public void AddService<T>(T service) where T : class => Services[typeof(T)] = service;
+    /// <summary>Adds the engine's one <typeparamref name="T"/>, or replaces it.</summary>
+    public void AddService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+    }
+
+    /// <summary>Takes the engine's <typeparamref name="T"/> away; false when it had none.</summary>
+    public bool RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     /// <summary>Builds the named scene now, replacing the current one. Hosts call this for the first scene.</summary>
     public void LoadSceneNow(string name)
@@ -177,16 +185,16 @@ public sealed class GameEngine
         var counter = Allocations;
         if (counter != null)
             counter.Frames++;
-        long mark = AllocationCounter.Mark(counter);
-        // Workers catch up with the clock, and what they handed back runs, before anything of the frame
-        // reads what they made.
-        Workers.Settle();
-        Scheduler.RunPending();
-        FrameStarting?.Invoke();
-        counter?.Add("frame start", mark);
-        mark = AllocationCounter.Mark(counter);
-        StartPending();
-        counter?.Add("starting components", mark);
+        using (AllocationCounter.Count(counter, "frame start"))
+        {
+            // Workers catch up with the clock, and what they handed back runs, before anything of the
+            // frame reads what they made.
+            Workers.Settle();
+            Scheduler.RunPending();
+            FrameStarting?.Invoke();
+        }
+        using (AllocationCounter.Count(counter, "starting components"))
+            StartPending();
 
         _accumulator += scaled;
         int steps = 0;
@@ -200,30 +208,26 @@ public sealed class GameEngine
             }
             t.DeltaTime = EngineTime.FixedStep;
             RunStep(_fixed, static c => c.OnFixedStep());
-            mark = AllocationCounter.Mark(counter);
-            Physics.Step(EngineTime.FixedStep);
-            FixedStepped?.Invoke();
-            counter?.Add("physics", mark);
+            using (AllocationCounter.Count(counter, "physics"))
+            {
+                Physics.Step(EngineTime.FixedStep);
+                FixedStepped?.Invoke();
+            }
         }
 
         t.DeltaTime = scaled;
         RunStep(_frame, static c => c.OnFrame());
-        mark = AllocationCounter.Mark(counter);
-        Routines.RunFramePhase();
-        counter?.Add("routines", mark);
-        mark = AllocationCounter.Mark(counter);
-        Host.Render(this);
-        counter?.Add("drawing", mark);
+        using (AllocationCounter.Count(counter, "routines"))
+            Routines.RunFramePhase();
+        using (AllocationCounter.Count(counter, "drawing"))
+            Host.Render(this);
         RunStep(_interface, static c => c.OnInterface());
-        mark = AllocationCounter.Mark(counter);
-        Host.DrawInterface(this);
-        counter?.Add("drawing", mark);
-        mark = AllocationCounter.Mark(counter);
-        Routines.RunEndOfFramePhase();
-        counter?.Add("routines", mark);
-        mark = AllocationCounter.Mark(counter);
-        Host.Present(this);
-        counter?.Add("drawing", mark);
+        using (AllocationCounter.Count(counter, "drawing"))
+            Host.DrawInterface(this);
+        using (AllocationCounter.Count(counter, "routines"))
+            Routines.RunEndOfFramePhase();
+        using (AllocationCounter.Count(counter, "drawing"))
+            Host.Present(this);
         DestroyQueued();
         if (_requestedScene is { } next)
         {

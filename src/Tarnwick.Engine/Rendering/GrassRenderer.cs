@@ -42,7 +42,7 @@ public sealed class GrassRenderer : Component
         void Forget()
         {
             engine.SceneUnloaded -= Forget;
-            engine.Services.Remove(typeof(GrassMeshPool));
+            engine.RemoveService<GrassMeshPool>();
         }
         engine.SceneUnloaded += Forget;
         return pool;

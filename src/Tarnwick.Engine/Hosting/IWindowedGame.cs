@@ -1,0 +1,24 @@
+namespace Tarnwick.Engine.Hosting;
+
+/// <summary>How the window is shown; the numbers are the ones the game's preference stores.</summary>
+public enum WindowMode
+{
+    Windowed = 0,
+    FullScreen = 1,
+    Borderless = 2,
+}
+
+/// <summary>The window as the player set it up: its mode, its size (null: as started) and v-sync.</summary>
+public readonly record struct WindowPreferences(WindowMode Mode, Vector2Int? Size, bool Vsync);
+
+/// <summary>
+/// What a window host asks of the game it runs, so the host reads none of the game's statics or keys:
+/// the window's preferences, and whether the window may close now.
+/// </summary>
+public interface IWindowedGame
+{
+    WindowPreferences ReadWindow(PreferenceStore preferences);
+
+    /// <summary>Saves what the closing window would lose; false when the game keeps the window open to ask the player.</summary>
+    bool SaveBeforeClosing(GameEngine engine);
+}

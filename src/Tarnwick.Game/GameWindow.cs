@@ -1,0 +1,19 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Game.UI;
+using TarnwickServer.Terrain.Gen;
+
+namespace Tarnwick.Game;
+
+/// <summary>The game's answers to the window that shows it: its window settings and its save on closing.</summary>
+public sealed class GameWindow : IWindowedGame
+{
+    public WindowPreferences ReadWindow(PreferenceStore preferences) => new(
+        (WindowMode)Settings.WindowMode.Read(preferences),
+        DeviceSettings.ParseSize(Settings.Resolution.Read(preferences)),
+        Settings.Vsync.Read(preferences));
+
+    /// <summary>On an island it saves first, and a save that fails asks the player instead of closing.</summary>
+    public bool SaveBeforeClosing(GameEngine engine) =>
+        SceneSlots.Of(engine).Get<SceneManager>() is not { IsDestroyed: false } island || island.SaveBeforeClosing();
+}
