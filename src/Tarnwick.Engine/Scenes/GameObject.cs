@@ -11,6 +11,10 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
+    // Active here and in every parent. Kept up to date where any of those change (showing, hiding,
+    // re-parenting, destroying), so the steps that ask it every frame for every component never walk up.
+    private bool _activeInHierarchy = true;
+
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         this.name = name;
@@ -40,7 +44,7 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+    public bool activeInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -196,7 +200,8 @@ public sealed class GameObject
 
     internal void OnHierarchyActiveChanged(bool wasActive)
     {
-        bool now = activeInHierarchy;
+        RefreshActive();
+        bool now = _activeInHierarchy;
         if (now == wasActive)
             return;
         PropagateActive(now);
@@ -242,9 +247,22 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Works the flag out again from this object's own and its parent's, and its children's when it changed.</summary>
+    private void RefreshActive()
+    {
+        bool now = _activeSelf && !IsDestroyed && (transform.parent?.gameObject._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy)
+            return;
+        _activeInHierarchy = now;
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.RefreshActive();
+    }
+
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        RefreshActive();
         transform.DetachFromParentForDestroy();
         Scene?.DetachRoot(this);
         Scene = null;

@@ -69,6 +69,7 @@ public sealed class Transform
     // The local values and parent the cached matrix was made from. The fields above are public and
     // may be written member by member, so a change is found by comparing rather than by a setter.
     private Matrix4x4 _world;
+    private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _madeFromPosition, _madeFromScale;
     private Quaternion _madeFromRotation;
     private Transform? _madeFromParent;
@@ -85,6 +86,8 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);
         _world = _parent is null ? local : local * _parent._world;
+        // The parent's rotation is its cached one, made the same way: the product is the one a walk up would give.
+        _worldRotation = _parent is null ? localRotation : Quaternion.Normalize(_parent.WorldRotationOfCache() * localRotation);
         (_madeFromPosition, _madeFromRotation, _madeFromScale) = (localPosition, localRotation, localScale);
         (_madeFromParent, _madeFromParentVersion) = (_parent, parentVersion);
         _worldVersion = _worldVersion == int.MaxValue ? 1 : _worldVersion + 1;
@@ -108,7 +111,13 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        get
+        {
+            if (_parent is null)
+                return localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -185,6 +194,9 @@ public sealed class Transform
     }
 
     internal void DetachFromParentForDestroy() => _parent?._children.Remove(this);
+
+    // After Refresh: a root's world rotation is its local one, which the cache of a root need not hold.
+    private Quaternion WorldRotationOfCache() => _parent is null ? localRotation : _worldRotation;
 }
 
 /// <summary>Conversions between quaternions and Euler angles in degrees (yaw Y, pitch X, roll Z).</summary>
