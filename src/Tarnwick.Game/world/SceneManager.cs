@@ -8,6 +8,7 @@ using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Game;
 using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
@@ -47,7 +48,18 @@ public sealed partial class SceneManager : Component
     public ZombieManager zombies = new();
     public bool called;
     private bool firstUpdate;
-    private bool leaving;
+
+    public SceneManager()
+    {
+        Saving = new IslandSaving(this);
+        Damage = new PlayerDamage(this);
+    }
+
+    /// <summary>Saving the island: when the player leaves, at an autosave, when the window loses focus or closes.</summary>
+    public IslandSaving Saving { get; }
+
+    /// <summary>What a bite does to the player.</summary>
+    public PlayerDamage Damage { get; }
 
     /// <summary>The running island's player; throws outside the island scene.</summary>
     internal static PlayerInfo IslandPlayer =>
@@ -157,117 +169,38 @@ public sealed partial class SceneManager : Component
 
     protected override void OnFocus(bool hasFocus)
     {
-        // Once the player has chosen to leave (saved, or told to go without), closing saves nothing more.
-        if (!hasFocus && !leaving)
-            TrySave();
+        if (!hasFocus)
+            Saving.OnFocusLost();
     }
 
     /// <summary>Zombies bite through this; a revival item, when the player has one, turns a death into full health.</summary>
-    public void DamagePlayer(float dmg)
-    {
-        // A fallen player takes no more harm, and breaks no charm, while the death question waits.
-        if (player.HP <= 0)
-            return;
-        player.HP -= dmg;
-        if (player.HP > 0)
-            return;
-        // Health stops at nothing: a save taken now keeps 0, never a debt of bites.
-        player.HP = 0;
-        if (new TypeNeeds(ItemIds.RevivalCharm, 1, false, 0).Remove())
-        {
-            player.HP = 100;
-            GameMessage.instance?.println(lstr.Translate("XMW_USE"));
-        }
-    }
+    public void DamagePlayer(float dmg) => Damage.Take(dmg);
 
-    /// <summary>
-    /// Takes the thumbnail, saves, and goes back to the lobby after this frame. A save that fails keeps
-    /// the player on the island and asks whether to leave without saving.
-    /// </summary>
-    public void BackToLobbyAndSave()
-    {
-        GameScreenShot.instance?.ScreenShot();
-        if (TrySave())
-            GoToLobby();
-        else
-            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.ToLobby, SaveFailureKey!, GoToLobby);
-    }
+    /// <summary>Takes the thumbnail, saves, and goes back to the lobby after this frame (see <see cref="IslandSaving"/>).</summary>
+    public void BackToLobbyAndSave() => Saving.BackToLobby();
 
     /// <summary>Saves and ends the program; a save that fails asks whether to quit without saving.</summary>
-    public void SaveAndQuit()
-    {
-        if (TrySave())
-            Quit();
-        else
-            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.Quit, SaveFailureKey!, Quit);
-    }
+    public void SaveAndQuit() => Saving.SaveAndQuit();
 
-    /// <summary>
-    /// The window's close button: saves, and answers whether the window may close now. When the save
-    /// fails it asks whether to quit without saving and answers false; "quit" then ends the program.
-    /// </summary>
-    public bool SaveBeforeClosing()
-    {
-        if (leaving || TrySave())
-        {
-            leaving = true;
-            return true;
-        }
-        if (UnsavedLeaveDialog.instance is not { IsDestroyed: false } ask)
-            return true;
-        ask.Ask(UnsavedLeaveDialog.Leaving.Quit, SaveFailureKey!, Quit);
-        return false;
-    }
+    /// <summary>The window's close button: saves, and answers whether the window may close now.</summary>
+    public bool SaveBeforeClosing() => Saving.BeforeClosing();
 
-    /// <summary>
-    /// Why the last save failed (a language key for the player), or null when it went through. While it
-    /// is set the island in memory is newer than the one on disk.
-    /// </summary>
-    public string? SaveFailureKey { get; private set; }
+    /// <summary>Why the last save failed (a language key for the player), or null when it went through.</summary>
+    public string? SaveFailureKey => Saving.FailureKey;
 
     /// <summary>Raised after every save, with whether it went through (the autosave counts from here).</summary>
-    public event Action<bool>? Saved;
-
-    /// <summary>
-    /// Saves the island now: on focus loss, at an autosave and when leaving. A save that cannot write
-    /// changes nothing in memory; the player is told on screen, and the next occasion tries again.
-    /// </summary>
-    public bool TrySave()
+    public event Action<bool>? Saved
     {
-        bool written;
-        try
-        {
-            written = SaveIsland();
-        }
-        catch (IslandSaveException e)
-        {
-            SaveFailureKey = e.ReasonKey;
-            Log.Error("island: the save failed, the island stays as it is in memory", e);
-            SaveNotice.instance?.Failed(SaveFailureKey);
-            Saved?.Invoke(false);
-            return false;
-        }
-        if (SaveFailureKey != null)
-            Log.Info("island: saved again after a failed save");
-        SaveFailureKey = null;
-        // With saving off (a data folder that cannot be written) the lobby has said so: no word here.
-        if (written)
-            SaveNotice.instance?.Succeeded();
-        Saved?.Invoke(true);
-        return true;
+        add => Saving.Saved += value;
+        remove => Saving.Saved -= value;
     }
 
-    private void GoToLobby()
-    {
-        leaving = true;
-        SceneLoader.LoadScene("MainScene");
-    }
+    /// <summary>Saves the island now; false when it could not (the player has been told).</summary>
+    public bool TrySave() => Saving.TrySave();
 
-    private void Quit()
-    {
-        leaving = true;
-        gameObject.Engine.RequestQuit();
-    }
+    /// <summary>Saves the island as one moment; false when saving is off.</summary>
+    /// <exception cref="IslandSaveException">Nothing was saved and nothing in memory was lost; try again later.</exception>
+    public bool SaveIsland() => Saving.SaveIsland();
 
     /// <summary>The ground under world (x, z), read from the island's height grid.</summary>
     public Vector3 GetRealworldPosition(float x, float z)
@@ -280,20 +213,6 @@ public sealed partial class SceneManager : Component
         float h = scene.XZExists(gx, gz) ? scene[gx, gz] : 0f;
         return new Vector3(x, 600f * h, z);
     }
-
-    /// <summary>
-    /// Saves the island as one moment: the player, the zombies, the chapter's record, a waiting thumbnail
-    /// and the device values changed since the last save all reach the disk together, or none does.
-    /// Returns false when saving is off (the data folder cannot be written).
-    /// </summary>
-    /// <exception cref="IslandSaveException">Nothing was saved and nothing in memory was lost; try again later.</exception>
-    public bool SaveIsland() => IslandSave.Save(storage, () =>
-    {
-        player.GetFromScene(this);
-        storage.SaveAll();
-        zombies.Save(storage);
-        PlotAllControl.OnGameSceneSave();
-    });
 
     /// <summary>
     /// The saved angles are not restored: the player looks across the island instead, along the heading
