@@ -6,6 +6,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Terrain;
 using Tarnwick.Game;
 using Tarnwick.Game.UI;
 using Tarnwick.Game.World;
@@ -51,9 +52,27 @@ public sealed partial class SceneManager : Component
 
     public SceneManager()
     {
+        Painting = new IslandPainting(this);
         Saving = new IslandSaving(this);
         Damage = new PlayerDamage(this);
     }
+
+    /// <summary>The five paint layers of every terrain: middle heights, steep ground, shore, lowlands, heights.</summary>
+    public TerrainLayer[] Layers = [];
+
+    /// <summary>The island's terrains: built, painted and baked at the start, grass on the first frame.</summary>
+    public IslandPainting Painting { get; }
+
+    /// <summary>The island's highest painted point (the god box stands on it).</summary>
+    public Vector3 HighestPoint => Painting.HighestPoint;
+
+    /// <summary>Where a new player starts: the first shore sample between 17 and 18 units, else the origin.</summary>
+    public Vector3 DefaultStartPoint => Painting.DefaultStartPoint;
+
+    public IReadOnlyList<TerrainRenderer> Terrains => Painting.Terrains;
+
+    /// <summary>The opened island's height grid of nine chunks.</summary>
+    internal TerrainScene TerrainGrid => scene;
 
     /// <summary>Saving the island: when the player leaves, at an autosave, when the window loses focus or closes.</summary>
     public IslandSaving Saving { get; }
@@ -79,12 +98,11 @@ public sealed partial class SceneManager : Component
     {
         instance = this;
         IslandSave.Opened();
-        TerrainDataWithDetails = [];
         storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
         scene = storage.AllTerrainData;
         player = storage.Player;
-        needGenTree = player.Trees is null;
-        if (needGenTree)
+        Painting.GenerateTrees = player.Trees is null;
+        if (Painting.GenerateTrees)
             player.Trees = new TreeInfo();
         zombies = ZombieManager.Open(storage);
 
@@ -92,9 +110,9 @@ public sealed partial class SceneManager : Component
         for (int i = 0; i < scene.GenSize; i++)
         {
             for (int j = 0; j < scene.GenSize; j++)
-                AddChunk(scene.GetExistChunk(i, j));
+                Painting.AddChunk(scene.GetExistChunk(i, j));
         }
-        FinishTerrains();
+        Painting.FinishTerrains();
         double terrainMs = watch.Elapsed.TotalMilliseconds;
         player.Trees!.LoadAllTreesToScene(Trees);
         Log.Info($"island: terrain painted in {terrainMs:F0} ms, {player.Trees.Trees.Count} trees placed in {watch.Elapsed.TotalMilliseconds - terrainMs:F0} ms");
@@ -111,8 +129,8 @@ public sealed partial class SceneManager : Component
         // A new visit looks over the island; a return faces where the player left.
         if (player.IsEmpty)
         {
-            transform.position = oriPos;
-            player.Position = oriPos;
+            transform.position = DefaultStartPoint;
+            player.Position = DefaultStartPoint;
             FaceIsland();
         }
         else
@@ -121,7 +139,7 @@ public sealed partial class SceneManager : Component
         }
 
         if (PlotAllControl.StoragedState == 0 && GodBoxTemplate is { } box)
-            GodBoxObject = box.Instantiate(height_max_pt + new Vector3(0, -1, 0), Quaternion.Identity, null, new Vector3(500f));
+            GodBoxObject = box.Instantiate(HighestPoint + new Vector3(0, -1, 0), Quaternion.Identity, null, new Vector3(500f));
 
         if (player.Items is { } items)
         {
@@ -140,7 +158,7 @@ public sealed partial class SceneManager : Component
         if (!firstUpdate)
         {
             firstUpdate = true;
-            ApplyGrass();
+            Painting.ApplyGrass();
             IslandSave.ShowNotices(GameMessage.instance);
         }
         if (Prefs.Get(Settings.FixedDay) && SkyController is { } sky)
@@ -245,7 +263,7 @@ public sealed partial class SceneManager : Component
                 best = dir;
             }
         }
-        var toPeak = height_max_pt - feet;
+        var toPeak = HighestPoint - feet;
         toPeak.Y = 0;
         var heading = best ?? (toPeak.LengthSquared() > 1e-4f ? Vector3.Normalize(toPeak) : Vector3.UnitZ);
         transform.rotation = Euler.LookRotation(heading, Vector3.UnitY);
