@@ -2,8 +2,8 @@ namespace Tarnwick.Game.Items;
 
 /// <summary>
 /// The item types the game's code names, by what they are. Their data (title, icon, stacking, levels)
-/// is the catalogue's alone; a test checks that every name here has its entry there and the other way
-/// round, so a new item is one catalogue entry and, when code uses it, one name here.
+/// is the catalogue's alone; a test checks that every name here is the catalogue's entry of that name,
+/// so a new item is one catalogue entry and, when code uses it, one name here.
 /// </summary>
 public static class ItemIds
 {

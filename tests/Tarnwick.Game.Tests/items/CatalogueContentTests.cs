@@ -18,7 +18,7 @@ public sealed partial class CatalogueContentTests
     private static partial Regex Placeholder();
 
     [Fact]
-    public void Every_named_type_is_the_catalogues_entry_of_that_name_and_every_entry_has_a_name()
+    public void Every_named_type_is_the_catalogues_entry_of_that_name()
     {
         // The name is the English title run together: a number given to the wrong name shows here.
         var english = new LangBase(Assets.ReadText("lang/en.txt"));
@@ -35,8 +35,6 @@ public sealed partial class CatalogueContentTests
             if (!string.Equals(title.Replace(" ", "", StringComparison.Ordinal), name, StringComparison.OrdinalIgnoreCase))
                 faults.Add($"{name} ({id}) is called '{title}' in the catalogue");
         }
-        foreach (var t in Shipped.Types.Where(t => !ItemIds.All.Any(n => n.Id == t.TypeId)))
-            faults.Add($"type {t.TypeId} of the catalogue has no name in ItemIds");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

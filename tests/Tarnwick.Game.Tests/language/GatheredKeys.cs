@@ -21,16 +21,7 @@ public static class GatheredKeys
         "gotlv8nsword", "gotlv9nsword", "gotlv9ssword", "gotlv8axe", "gotlv9axe",
     ];
 
-    /// <summary>Item types the code relies on; each has a title and a description key.</summary>
-    public static readonly int[] ItemTypes = [.. ItemIds.All.Select(i => i.Id)];
-
-    /// <summary>Item types whose description shows the per-level value (healing, damage, wood bonus).</summary>
-    private static readonly int[] LevelledItems = [ItemIds.RedVial, ItemIds.IronSword, ItemIds.StarsteelSword, ItemIds.Axe];
-
     public static IReadOnlyList<KeyUse> All { get; } = Build();
-
-    public static string ItemTitleKey(int type) => $"ITEM_{type}_TITLE";
-    public static string ItemDescriptionKey(int type) => $"ITEM_{type}_DESC";
 
     private static List<KeyUse> Build()
     {
@@ -47,10 +38,11 @@ public static class GatheredKeys
         Raw("lobby", "NewIsland", "NewIsland_DISABLE", "JoinIsland_DISABLE", "REAL_ISLAND_ADD");
 
         Add("items", "ITEMNF");
-        foreach (int type in ItemTypes)
+        // Each entry of the catalogue names its two keys; a description with levels shows the level's value.
+        foreach (var type in ItemCatalogue.Shipped.Types)
         {
-            Add("items", ItemTitleKey(type));
-            Fmt("items", ItemDescriptionKey(type), LevelledItems.Contains(type) ? 1 : 0);
+            Add("items", type.ItemTitle);
+            Fmt("items", type.ItemDescription, type.Replaceds!.Count > 0 ? 1 : 0);
         }
 
         Fmt("merge", "MERGE_ITEM_ONLYONE", 2);
