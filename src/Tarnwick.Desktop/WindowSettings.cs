@@ -66,8 +66,8 @@ internal sealed class WindowSettings
     public void ToggleByKey()
     {
         _window.Toggle();
-        _mode = _window.IsFullscreen ? DeviceSettings.Borderless : DeviceSettings.Windowed;
-        Settings.WindowMode.Write(_prefs, _mode);
+        _mode = _window.IsFullscreen ? WindowMode.Borderless : WindowMode.Windowed;
+        _game.KeepWindowMode(_prefs, _mode.Value);
         _prefs.Save();
     }
 

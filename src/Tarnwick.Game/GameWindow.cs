@@ -13,6 +13,8 @@ public sealed class GameWindow : IWindowedGame
         DeviceSettings.ParseSize(Settings.Resolution.Read(preferences)),
         Settings.Vsync.Read(preferences));
 
+    public void KeepWindowMode(PreferenceStore preferences, WindowMode mode) => Settings.WindowMode.Write(preferences, (int)mode);
+
     /// <summary>On an island it saves first, and a save that fails asks the player instead of closing.</summary>
     public bool SaveBeforeClosing(GameEngine engine) =>
         SceneSlots.Of(engine).Get<SceneManager>() is not { IsDestroyed: false } island || island.SaveBeforeClosing();

@@ -19,6 +19,9 @@ public interface IWindowedGame
 {
     WindowPreferences ReadWindow(PreferenceStore preferences);
 
+    /// <summary>Stores the mode the window was put in by a key of the window's own (F11), so the settings show it.</summary>
+    void KeepWindowMode(PreferenceStore preferences, WindowMode mode);
+
     /// <summary>Saves what the closing window would lose; false when the game keeps the window open to ask the player.</summary>
     bool SaveBeforeClosing(GameEngine engine);
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.Items;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Storage;
 using static Tarnwick.Island.Plot.StoryDialog;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Island.Plot;
 

@@ -8,13 +8,13 @@ using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Terrain;
 using Tarnwick.Game;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.UI;
 using Tarnwick.Game.World;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
-using Tarnwick.Game.Items;
 
 namespace TarnwickServer.Terrain.Gen;
 

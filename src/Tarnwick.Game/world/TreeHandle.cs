@@ -1,8 +1,8 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Game;
-using TarnwickServer.Terrain.Gen;
 using Tarnwick.Game.Items;
+using TarnwickServer.Terrain.Gen;
 
 /// <summary>
 /// A standing tree of the island: which stored tree it is, which template it came from and how much wood

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.Items;
 using Tarnwick.Island.Player;
 using Casts = Tarnwick.Engine.Physics.Physics;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.World;
 

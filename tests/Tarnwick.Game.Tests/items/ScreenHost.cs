@@ -1,11 +1,11 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Tests.Plot;
 using Tarnwick.Game.Tests.World;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Items;
 

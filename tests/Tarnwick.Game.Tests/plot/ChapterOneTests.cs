@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Plot;
 

@@ -1,8 +1,8 @@
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.Plot;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.Scenes;
 using Tarnwick.Game.World;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 

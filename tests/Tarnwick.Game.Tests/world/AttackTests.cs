@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Game.Items;
 using Tarnwick.Island.Player;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 

@@ -3,13 +3,13 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Language;
 using Tarnwick.Island.Player;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 using TarnwickServer.Terrain.Gen;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Game.Items;
 using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
 using Camera = Tarnwick.Engine.Rendering.Camera;
-using Tarnwick.Game.Items;
 
 namespace Tarnwick.Game.Tests.World;
 

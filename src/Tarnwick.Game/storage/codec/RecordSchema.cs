@@ -193,7 +193,8 @@ internal static class RecordSchema
     public static readonly ClassLayout Vector3s = new(Vector3sName, false,
         MemberLayout.Single<Vector3s>("x", v => v.x),
         MemberLayout.Single<Vector3s>("y", v => v.y),
-        MemberLayout.Single<Vector3s>("z", v => v.z)) { Type = typeof(Vector3s), FromValues = v => new Vector3s((float)v[0]!, (float)v[1]!, (float)v[2]!), Missing = default(Vector3s) };
+        MemberLayout.Single<Vector3s>("z", v => v.z))
+    { Type = typeof(Vector3s), FromValues = v => new Vector3s((float)v[0]!, (float)v[1]!, (float)v[2]!), Missing = default(Vector3s) };
 
     public static readonly ClassLayout PlayerInfo = new(PlayerInfoName, false,
         MemberLayout.Class<PlayerInfo>("Trees", TreeInfoName, p => p.Trees, (p, value) => p.Trees = (TreeInfo?)value),
@@ -207,18 +208,21 @@ internal static class RecordSchema
         MemberLayout.Boolean<PlayerInfo>("firstClosedItemManager", p => p.firstClosedItemManager, (p, value) => p.firstClosedItemManager = value),
         MemberLayout.Int32<PlayerInfo>("plot1Killed", p => p.plot1Killed, (p, value) => p.plot1Killed = value),
         MemberLayout.Int32<PlayerInfo>("plot2Killed", p => p.plot2Killed, (p, value) => p.plot2Killed = value),
-        MemberLayout.Int32<PlayerInfo>("plot3Killed", p => p.plot3Killed, (p, value) => p.plot3Killed = value)) { Type = typeof(PlayerInfo), New = () => new PlayerInfo() };
+        MemberLayout.Int32<PlayerInfo>("plot3Killed", p => p.plot3Killed, (p, value) => p.plot3Killed = value))
+    { Type = typeof(PlayerInfo), New = () => new PlayerInfo() };
 
     public static readonly ClassLayout TreeInfo = new(TreeInfoName, false,
         MemberLayout.System<TreeInfo>("Trees", TreeDictionaryName, t => t.Trees, (t, value) => t.Trees = (Dictionary<int, TreeData>?)value ?? new Dictionary<int, TreeData>()),
-        MemberLayout.Int32<TreeInfo>("currentid", t => t.currentid, (t, value) => t.currentid = value)) { Type = typeof(TreeInfo), New = () => new TreeInfo() };
+        MemberLayout.Int32<TreeInfo>("currentid", t => t.currentid, (t, value) => t.currentid = value))
+    { Type = typeof(TreeInfo), New = () => new TreeInfo() };
 
     /// <summary>A tree is a value record: it is written in place inside its dictionary pair.</summary>
     public static readonly ClassLayout TreeData = new(TreeDataName, false,
         MemberLayout.Int32<TreeData>("Type", t => t.Type),
         MemberLayout.Value<TreeData>("Position", Vector3s, t => t.Position),
         MemberLayout.Value<TreeData>("Scale", Vector3s, t => t.Scale),
-        MemberLayout.Value<TreeData>("Rotation", Vector3s, t => t.Rotation)) { Type = typeof(TreeData), FromValues = v => new TreeData { Type = (int)v[0]!, Position = (Vector3s)v[1]!, Scale = (Vector3s)v[2]!, Rotation = (Vector3s)v[3]! } };
+        MemberLayout.Value<TreeData>("Rotation", Vector3s, t => t.Rotation))
+    { Type = typeof(TreeData), FromValues = v => new TreeData { Type = (int)v[0]!, Position = (Vector3s)v[1]!, Scale = (Vector3s)v[2]!, Rotation = (Vector3s)v[3]! } };
 
     /// <summary>A dictionary that never held a pair has no pair array at all.</summary>
     public static readonly ClassLayout TreeDictionaryEmpty = new(TreeDictionaryName, true,
@@ -242,30 +246,35 @@ internal static class RecordSchema
         MemberLayout.System<StorItems>("Items", ListOf(StorItemName), i => i.Items, (i, value) => i.Items = (List<StorItem>)value!),
         MemberLayout.Class<StorItems>("MergeBlocks", StorMergeBlocksName, i => i.MergeBlocks, (i, value) => i.MergeBlocks = (StorMergeBlocks?)value ?? new StorMergeBlocks()),
         MemberLayout.Int32<StorItems>("EquipItemId", i => i.EquipItemId, (i, value) => i.EquipItemId = value),
-        MemberLayout.Int32<StorItems>("LastAddId", i => i.LastAddId, (i, value) => i.LastAddId = value)) { Type = typeof(StorItems), New = () => new StorItems() };
+        MemberLayout.Int32<StorItems>("LastAddId", i => i.LastAddId, (i, value) => i.LastAddId = value))
+    { Type = typeof(StorItems), New = () => new StorItems() };
 
     public static readonly ClassLayout StorItem = new(StorItemName, false,
         MemberLayout.Int32<StorItem>("ItemType", i => i.ItemType, (i, value) => i.ItemType = value),
         MemberLayout.Int32<StorItem>("ItemId", i => i.ItemId, (i, value) => i.ItemId = value),
         MemberLayout.Int32<StorItem>("StackedCount", i => i.StackedCount, (i, value) => i.StackedCount = value),
         MemberLayout.Boolean<StorItem>("IsDisposed", i => i.IsDisposed, (i, value) => i.IsDisposed = value),
-        MemberLayout.Class<StorItem>("ItemExtra", StorItemExtraName, i => i.ItemExtra, (i, value) => i.ItemExtra = (StorItemExtra?)value)) { Type = typeof(StorItem), New = () => new StorItem() };
+        MemberLayout.Class<StorItem>("ItemExtra", StorItemExtraName, i => i.ItemExtra, (i, value) => i.ItemExtra = (StorItemExtra?)value))
+    { Type = typeof(StorItem), New = () => new StorItem() };
 
     public static readonly ClassLayout StorItemExtra = new(StorItemExtraName, false,
         MemberLayout.Int32<StorItemExtra>("Level", e => e.Level, (e, value) => e.Level = value),
-        MemberLayout.Class<StorItemExtra>("SpecDescription", LstrName, e => e.SpecDescription, (e, value) => e.SpecDescription = (lstr?)value)) { Type = typeof(StorItemExtra), New = () => new StorItemExtra() };
+        MemberLayout.Class<StorItemExtra>("SpecDescription", LstrName, e => e.SpecDescription, (e, value) => e.SpecDescription = (lstr?)value))
+    { Type = typeof(StorItemExtra), New = () => new StorItemExtra() };
 
     /// <summary>A language key: its one member is the key's backing field.</summary>
     public static readonly ClassLayout Lstr = new(LstrName, false, MemberLayout.String<lstr>("_key", k => k.NameString, (k, value) => k.NameString = value)) { Type = typeof(lstr), New = () => new lstr() };
 
     public static readonly ClassLayout StorMergeBlocks = new(StorMergeBlocksName, false,
-        MemberLayout.System<StorMergeBlocks>("Blocks", ListOf(StorMergeBlockName), b => b.Blocks, (b, value) => b.Blocks = (List<StorMergeBlock>)value!)) { Type = typeof(StorMergeBlocks), New = () => new StorMergeBlocks() };
+        MemberLayout.System<StorMergeBlocks>("Blocks", ListOf(StorMergeBlockName), b => b.Blocks, (b, value) => b.Blocks = (List<StorMergeBlock>)value!))
+    { Type = typeof(StorMergeBlocks), New = () => new StorMergeBlocks() };
 
     public static readonly ClassLayout StorMergeBlock = new(StorMergeBlockName, false,
         MemberLayout.Int32<StorMergeBlock>("Type", b => b.Type, (b, value) => b.Type = value),
         MemberLayout.Int32<StorMergeBlock>("Level", b => b.Level, (b, value) => b.Level = value),
         MemberLayout.Int32<StorMergeBlock>("Count", b => b.Count, (b, value) => b.Count = value),
-        MemberLayout.Class<StorMergeBlock>("SpecDesc", LstrName, b => b.SpecDesc, (b, value) => b.SpecDesc = (lstr?)value)) { Type = typeof(StorMergeBlock), New = () => new StorMergeBlock() };
+        MemberLayout.Class<StorMergeBlock>("SpecDesc", LstrName, b => b.SpecDesc, (b, value) => b.SpecDesc = (lstr?)value))
+    { Type = typeof(StorMergeBlock), New = () => new StorMergeBlock() };
 
     public static readonly ClassLayout Chunk = new(ChunkName, false,
         MemberLayout.Int32<Chunk>("X", c => c.X),
@@ -273,22 +282,26 @@ internal static class RecordSchema
         MemberLayout.Class<Chunk>("Heights", HeightmapDataName, c => c.Heights),
         MemberLayout.Boolean<Chunk>("_isfinal", c => c._isfinal),
         MemberLayout.Single<Chunk>("ChunkRealSize", c => c.ChunkRealSize),
-        MemberLayout.Int32<Chunk>("HeightMapResolution", c => c.HeightMapResolution)) { Type = typeof(Chunk) };
+        MemberLayout.Int32<Chunk>("HeightMapResolution", c => c.HeightMapResolution))
+    { Type = typeof(Chunk) };
 
     public static readonly ClassLayout HeightmapData = new(HeightmapDataName, false,
         MemberLayout.System<HeightmapData>("HeightMap", SingleGridName, h => h.HeightMap),
-        MemberLayout.Boolean<HeightmapData>("ReadOnly", h => h.ReadOnly)) { Type = typeof(HeightmapData) };
+        MemberLayout.Boolean<HeightmapData>("ReadOnly", h => h.ReadOnly))
+    { Type = typeof(HeightmapData) };
 
     public static readonly ClassLayout ZombieManager = new(ZombieManagerName, false,
         MemberLayout.System<ZombieManager>("zombies", ListOf(StorZombieName), z => z.zombies, (z, value) => z.zombies = (List<StorZombie>)value!),
-        MemberLayout.Boolean<ZombieManager>("inited", z => z.inited, (z, value) => z.inited = value)) { Type = typeof(ZombieManager), New = () => new ZombieManager() };
+        MemberLayout.Boolean<ZombieManager>("inited", z => z.inited, (z, value) => z.inited = value))
+    { Type = typeof(ZombieManager), New = () => new ZombieManager() };
 
     public static readonly ClassLayout StorZombie = new(StorZombieName, false,
         MemberLayout.Value<StorZombie>("position", Vector3s, z => z.position, (z, value) => z.position = (Vector3s)value!),
         MemberLayout.Value<StorZombie>("eulerAngle", Vector3s, z => z.eulerAngle, (z, value) => z.eulerAngle = (Vector3s)value!),
         MemberLayout.Boolean<StorZombie>("didZombieFollowPlayer", z => z.didZombieFollowPlayer, (z, value) => z.didZombieFollowPlayer = value),
         MemberLayout.Single<StorZombie>("health", z => z.health, (z, value) => z.health = value),
-        MemberLayout.Single<StorZombie>("maxHealth", z => z.maxHealth, (z, value) => z.maxHealth = value)) { Type = typeof(StorZombie), New = () => new StorZombie() };
+        MemberLayout.Single<StorZombie>("maxHealth", z => z.maxHealth, (z, value) => z.maxHealth = value))
+    { Type = typeof(StorZombie), New = () => new StorZombie() };
 
     public static readonly ClassLayout StorGrover = new(StorGroverName, false,
         MemberLayout.Value<StorGrover>("position", Vector3s, g => g.position, (g, value) => g.position = (Vector3s)value!),
@@ -296,14 +309,17 @@ internal static class RecordSchema
         MemberLayout.Boolean<StorGrover>("startPlot", g => g.startPlot, (g, value) => g.startPlot = value),
         MemberLayout.Int32<StorGrover>("message", g => g.message, (g, value) => g.message = value),
         MemberLayout.Boolean<StorGrover>("didPlayerSaysHeIsGod", g => g.didPlayerSaysHeIsGod, (g, value) => g.didPlayerSaysHeIsGod = value),
-        MemberLayout.Boolean<StorGrover>("didPlayerCutOneTree", g => g.didPlayerCutOneTree, (g, value) => g.didPlayerCutOneTree = value)) { Type = typeof(StorGrover), New = () => new StorGrover() };
+        MemberLayout.Boolean<StorGrover>("didPlayerCutOneTree", g => g.didPlayerCutOneTree, (g, value) => g.didPlayerCutOneTree = value))
+    { Type = typeof(StorGrover), New = () => new StorGrover() };
 
     public static readonly ClassLayout StorRealWorld = new(StorRealWorldName, false,
-        MemberLayout.Int32<StorRealWorld>("revivalCost", w => w.revivalCost, (w, value) => w.revivalCost = value)) { Type = typeof(StorRealWorld), New = () => new StorRealWorld() };
+        MemberLayout.Int32<StorRealWorld>("revivalCost", w => w.revivalCost, (w, value) => w.revivalCost = value))
+    { Type = typeof(StorRealWorld), New = () => new StorRealWorld() };
 
     public static readonly ClassLayout StorRealEnd = new(StorRealEndName, false,
         MemberLayout.System<StorRealEnd>("saveablezombies", ListOf(StorSaveableEntityName), e => e.saveablezombies, (e, value) => e.saveablezombies = (List<StorSaveableEntity>)value!),
-        MemberLayout.Boolean<StorRealEnd>("isfinal", e => e.isfinal, (e, value) => e.isfinal = value)) { Type = typeof(StorRealEnd), New = () => new StorRealEnd() };
+        MemberLayout.Boolean<StorRealEnd>("isfinal", e => e.isfinal, (e, value) => e.isfinal = value))
+    { Type = typeof(StorRealEnd), New = () => new StorRealEnd() };
 
     /// <summary>An enumeration is a record of its own class with the underlying value as "value__".</summary>
     public static readonly ClassLayout EntityType = new(EntityTypeName, false, MemberLayout.Int32<int>("value__", v => v)) { Type = typeof(StorSaveableEntity.EntityType), FromValues = v => (StorSaveableEntity.EntityType)(int)v[0]! };
@@ -312,7 +328,8 @@ internal static class RecordSchema
         MemberLayout.Boolean<StorSaveableEntity>("needdel", e => e.needdel, (e, value) => e.needdel = value),
         MemberLayout.Value<StorSaveableEntity>("position", Vector3s, e => e.position, (e, value) => e.position = (Vector3s)value!),
         MemberLayout.Value<StorSaveableEntity>("eulerAngle", Vector3s, e => e.eulerAngle, (e, value) => e.eulerAngle = (Vector3s)value!),
-        MemberLayout.Value<StorSaveableEntity>("Type", EntityType, e => (int)e.Type, (e, value) => e.Type = (StorSaveableEntity.EntityType)value!) with { Required = true }) { Type = typeof(StorSaveableEntity), New = () => new StorSaveableEntity() };
+        MemberLayout.Value<StorSaveableEntity>("Type", EntityType, e => (int)e.Type, (e, value) => e.Type = (StorSaveableEntity.EntityType)value!) with { Required = true })
+    { Type = typeof(StorSaveableEntity), New = () => new StorSaveableEntity() };
 
     /// <summary>The layout each record class is written with, found by the object's own class.</summary>
     public static readonly IReadOnlyDictionary<Type, ClassLayout> ByType = new Dictionary<Type, ClassLayout>
