@@ -12,8 +12,8 @@ using Color = Tarnwick.Engine.Color;
 
 /// <summary>
 /// The inventory screen: a grid of tiles, one per record, the detail pane of the selected record with
-/// its actions, the player's experience and the merge help. The equipped record lives in a
-/// process-wide slot that attacks and the body read; it is set anew whenever an island's screen starts.
+/// its actions, the player's experience and the merge help. The equipped record lives in the
+/// game's opened-island state, which attacks and the body read; it is set anew whenever an island's screen starts.
 /// The component sits on the screen's root, which is shown while the screen is open.
 /// </summary>
 public sealed partial class ItemManager : ItemTiles

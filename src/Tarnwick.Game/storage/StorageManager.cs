@@ -7,8 +7,8 @@ using TarnwickServer.Terrain.Gen;
 namespace Tarnwick.Island.Storage;
 
 /// <summary>
-/// The island store: one directory per island under the data directory, and the process-wide slot for
-/// the island that is open. Sits on the lobby scene, which hands it the noise pictures.
+/// The island store: one directory per island under the data directory, and the game's slot for the
+/// island that is open (its engine's <see cref="Tarnwick.Game.OpenedIsland"/>). Sits on the lobby scene, which hands it the noise pictures.
 /// </summary>
 public class StorageManager : Component
 {
