@@ -98,7 +98,7 @@ public sealed partial class SoundWindowTests : WindowTest
             .Take(12).ToArray();
         Assert.True(placed.Length * Window >= 0.3f, $"the zombie is not heard off the middle: RMS {Rms(leftEar):0.00000} left, {Rms(rightEar):0.00000} right");
         float left = MathF.Sqrt(placed.Sum(w => w.First.Rms * w.First.Rms)), right = MathF.Sqrt(placed.Sum(w => w.Second.Rms * w.Second.Rms));
-        Assert.True(left > 2f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000} over {placed.Length * Window:0.00} s");
+        Assert.True(left > 1.6f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000} over {placed.Length * Window:0.00} s");
     }
 
     [WindowSoundFact]

@@ -41,7 +41,7 @@ public sealed class BodySounds : Component
     private int _foot;
     private bool _wasJumping, _airborne;
     private float _highest;
-    private uint _draw = 0x2F6B1D3u;
+    private SoundDraws _draw = new(0x2F6B1D3u);
     private int _last;
 
     /// <summary>The ground the last step was heard on.</summary>
@@ -122,16 +122,12 @@ public sealed class BodySounds : Component
         _covered = 0f;
     }
 
-    /// <summary>
-    /// One of the clips, never the last one again. Drawn from a stream of its own, not the engine's:
-    /// the island's draws (trees, zombies) must not depend on how much was walked.
-    /// </summary>
+    /// <summary>One of the clips, never the last one again.</summary>
     private AudioClip? Pick(AudioClip[] clips)
     {
         if (clips.Length == 0)
             return null;
-        _draw = _draw * 1664525u + 1013904223u;
-        _last = clips.Length == 1 ? 0 : (_last + 1 + (int)(_draw >> 16) % (clips.Length - 1)) % clips.Length;
+        _last = clips.Length == 1 ? 0 : (_last + 1 + _draw.Below(clips.Length - 1)) % clips.Length;
         return clips[_last];
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using TarnwickServer.Terrain.Gen;
 
 /// <summary>
@@ -30,7 +31,7 @@ public sealed class ZombieVoice : Component
     private NPCZombie? _zombie;
     private float _untilGrowl;
     private bool _wasWindingUp;
-    private uint _draw;
+    private SoundDraws _draw;
 
     /// <summary>Growls it has made.</summary>
     public int GrowlCount { get; private set; }
@@ -38,9 +39,8 @@ public sealed class ZombieVoice : Component
     protected override void OnFirstFrame()
     {
         _zombie = GetComponent<NPCZombie>();
-        // Its own stream, so the island's draws do not depend on how many zombies spoke.
-        _draw = 0x9E3779B9u ^ (uint)gameObject.GetHashCode();
-        _untilGrowl = 0.4f + 0.8f * Next();
+        _draw = new SoundDraws(0x9E3779B9u ^ (uint)gameObject.GetHashCode());
+        _untilGrowl = 0.4f + 0.8f * _draw.Next();
     }
 
     protected override void OnFrame()
@@ -64,22 +64,16 @@ public sealed class ZombieVoice : Component
         if (_untilGrowl > 0f)
             return;
         var gap = zombie.stor.didZombieFollowPlayer ? ChaseGap : WanderGap;
-        _untilGrowl = gap.X + (gap.Y - gap.X) * Next();
+        _untilGrowl = _draw.Within(gap);
         if (Growls.Length == 0 || Vector3.Distance(transform.position, island.transform.position) > Earshot)
             return;
         GrowlCount++;
-        Speak(Growls[(int)(Next() * Growls.Length) % Growls.Length], mouth, "CAPTION_ZOMBIE_GROWL");
+        Speak(Growls[_draw.Below(Growls.Length)], mouth, "CAPTION_ZOMBIE_GROWL");
     }
 
     private static void Speak(AudioClip clip, Vector3 at, string caption)
     {
         AudioSource.PlayClipAtPoint(clip, at, 1f, NearDistance);
         Captions.Heard(caption, at);
-    }
-
-    private float Next()
-    {
-        _draw = _draw * 1664525u + 1013904223u;
-        return (_draw >> 8) / (float)(1 << 24);
     }
 }

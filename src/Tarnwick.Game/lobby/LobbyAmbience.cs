@@ -26,8 +26,7 @@ public sealed class LobbyAmbience : Component
     /// <summary>The playing loops in the order of <see cref="Sounds"/>, or null while the sounds are being made.</summary>
     public LoopVoice[]? Voices { get; private set; }
 
-    private bool _making;
-    private AudioClip[]? _made;
+    private SoundsMadeAway? _making;
     private float _rise;
 
     protected override void OnCreate()
@@ -35,29 +34,7 @@ public sealed class LobbyAmbience : Component
         // Made on a worker the first time (the island's surf and wind are shared with it); handed back
         // through the engine's scheduler, so the lobby takes them up at its fixed point of a frame.
         if (Sounds is null)
-        {
-            _making = true;
-            var scheduler = gameObject.Engine.Scheduler;
-            gameObject.Engine.Workers.Start("lobby sounds", _ =>
-            {
-                AudioClip[]? made = null;
-                Exception? failure = null;
-                try
-                {
-                    made = AmbienceSounds.LobbyLoops;
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                }
-                scheduler.Post(() =>
-                {
-                    (_made, _making) = (made, false);
-                    if (failure != null)
-                        Log.Error("the lobby's sounds could not be made", failure);
-                }, this);
-            });
-        }
+            _making = SoundsMadeAway.Start(this, "lobby sounds", () => AmbienceSounds.LobbyLoops);
     }
 
     protected override void OnFrame()
@@ -90,14 +67,15 @@ public sealed class LobbyAmbience : Component
     {
         if (Sounds is null)
         {
-            if (_making)
+            if (_making is not { Making: false } made)
                 return false;
-            if (_made is null)
+            if (made.Clips is null)
             {
+                Log.Error("the lobby's sounds could not be made", made.Failure ?? new InvalidOperationException("no sounds"));
                 enabled = false;
                 return false;
             }
-            Sounds = _made;
+            Sounds = made.Clips;
         }
         if (AudioSystem.Current is not { } audio)
             return false;

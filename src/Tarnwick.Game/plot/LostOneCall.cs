@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Game.UI;
+using Tarnwick.Game.World;
 using TarnwickServer.Terrain.Gen;
 using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
 
@@ -26,7 +27,7 @@ public sealed class LostOneCall : Component
 
     private RealEndEntity? _figure;
     private float _untilCall;
-    private uint _draw;
+    private SoundDraws _draw;
 
     /// <summary>Calls it has made.</summary>
     public int CallCount { get; private set; }
@@ -34,8 +35,8 @@ public sealed class LostOneCall : Component
     protected override void OnFirstFrame()
     {
         _figure = GetComponent<RealEndEntity>();
-        _draw = 0x7F4A7C15u ^ (uint)gameObject.GetHashCode();
-        _untilCall = 1f + 3f * Next();
+        _draw = new SoundDraws(0x7F4A7C15u ^ (uint)gameObject.GetHashCode());
+        _untilCall = 1f + 3f * _draw.Next();
     }
 
     protected override void OnFrame()
@@ -45,18 +46,12 @@ public sealed class LostOneCall : Component
         _untilCall -= Time.deltaTime;
         if (_untilCall > 0f)
             return;
-        _untilCall = Gap.X + (Gap.Y - Gap.X) * Next();
+        _untilCall = _draw.Within(Gap);
         if (Vector3.Distance(transform.position, island.transform.position) > Earshot)
             return;
         CallCount++;
         var mouth = transform.position + new Vector3(0f, MouthHeight, 0f);
-        AudioSource.PlayClipAtPoint(Calls[(int)(Next() * Calls.Length) % Calls.Length], mouth, 1f, NearDistance);
+        AudioSource.PlayClipAtPoint(Calls[_draw.Below(Calls.Length)], mouth, 1f, NearDistance);
         Captions.Heard("CAPTION_LOST_CALL", mouth);
-    }
-
-    private float Next()
-    {
-        _draw = _draw * 1664525u + 1013904223u;
-        return (_draw >> 8) / (float)(1 << 24);
     }
 }

@@ -61,9 +61,7 @@ public sealed class IslandAmbience : Component
     /// <summary>The playing loops in the order of <see cref="Sounds"/>, or null while the sounds are being made.</summary>
     public LoopVoice[]? Voices { get; private set; }
 
-    private bool _making;
-    private AudioClip[]? _made;
-    private Exception? _failure;
+    private SoundsMadeAway? _making;
     private float _untilProbe;
 
     protected override void OnCreate()
@@ -71,24 +69,7 @@ public sealed class IslandAmbience : Component
         // About a fifth of a second of work the first time: done on one of the engine's workers beside the
         // scene's loading, the sounds fade in when ready; on a test's clock it is done before this returns.
         if (Sounds is null)
-        {
-            _making = true;
-            var scheduler = gameObject.Engine.Scheduler;
-            gameObject.Engine.Workers.Start("ambience sounds", _ =>
-            {
-                AudioClip[]? made = null;
-                Exception? failure = null;
-                try
-                {
-                    made = AmbienceSounds.Loops;
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                }
-                scheduler.Post(() => (_made, _failure, _making) = (made, failure, false), this);
-            });
-        }
+            _making = SoundsMadeAway.Start(this, "ambience sounds", () => AmbienceSounds.Loops);
     }
 
     protected override void OnFrame()
@@ -131,15 +112,15 @@ public sealed class IslandAmbience : Component
     {
         if (Sounds is null)
         {
-            if (_making)
+            if (_making is not { Making: false } made)
                 return false;
-            if (_made is null)
+            if (made.Clips is null)
             {
-                Log.Error("ambience: the island's sounds could not be made", _failure ?? new InvalidOperationException("no sounds"));
+                Log.Error("ambience: the island's sounds could not be made", made.Failure ?? new InvalidOperationException("no sounds"));
                 enabled = false;
                 return false;
             }
-            Sounds = _made;
+            Sounds = made.Clips;
         }
         if (AudioSystem.Current is not { } audio || Sounds.Length < 4)
             return false;
