@@ -2,31 +2,34 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Sky;
 using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
-// render-bench [--quality 0|1|2] [window options…], e.g. --data-dir DIR --join NAME --frames 600 --stats --unlocked
+// render-bench [--quality 0|1|2] [--weather clear|overcast|rain] [--hour H] [--fight] [window options…],
+//   e.g. --data-dir DIR --join NAME --frames 600 --stats --unlocked
 //   Runs the real window; once the island scene has loaded, its camera walks from where the player
 //   stands towards the island's centre at 8 units a second (1/60 s a frame), 1.7 units over the
 //   ground, so the measurement streams terrain detail and grass in as a walk does. Temporary: until
 //   the player can be walked by scripted input.
+//   The game runs on the window's fixed clock (1/60 s a frame) with the weather settled and the hour
+//   held (overcast at 10:00 unless told), so a frame number shows the same picture on every run and
+//   two builds compare exactly: an island rolls its weather anew on every visit that has not saved it.
 //   --quality sets the player's quality preference (0 low, 1 medium, 2 high) for the run.
 //   --fight stands instead: three zombies come out of the ground ahead and bite (the player's health is
 //   topped up so nobody falls), and from frame 400 a remark types over the fight.
 int? quality = null;
 bool fight = args.Contains("--fight");
 args = [.. args.Where(a => a != "--fight")];
-int q = Array.IndexOf(args, "--quality");
-if (q >= 0)
-{
-    if (q + 1 >= args.Length || !int.TryParse(args[q + 1], out int level) || level is < 0 or > 2)
-    {
-        Console.Error.WriteLine("render-bench: --quality takes 0, 1 or 2");
-        return 2;
-    }
-    quality = level;
-    args = [.. args[..q], .. args[(q + 2)..]];
-}
+if (!TakeValue(ref args, "--quality", out string? qualityText, "0, 1 or 2", v => v is "0" or "1" or "2")
+    || !TakeValue(ref args, "--weather", out string? weatherText, "clear, overcast or rain", v => v is "clear" or "overcast" or "rain")
+    || !TakeValue(ref args, "--hour", out string? hourText, "an hour from 0 to 24", v => float.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out float h) && h is >= 0 and < 24))
+    return 2;
+if (qualityText != null)
+    quality = int.Parse(qualityText);
+var steady = (
+    weatherText switch { "clear" => WeatherSystem.Clear, "rain" => WeatherSystem.Rain, _ => WeatherSystem.Overcast },
+    hourText is null ? 10f : float.Parse(hourText, System.Globalization.CultureInfo.InvariantCulture));
 var setup = Tarnwick.Desktop.DesktopSetup.Window;
 if (quality is { } chosen)
     setup = setup.With(engine => Settings.Quality.Write(engine.Preferences, chosen));
@@ -34,14 +37,58 @@ setup = setup.With(engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")
         return;
+    new GameObject("Bench sky").AddComponent<SteadySky>(s => (s.Weather, s.Hour) = steady);
     if (fight)
         new GameObject("Bench fight").AddComponent<Fight>();
     else
         new GameObject("Bench walker").AddComponent<Walker>();
 });
-var cli = new CommandLine(args);
+var cli = new CommandLine([.. args, "--fixed-clock"]);
 cli.ApplyEngineOptions();
 return new Tarnwick.Desktop.DesktopApp(Tarnwick.Desktop.WindowOptions.From(cli), setup, Tarnwick.Desktop.DesktopSetup.Game).Run();
+
+// Takes "NAME VALUE" out of the arguments; false (with a message) when the value is missing or not one the option takes.
+static bool TakeValue(ref string[] args, string name, out string? value, string wants, Func<string, bool> valid)
+{
+    value = null;
+    int i = Array.IndexOf(args, name);
+    if (i < 0)
+        return true;
+    if (i + 1 >= args.Length || !valid(args[i + 1]))
+    {
+        Console.Error.WriteLine($"render-bench: {name} takes {wants}");
+        return false;
+    }
+    value = args[i + 1];
+    args = [.. args[..i], .. args[(i + 2)..]];
+    return true;
+}
+
+/// <summary>Holds the island's weather settled and its hour still, every frame, over what the save brought back.</summary>
+internal sealed class SteadySky : Component
+{
+    public int Weather;
+    public float Hour;
+    private bool _settled;
+
+    protected override void OnFrame()
+    {
+        if (SceneManager.instance is not { } island)
+            return;
+        if (island.WeatherRandomizer is { } weather)
+        {
+            weather.choice = Weather;
+            if (!_settled)
+                weather.Settle();
+            _settled = true;
+        }
+        if (island.SkyController is { } sky)
+        {
+            sky.timeSpeed = 0f;
+            sky.timeOfDay = Hour;
+        }
+    }
+}
 
 /// <summary>Moves the main camera along a straight walk every frame, after the scene's own steps.</summary>
 internal sealed class Walker : Component

@@ -103,7 +103,8 @@ internal sealed class DesktopApp
             float dt = FrameSeconds(ref last);
             _focus.Report(_engine);
             FeedInput();
-            RunMeasuredFrame(dt);
+            // On the fixed clock the game steps 1/60 s a frame whatever the frame took, so two runs show the same frames.
+            RunMeasuredFrame(dt, _options.FixedClock ? 1f / 60f : dt);
             if (_engine.Service<InputSystem>().Actions.Pressed(InputActions.FullScreen))
                 _windowSettings.ToggleByKey();
             _windowSettings.Apply();
@@ -224,10 +225,12 @@ internal sealed class DesktopApp
         _script?.BeforeFrame(_frame, _engine);
     }
 
-    private void RunMeasuredFrame(float dt)
+    /// <param name="dt">How long the last frame took, for the figures.</param>
+    /// <param name="step">The game seconds this frame steps.</param>
+    private void RunMeasuredFrame(float dt, float step)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        _engine.RunFrame(dt);
+        _engine.RunFrame(step);
         // Read before the figures are noted: their own list growing is not the frame's.
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         // A frame's length is known when the next starts: frame k's dt is the time frame k − 1 took.

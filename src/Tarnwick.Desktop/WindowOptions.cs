@@ -18,6 +18,7 @@ public sealed record WindowOptions
         new("scene", "NAME", "scene to start in (MainScene, the lobby; Gallery shows every widget)"),
         new("stats", null, "print the frame rate and the slow frames at exit"),
         new("unlocked", null, "draw as fast as possible, whatever frame rate the game asks for"),
+        new("fixed-clock", null, "step the game 1/60 s a frame, however long frames take (pictures that compare run to run)"),
         new("frames", "N", "run N frames and exit"),
         new("screenshot", "FILE", "save the last frame as PNG (60 frames unless --frames says)"),
         new("script", "STEPS", "play scripted input, e.g. \"click:NewIsland@5; type:Harbour@10; key:Enter@12\""),
@@ -76,6 +77,9 @@ public sealed record WindowOptions
     /// <summary>With --unlocked the window draws as fast as it can, whatever frame rate the game asks for (for measuring).</summary>
     public bool Unlocked { get; init; }
 
+    /// <summary>With --fixed-clock every frame steps the game 1/60 s, so a frame number shows the same moment on every run.</summary>
+    public bool FixedClock { get; init; }
+
     /// <summary>
     /// Whether close ground is painted from the terrain's five layers: --splat and --no-splat choose;
     /// by default only where the machine has 12 or more cores. On software GL every pixel of the
@@ -104,6 +108,7 @@ public sealed record WindowOptions
             Stats = cli.Has("stats"),
             Script = cli.Get("script"),
             Unlocked = cli.Has("unlocked"),
+            FixedClock = cli.Has("fixed-clock"),
             Splat = cli.Has("splat") || (!cli.Has("no-splat") && Environment.ProcessorCount >= 12),
             Join = cli.Get("join"),
             Autosave = cli.Has("autosave") ? cli.GetInt("autosave", 0) : null,

@@ -11,10 +11,10 @@ public sealed class WindowOptionsTests
     public void Every_known_option_is_taken_and_a_launchers_bare_separator_is_passed_over()
     {
         var o = Read("--", "--size", "1920x1080", "--fullscreen", "--lang", "40", "--data-dir", "/tmp/x", "--scene", "Gallery",
-            "--stats", "--unlocked", "--frames", "5", "--screenshot", "a.png", "--script", "key:F11@2", "--join", "Harbour", "--autosave", "90");
+            "--stats", "--unlocked", "--fixed-clock", "--frames", "5", "--screenshot", "a.png", "--script", "key:F11@2", "--join", "Harbour", "--autosave", "90");
         Assert.Equal((1920, 1080, true, 5, "a.png", "Gallery", true, true, "key:F11@2", "Harbour"),
             (o.Width, o.Height, o.Fullscreen, o.Frames, o.Screenshot, o.Scene, o.Stats, o.Unlocked, o.Script, o.Join));
-        Assert.Equal(90, o.Autosave);
+        Assert.Equal((90, true), (o.Autosave, o.FixedClock));
         Assert.Equal(5, Read("--frames=5").Frames);
     }
 
