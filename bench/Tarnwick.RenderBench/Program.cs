@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
@@ -16,11 +17,15 @@ using TarnwickServer.Terrain.Gen;
 //   held (overcast at 10:00 unless told), so a frame number shows the same picture on every run and
 //   two builds compare exactly: an island rolls its weather anew on every visit that has not saved it.
 //   --quality sets the player's quality preference (0 low, 1 medium, 2 high) for the run.
+//   --floor measures the walk beside its floor in the same run: from the 120th walking frame on, every
+//   60th frame's drawing is recorded and replayed for 30 frames with the plainest shaders (the walk
+//   waits meanwhile); at exit it prints both median frame times and "floor ratio: R", the walk's
+//   frame time over the floor's.
 //   --fight stands instead: three zombies come out of the ground ahead and bite (the player's health is
 //   topped up so nobody falls), and from frame 400 a remark types over the fight.
 int? quality = null;
-bool fight = args.Contains("--fight");
-args = [.. args.Where(a => a != "--fight")];
+bool fight = args.Contains("--fight"), floor = args.Contains("--floor");
+args = [.. args.Where(a => a is not "--fight" and not "--floor")];
 if (!TakeValue(ref args, "--quality", out string? qualityText, "0, 1 or 2", v => v is "0" or "1" or "2")
     || !TakeValue(ref args, "--weather", out string? weatherText, "clear, overcast or rain", v => v is "clear" or "overcast" or "rain")
     || !TakeValue(ref args, "--hour", out string? hourText, "an hour from 0 to 24", v => float.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out float h) && h is >= 0 and < 24))
@@ -41,7 +46,7 @@ setup = setup.With(engine => engine.SceneLoaded += scene =>
     if (fight)
         new GameObject("Bench fight").AddComponent<Fight>();
     else
-        new GameObject("Bench walker").AddComponent<Walker>();
+        new GameObject("Bench walker").AddComponent<Walker>(w => w.Floor = floor ? engine.Service<FloorFrame>() : null);
 });
 var cli = new CommandLine([.. args, "--fixed-clock"]);
 cli.ApplyEngineOptions();
@@ -93,12 +98,25 @@ internal sealed class SteadySky : Component
 /// <summary>Moves the main camera along a straight walk every frame, after the scene's own steps.</summary>
 internal sealed class Walker : Component
 {
+    private const int FirstRecording = 120, Period = 60, Stint = 30;
+
+    /// <summary>When set, the walk stops now and then while its last frame's geometry is replayed as the floor.</summary>
+    public FloorFrame? Floor;
+
     private Vector3 _start, _dir;
     private int _frame;
+    private int _replayed = -1; // frames of the current replay, or −1 while walking
+    private long _stamp;
+    private Kind _last = Kind.None;
+    private readonly List<double> _walkMs = new(2048), _floorMs = new(1024);
+
+    private enum Kind { None, Walk, Floor }
 
     protected override void OnFrame()
     {
         if (Camera.main is not { } cam || SceneManager.instance is not { } island || island.Terrains.Count == 0)
+            return;
+        if (Floor != null && FloorStep())
             return;
         if (_frame++ == 0)
         {
@@ -110,6 +128,57 @@ internal sealed class Walker : Component
         p.Y = Ground(island, p) + 1.7f;
         cam.transform.position = p;
         cam.transform.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(_dir.X, _dir.Z), 0.08f, 0);
+    }
+
+    /// <summary>Times the last frame by what it drew and decides this one; true while the walk waits for a replay.</summary>
+    private bool FloorStep()
+    {
+        var floor = Floor!;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_stamp, now).TotalMilliseconds;
+        _stamp = now;
+        if (_last == Kind.Walk)
+            _walkMs.Add(ms);
+        else if (_last == Kind.Floor)
+            _floorMs.Add(ms);
+        _last = Kind.None; // the frames that switch between the two are neither's
+        if (_replayed == Stint)
+        {
+            floor.Replaying = false;
+            _replayed = -1;
+            return false;
+        }
+        if (_replayed >= 0)
+        {
+            if (_replayed++ > 0)
+                _last = Kind.Floor;
+            floor.Replaying = true;
+            return true;
+        }
+        if (_frame >= FirstRecording && _frame % Period == 0)
+        {
+            floor.RecordNext = true; // drawn as usual this frame, replayed from the next
+            _replayed = 0;
+        }
+        else if (_frame > FirstRecording / 2)
+            _last = Kind.Walk;
+        return false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Floor is null || _walkMs.Count == 0 || _floorMs.Count == 0)
+            return;
+        double walk = Median(_walkMs), under = Median(_floorMs);
+        Console.WriteLine($"walk: median {walk:F2} ms a frame ({1000 / walk:F1} fps) over {_walkMs.Count} frames; " +
+            $"floor (the same geometry, plain shaders): median {under:F2} ms ({1000 / under:F1} fps) over {_floorMs.Count} frames, {Floor.RecordedDraws} draws");
+        Console.WriteLine($"floor ratio: {walk / under:F2}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     private static float Ground(SceneManager island, Vector3 p)

@@ -176,6 +176,7 @@ internal sealed class DesktopApp
         WindowSettings.Describe(_engine.Service<DisplayInfo>());
         _engine.Service<InterfaceSystem>().Metrics = _host.FontMetrics;
         _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
+        _engine.AddService(_host.Floor);
         if (_options.Autosave is { } seconds)
             _engine.AddService(new AutosaveInterval(seconds));
         _host.BeforePresent = () =>

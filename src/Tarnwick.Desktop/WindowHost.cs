@@ -55,6 +55,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Where the main thread's drawing time goes (printed with --stats).</summary>
     public DrawTimings Timings { get; } = new();
 
+    /// <summary>The floor a measurement compares the scene's drawing with (see <see cref="FloorFrame"/>).</summary>
+    public FloorFrame Floor => _scene.Floor;
+
     /// <summary>Called between the interface pass and the swap, while the frame can still be read.</summary>
     public Action? BeforePresent { get; set; }
 

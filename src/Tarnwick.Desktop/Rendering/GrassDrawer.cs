@@ -29,7 +29,7 @@ internal sealed unsafe class GrassDrawer : IDisposable
     public const int BladeBudget = 11000;
 
     // As with the terrain: hand blades to the rasteriser in batches while the rest is submitted.
-    private const int FlushEvery = 4;
+    private const int FlushEvery = 16;
     private const int UploadsPerFrame = 3;
 
     /// <summary>From this far (world units) a blade is a plain triangle: about 20 pixels tall at 720 lines, and less beyond.</summary>
@@ -139,6 +139,7 @@ internal sealed unsafe class GrassDrawer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         uint texture = uint.MaxValue;
         bool far = false, first = true;
+        int draws = 0;
         Tarnwick.Engine.Imaging.Picture? picture = null;
         foreach (var v in _visible)
         {
@@ -174,12 +175,12 @@ internal sealed unsafe class GrassDrawer : IDisposable
             }
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBufferElement(_indices);
-            if (far)
-                Rlgl.DrawVertexArrayElements(TipOffset, 3 * blades, null);
-            else
-                Rlgl.DrawVertexArrayElements(0, GrassField.IndicesPerBlade * blades, null);
+            int offset = far ? TipOffset : 0, count = far ? 3 * blades : GrassField.IndicesPerBlade * blades;
+            Rlgl.DrawVertexArrayElements(offset, count, null);
+            _gpu.Recorder?.Blades(far, mesh.VaoId, _indices, offset, count, texture, far ? LookOf(v.Picture).Colour : LookOf(v.Picture).Crop);
             _gpu.GrassBlades += blades;
-            if (++_gpu.Draws % FlushEvery == 0)
+            _gpu.Draws++;
+            if (++draws % FlushEvery == 0)
                 SceneGpu.Flush();
         }
         Rlgl.DisableVertexArray();

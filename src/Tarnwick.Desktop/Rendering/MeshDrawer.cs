@@ -10,13 +10,13 @@ namespace Tarnwick.Desktop.Rendering;
 /// tree objects is a handful of draws), and the explicit instanced groups.
 /// </summary>
 /// <remarks>
-/// A pair seen once is drawn plainly: raylib's instanced draw makes and frees a buffer of matrices each
-/// time, which costs more than it saves for a single copy.
+/// A pair seen once is drawn plainly: an instanced draw costs more than it saves for a single copy.
 /// </remarks>
-internal sealed unsafe class MeshDrawer
+internal sealed unsafe class MeshDrawer : IDisposable
 {
     private readonly SceneGpu _gpu;
     private readonly MeshBatcher _batcher = new();
+    private readonly InstancedDraw _instances = new();
     private Matrix4x4[] _scratch = new Matrix4x4[64];
 
     public MeshDrawer(SceneGpu gpu) => _gpu = gpu;
@@ -45,22 +45,31 @@ internal sealed unsafe class MeshDrawer
     {
         var lit = _gpu.Lit;
         lit.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit);
-        Raylib.DrawMesh(_gpu.MeshOf(mesh), lit.Material, Matrix4x4.Transpose(world));
+        var rm = _gpu.MeshOf(mesh);
+        Raylib.DrawMesh(rm, lit.Material, Matrix4x4.Transpose(world));
+        _gpu.Recorder?.Mesh(rm, Matrix4x4.Transpose(world));
         _gpu.Draws++;
     }
 
     private void DrawMany(Tarnwick.Engine.Rendering.Mesh mesh, EMaterial m, IReadOnlyList<Matrix4x4> transforms, int n)
     {
+        if (!SceneGpu.InstancingSafe)
+        {
+            for (int i = 0; i < n; i++)
+                DrawOne(mesh, m, transforms[i]);
+            return;
+        }
         if (_scratch.Length < n)
             _scratch = new Matrix4x4[Math.Max(n, _scratch.Length * 2)];
-        // raylib reads matrices column-major: hand it the transposes.
         for (int i = 0; i < n; i++)
-            _scratch[i] = Matrix4x4.Transpose(transforms[i]);
+            _scratch[i] = transforms[i];
         var inst = _gpu.Instanced;
         inst.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit);
         var rm = _gpu.MeshOf(mesh);
-        fixed (Matrix4x4* p = _scratch)
-            Raylib.DrawMeshInstanced(rm, inst.Material, p, n);
+        _instances.Draw(rm, inst, _scratch.AsSpan(0, n));
+        _gpu.Recorder?.Meshes(rm, _scratch.AsSpan(0, n));
         _gpu.Draws++;
     }
+
+    public void Dispose() => _instances.Dispose();
 }

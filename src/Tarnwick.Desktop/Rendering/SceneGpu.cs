@@ -19,6 +19,36 @@ internal sealed unsafe partial class SceneGpu : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial byte* GlGetString(uint name);
+
+    /// <summary>
+    /// Whether copies of a mesh may be drawn in one instanced call. Not on the software rasteriser
+    /// working with 4-wide vectors (its renderer string says "128 bits"; it is so on processors without
+    /// 256-bit vectors, or when told by <c>LP_NATIVE_VECTOR_WIDTH=128</c>): there an instanced draw
+    /// corrupts the driver's heap within the first frames ("malloc(): invalid size"), indexed or not,
+    /// while the same copies drawn one by one do not. A bare raylib program drawing one valid indexed
+    /// mesh as a single instance aborts the same way.
+    /// </summary>
+    public static bool InstancingSafe { get; } = !IsNarrowSoftwareRasteriser();
+
+    private static bool IsNarrowSoftwareRasteriser()
+    {
+        try
+        {
+            const uint GlRenderer = 0x1F01;
+            var name = Marshal.PtrToStringUTF8((nint)GlGetString(GlRenderer)) ?? "";
+            bool narrow = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) && name.Contains("128 bits", StringComparison.Ordinal);
+            if (narrow)
+                Tarnwick.Engine.Log.Info($"renderer '{name}': copies of a mesh are drawn one by one, not instanced");
+            return narrow;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static bool _flushAvailable = true;
 
     /// <summary>
@@ -74,6 +104,9 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 
     public int Draws;
     public int TerrainTriangles;
+
+    /// <summary>Set while a scene draw is recorded for the floor: the drawers report each draw to it.</summary>
+    public FloorFrame? Recorder;
     public int GrassBlades;
 
     public void BeginFrame()

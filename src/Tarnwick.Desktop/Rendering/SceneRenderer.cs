@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyRenderer _sky = new();
     private RenderWorld _world = new();
 
+    /// <summary>The floor the bench measures the scene's drawing against: it records a draw and can replay it instead.</summary>
+    public FloorFrame Floor { get; } = new();
+
     /// <summary>Where the drawing time goes, for --stats.</summary>
     public DrawTimings Timings { get; set; } = new();
 
@@ -86,6 +89,12 @@ internal sealed class SceneRenderer : IDisposable
             _world.TerrainReleased += ReleaseTerrain;
         }
         var gpu = _gpu!;
+        if (Floor is { Replaying: true, HasRecording: true })
+        {
+            // Nothing else is drawn, so nothing the recording points at is evicted.
+            Floor.Replay(screenW, screenH, scale);
+            return;
+        }
         gpu.BeginFrame();
         _terrain!.SplatEnabled = SplatEnabled;
         _terrain.Timings = Timings;
@@ -129,6 +138,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(0); // RL_CULL_FACE_FRONT, see the remarks
+        if (Floor.RecordNext && _gpu!.Recorder is null)
+        {
+            var right = cam.transform.right;
+            right.Y = 0;
+            right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+            Floor.BeginRecording(view, proj, (vx, vy, vw, vh), right, LightOf(_world, Quality.ViewDistance), SceneGpu.ToRaylib(_world.Settings.fogColor));
+            _gpu.Recorder = Floor;
+            _sky.Recorder = Floor;
+        }
         var pass = new CameraPass(cam, view, proj, Frustum.FromMatrix(view * proj), cam.transform.position, LightOf(_world, Quality.ViewDistance), GameTime, Quality,
             vh * 0.5f * proj.M22); // pixels a unit spans at one unit from the eye
         _gpu!.Lit.SetLight(pass.Light);
@@ -139,12 +157,12 @@ internal sealed class SceneRenderer : IDisposable
         _sky.FogRange = pass.Light.FogRange;
         _sky.DrawSky(_world, cam, view, proj);
         mark = timings.Add(DrawTimings.Phase.SceneRest, mark);
+        // No flush between the phases: the drawers hand over their own batches, and a flush here
+        // would only make one more, smaller one.
         _terrain!.Draw(_world, pass);
         Rlgl.DrawRenderBatchActive();
-        SceneGpu.Flush();
         mark = timings.Add(DrawTimings.Phase.Terrain, mark);
         _meshes!.Draw(_world, pass);
-        SceneGpu.Flush();
         mark = timings.Add(DrawTimings.Phase.Meshes, mark);
         _grass!.Draw(_world, pass);
         mark = timings.Add(DrawTimings.Phase.Grass, mark);
@@ -155,6 +173,12 @@ internal sealed class SceneRenderer : IDisposable
         timings.Add(DrawTimings.Phase.SceneRest, mark);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (_gpu.Recorder is { } floor)
+        {
+            floor.EndRecording();
+            _gpu.Recorder = null;
+            _sky.Recorder = null;
+        }
     }
 
     /// <param name="viewDistance">Where the view ends (a lower quality): the fog closes there, so what lies beyond need not be drawn.</param>
@@ -184,6 +208,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _world.TerrainReleased -= ReleaseTerrain;
         _sky.Dispose();
+        Floor.Dispose();
         _grass?.Dispose();
         _terrain?.Dispose();
         _gpu?.Dispose();

@@ -55,6 +55,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
         }
     }
 
+    /// <summary>Set while a scene draw is recorded for the floor (see <see cref="FloorFrame"/>).</summary>
+    public FloorFrame? Recorder { get; set; }
+
     /// <summary>The fog the scene was drawn with this pass (near and far), so the sea fades as the land does.</summary>
     public Vector2 FogRange { get; set; } = new(1e9f, 1e9f + 1f);
 
@@ -323,6 +326,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // seen from below too, when the camera dips under
         Raylib.DrawMesh(_disc, p.Material, Matrix4x4.Transpose(model));
+        Recorder?.Sea(_disc, Matrix4x4.Transpose(model));
         Rlgl.EnableBackfaceCulling();
         PaintSky();
         _ = (view, proj);

@@ -24,11 +24,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     public const int FineStep = 2;
 
     // The rasteriser threads start on a batch of nodes when it is flushed: near nodes cover most of the
-    // screen, so handing them over a few at a time lets the shading overlap the rest of the submission
-    // (measured: the wait in the swap fell from 8–10 ms to 3–4 ms, 55 to 74 fps). Two at a time keeps
-    // them busier still: a batch of four often left most threads idle waiting for the next one
-    // (67 to 73 fps walking at 1280 × 720, with the grass flushed twice as often too).
-    private const int FlushEvery = 2;
+    // screen, so handing them over in batches lets the shading overlap the rest of the submission. Each
+    // batch costs the rasteriser about a quarter of a millisecond of processor time to set up, so the
+    // batches are as large as keeps its threads fed: eight nodes (measured walking at 1280 × 720: every
+    // 2 nodes and 4 grass draws 98.6 fps, every 8 and 16 108.2, with the flushes after the terrain and
+    // the meshes gone too).
+    private const int FlushEvery = 8;
 
     private const float WantMargin = 1.5f;
     private const int UploadsPerFrame = 8;
@@ -171,6 +172,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
             Raylib.DrawMesh(mesh, _baked.Material, g.World);
         }
+        _gpu.Recorder?.Terrain(mesh, g.World);
         _gpu.TerrainTriangles += mesh.TriangleCount;
         _gpu.Draws++;
     }
