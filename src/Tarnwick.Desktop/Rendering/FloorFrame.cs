@@ -187,7 +187,7 @@ internal sealed unsafe class FloorFrame : IDisposable
         _ready = true;
         _plain = new LitShader(PlainVertex, PlainFragment);
         _instanced = new LitShader(PlainInstancedVertex, PlainFragment, "instanceTransform");
-        _sea = new LitShader(PlainVertex, PlainFragment);
+        _sea = new LitShader(FlatVertex, PlainFragment);
         _plain.Prepare(new Texture2D { Id = Rlgl.GetTextureIdDefault() }, new Raylib_cs.Color(120, 150, 90, 255), unlit: false);
         _instanced.Prepare(new Texture2D { Id = Rlgl.GetTextureIdDefault() }, new Raylib_cs.Color(60, 100, 50, 255), unlit: false);
         _sea.Prepare(new Texture2D { Id = Rlgl.GetTextureIdDefault() }, new Raylib_cs.Color(40, 90, 130, 255), unlit: false);
@@ -226,6 +226,18 @@ internal sealed unsafe class FloorFrame : IDisposable
         out vec3 fragLight;
         void main() {
             fragLight = ambient + sunColor * max(dot(normalize(mat3(matModel) * vertexNormal), -sunDir), 0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The sea disc has no normals: one colour, unlit.
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragLight;
+        void main() {
+            fragLight = vec3(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
