@@ -93,8 +93,9 @@ public static class GameSceneBuilder
         });
         body.AddComponent<Rigidbody>(r => r.mass = BodyMass);
         var cg = body.AddComponent<CGManager>(StoryScenery.CutScene);
-        // Far trees are switched off by their distance to the player.
-        body.AddComponent<ExLodManager>();
+        // Far trees are switched off by their distance to the player; stand-ins show where they are.
+        var far = body.AddComponent<FarTrees>();
+        body.AddComponent<ExLodManager>(m => m.far = far);
         var island = body.AddComponent<SceneManager>(m =>
         {
             TreeTemplates.Fill(m);

@@ -17,6 +17,9 @@ public sealed class ExLodManager : Component
     public List<ExLodUser> users = new();
     public float maxDist = 100f;
 
+    /// <summary>The stand-ins drawn for the trees beyond <see cref="maxDist"/>, if the scene has them.</summary>
+    public FarTrees? far;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()
@@ -29,6 +32,7 @@ public sealed class ExLodManager : Component
     public void Register(ExLodUser user)
     {
         users.Add(user);
+        far?.Add(user);
         user.gameObject.SetActive(maxDist > 0f && Vector3.DistanceSquared(user.transform.position, transform.position) < maxDist * maxDist);
     }
 
@@ -47,7 +51,11 @@ public sealed class ExLodManager : Component
         {
             var user = users[i];
             if (user is null || user.IsDestroyed || user.gameObject.IsDestroyed)
+            {
+                if (user != null)
+                    far?.Remove(user);
                 continue;
+            }
             users[kept++] = user;
             bool near = any && Vector3.DistanceSquared(user.transform.position, centre) < max2;
             user.gameObject.SetActive(near);
