@@ -95,9 +95,23 @@ public sealed class FarTrees : Component
             // The nearest point of the cell's square: a cell the eye stands in or beside shows no stand-ins.
             float d = new Vector2(MathF.Max(0, MathF.Abs(eye.X - cell.Centre.X) - CellSize / 2), MathF.Max(0, MathF.Abs(eye.Z - cell.Centre.Z) - CellSize / 2)).Length();
             bool any = cell.Trees.Count > 0 && d + CellSize * 0.75f > NearDistance;
-            cell.NearObject?.SetActive(any && d < ThinFrom);
-            cell.FarObject?.SetActive(any && d >= ThinFrom && d < FarDistance);
+            Show(cell.NearObject, any && d < ThinFrom);
+            Show(cell.FarObject, any && d >= ThinFrom && d < FarDistance);
         }
+    }
+
+    // A hidden cell is parked far under the island, where no view reaches, rather than switched off:
+    // a switched-off mesh is forgotten by the drawing's batches after a while and made anew when it
+    // shows again, which a walk would pay for in garbage every few seconds.
+    private static readonly Vector3 Parked = new(0, -1e6f, 0);
+
+    private static void Show(GameObject? o, bool shown)
+    {
+        if (o is null)
+            return;
+        var at = shown ? Vector3.Zero : Parked;
+        if (o.transform.position != at)
+            o.transform.position = at;
     }
 
     private void Build(Cell cell)

@@ -55,8 +55,10 @@ public sealed class FarTreesTests : IDisposable
         _host.RunFrames(3);
 
         Assert.Equal((false, false), (far1.activeSelf, far2.activeSelf));
-        var shown = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.mesh?.name == "FarTrees").ToList();
-        var cell = Assert.Single(shown);
+        // Hidden cells are parked far below the island.
+        var shown = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.transform.position.Y > -1000f).ToList();
+        var cell = Assert.Single(shown, r => r.mesh?.name == "FarTrees");
+        Assert.DoesNotContain(shown, r => r.mesh?.name == "FarTreesThin");
         Assert.Equal(2 * 5, cell.mesh!.TriangleCount);
 
         GameObject.Destroy(far2);
