@@ -21,16 +21,8 @@ public sealed class IslandWindowTests : WindowTest
         Assert.Contains("widget MenuTitle: missing", run.Output);
 
         var picture = Png.TryLoad(shot)!;
-        var colours = new HashSet<int>();
-        for (int y = 0; y < picture.Height; y += 4)
-        {
-            for (int x = 0; x < picture.Width; x += 4)
-            {
-                var c = picture.GetPixel(x, y);
-                colours.Add((c.R8 >> 3) << 10 | (c.G8 >> 3) << 5 | c.B8 >> 3);
-            }
-        }
-        Assert.True(colours.Count > 60, $"a painted island has many colours, this frame had {colours.Count}");
+        int colours = ColourCount(picture);
+        Assert.True(colours > 60, $"a painted island has many colours, this frame had {colours}");
         // The sky fills the top of the view, whatever the weather: bluer than it is red.
         var sky = picture.GetPixel(picture.Width / 2, picture.Height - 6);
         Assert.True(sky.B8 > sky.R8, $"the sky at the top should be bluish, was {sky.R8},{sky.G8},{sky.B8}");
@@ -49,6 +41,18 @@ public sealed class IslandWindowTests : WindowTest
     }
 
     private static int Key(Tarnwick.Engine.Color c) => (c.R8 >> 3) << 10 | (c.G8 >> 3) << 5 | c.B8 >> 3;
+
+    /// <summary>How many colours (five bits a channel) every fourth pixel of every fourth row shows: a drawn scene has many.</summary>
+    internal static int ColourCount(Picture picture)
+    {
+        var colours = new HashSet<int>();
+        for (int y = 0; y < picture.Height; y += 4)
+        {
+            for (int x = 0; x < picture.Width; x += 4)
+                colours.Add(Key(picture.GetPixel(x, y)));
+        }
+        return colours.Count;
+    }
 
     private static float Blueness(Picture p, int row)
     {

@@ -28,17 +28,8 @@ public sealed class NarrowRasteriserWindowTests : WindowTest
             var shot = Path.Combine(Dir, "narrow.png");
             var run = RunNarrow([.. args, "--screenshot", shot]);
             Assert.True(run.ExitCode == 0, $"{string.Join(' ', args)}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-            var picture = Png.TryLoad(shot)!;
-            var colours = new HashSet<int>();
-            for (int y = 0; y < picture.Height; y += 4)
-            {
-                for (int x = 0; x < picture.Width; x += 4)
-                {
-                    var c = picture.GetPixel(x, y);
-                    colours.Add((c.R8 >> 3) << 10 | (c.G8 >> 3) << 5 | c.B8 >> 3);
-                }
-            }
-            Assert.True(colours.Count > 60, $"{string.Join(' ', args)}: a drawn scene has many colours, this frame had {colours.Count}");
+            int colours = IslandWindowTests.ColourCount(Png.TryLoad(shot)!);
+            Assert.True(colours > 60, $"{string.Join(' ', args)}: a drawn scene has many colours, this frame had {colours}");
         }
     }
 }
