@@ -8,7 +8,7 @@ namespace Tarnwick.Game.Tests.World;
 
 public sealed class FarTreesTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(setup: GameSetup.Game);
     private readonly ExLodManager _manager;
 
     public FarTreesTests()
