@@ -8,7 +8,7 @@ public sealed class GalleryTests : WindowTest
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void GalleryDrawsItsWidgetsAtBothSizes(int w, int h)
+    public void Gallery_draws_its_widgets_at_both_sizes(int w, int h)
     {
         var shot = Path.Combine(Dir, "gallery.png");
         var run = Run("--scene", "Gallery", "--size", $"{w}x{h}", "--frames", "20", "--screenshot", shot);
@@ -23,7 +23,7 @@ public sealed class GalleryTests : WindowTest
     }
 
     [WindowFact]
-    public void ScriptedInputClicksTogglesAndTypes()
+    public void Scripted_input_clicks_toggles_and_types()
     {
         var run = Run("--scene", "Gallery", "--frames", "40", "--script",
             "print:ClickMe@3; click:ClickMe@5; click:ClickMe@8; print:ClickMe@11; click:DayToggle@13; print:DayToggle@16;" +
@@ -39,7 +39,7 @@ public sealed class GalleryTests : WindowTest
     }
 
     [WindowFact]
-    public void ARectangleReadFromTheScreenHasItsSizeAndColours()
+    public void A_rectangle_read_from_the_screen_has_its_size_and_colours()
     {
         var run = Run("--scene", "Gallery", "--frames", "12", "--script",
             "read:780,590,40,40@5; read:770,570,20,20@6");

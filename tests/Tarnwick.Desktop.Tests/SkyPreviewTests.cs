@@ -11,7 +11,7 @@ public sealed class SkyPreviewTests : WindowTest
     [InlineData("Dusk", "Clear")]
     [InlineData("Night", "Clear")]
     [InlineData("Noon", "Rain")]
-    public void TheSkyShowsTheHourAndTheWeather(string hour, string weather)
+    public void The_sky_shows_the_hour_and_the_weather(string hour, string weather)
     {
         var shot = Path.Combine(Dir, "sky.png");
         var run = Run("--scene", "SkyPreview", "--frames", "16", "--screenshot", shot,

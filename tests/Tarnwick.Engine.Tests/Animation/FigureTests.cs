@@ -39,7 +39,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void AtRestTheJointsSitWhereTheShapeSaysAndLimbsHang()
+    public void At_rest_the_joints_sit_where_the_shape_says_and_limbs_hang()
     {
         using var host = new HeadlessHost();
         var rig = FigureRig.Attach(new GameObject("Figure"), new FigureModel(Shape()));
@@ -51,7 +51,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void StandingSwaysSlightlyAndKeepsTheArmsDown()
+    public void Standing_sways_slightly_and_keeps_the_arms_down()
     {
         using var host = new HeadlessHost();
         var early = Posed(host, FigureMotion.Stand, 0f);
@@ -86,7 +86,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void AWalkWithRaisedArmsHoldsThemOutInFront()
+    public void A_walk_with_raised_arms_holds_them_out_in_front()
     {
         using var host = new HeadlessHost();
         var rig = Posed(host, FigureMotion.Walk, 0.1f, armRaise: 80f);
@@ -98,7 +98,7 @@ public class FigureTests
     [InlineData(0f)]
     [InlineData(0.1f)]
     [InlineData(0.3f)]
-    public void AttackingHoldsBothArmsForwardAndStrikesInTurn(float t)
+    public void Attacking_holds_both_arms_forward_and_strikes_in_turn(float t)
     {
         using var host = new HeadlessHost();
         var rig = Posed(host, FigureMotion.Attack, t);
@@ -113,7 +113,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void DyingFallsOverBackwardsAndLiesStill()
+    public void Dying_falls_over_backwards_and_lies_still()
     {
         using var host = new HeadlessHost();
         var start = At(Posed(host, FigureMotion.Die, 0f), FigurePart.Head, new Vector3(0, 0.3f, 0));
@@ -128,7 +128,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void TheAnimatorPlaysTheStateItsParameterNamesAndBlendsIntoANewOne()
+    public void The_animator_plays_the_state_its_parameter_names_and_blends_into_a_new_one()
     {
         using var host = new HeadlessHost();
         var owner = new GameObject("Figure");
@@ -161,7 +161,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void PosingEveryFrameAllocatesNothing()
+    public void Posing_every_frame_allocates_nothing()
     {
         using var host = new HeadlessHost();
         var owner = new GameObject("Figure");
@@ -180,7 +180,7 @@ public class FigureTests
     }
 
     [Fact]
-    public void CopiesOfOneCharacterShareSixMeshesAndOneMaterial()
+    public void Copies_of_one_character_share_six_meshes_and_one_material()
     {
         using var host = new HeadlessHost();
         var model = new FigureModel(Shape());

@@ -59,7 +59,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlayingAtAPointIsHeardFromTheMainCamera()
+    public void Playing_at_a_point_is_heard_from_the_main_camera()
     {
         using var host = new HeadlessHost();
         var eye = new GameObject("Eye");
@@ -75,7 +75,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WavFilesAreReadAsSamples()
+    public void Wav_files_are_read_as_samples()
     {
         // 16-bit stereo, 8000 Hz, two frames: (0, max) and (min, half).
         var data = new short[] { 0, short.MaxValue, short.MinValue, 16384 };
@@ -105,7 +105,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void AClipWrittenAsWavReadsBackTheSame()
+    public void A_clip_written_as_wav_reads_back_the_same()
     {
         var clip = new AudioClip("stereo", 11025, 2, [0f, 0.5f, -0.25f, 1f, -1f, 0.125f]);
         var back = AudioClip.FromWav("back", clip.ToWav());
@@ -115,7 +115,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void LoopsPlayUntilStoppedAtTheirVolumeTimesTheMaster()
+    public void Loops_play_until_stopped_at_their_volume_times_the_master()
     {
         var audio = new AudioSystem { masterVolume = 0.5f };
         var sea = audio.PlayLoop(AudioClip.Tone("sea", 100, 0.1f), 0.8f);

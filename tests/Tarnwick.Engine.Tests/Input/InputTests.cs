@@ -21,7 +21,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void DragGivesClampedAxesEveryFrameAndLiftingEndsOnce()
+    public void Drag_gives_clamped_axes_every_frame_and_lifting_ends_once()
     {
         var (ui, stick, log) = Make();
         using var _ = ui;
@@ -36,7 +36,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void MovementKeysDriveItToo()
+    public void Movement_keys_drive_it_too()
     {
         var (ui, stick, log) = Make();
         using var _ = ui;
@@ -49,7 +49,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void HidingItWhileHeldEndsTheMoveAndSilencesIt()
+    public void Hiding_it_while_held_ends_the_move_and_silences_it()
     {
         var (ui, stick, log) = Make();
         using var _ = ui;
@@ -63,7 +63,7 @@ public class JoystickTests
 public class TouchAndAxisTests
 {
     [Fact]
-    public void TouchesStartAreHeldEveryFrameAndEndWithTheirFingerAndStart()
+    public void Touches_start_are_held_every_frame_and_end_with_their_finger_and_start()
     {
         using var ui = new UiFixture();
         ui.Box("Button", 0, 0, 100, 100);
@@ -90,7 +90,7 @@ public class TouchAndAxisTests
     }
 
     [Fact]
-    public void NamedButtonsAndEasedAxes()
+    public void Named_buttons_and_eased_axes()
     {
         using var ui = new UiFixture();
         var host = ui.Host;
@@ -126,7 +126,7 @@ public class TouchAndAxisTests
     }
 
     [Fact]
-    public void TheRightButtonIsButtonOneAndNoFinger()
+    public void The_right_button_is_button_one_and_no_finger()
     {
         using var ui = new UiFixture();
         ui.Box("Button", 0, 0, 100, 100);

@@ -31,7 +31,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void RaysThroughScreenPointsHitWhatProjectsThere()
+    public void Rays_through_screen_points_hit_what_projects_there()
     {
         using var host = new HeadlessHost();
         var cam = Make(host, new Vector3(5, 10, -20), new Vector3(25, -30, 0), fov: 50);
@@ -48,7 +48,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void PointsBehindTheCameraHaveNegativeDepthAndTheTaggedCameraIsMain()
+    public void Points_behind_the_camera_have_negative_depth_and_the_tagged_camera_is_main()
     {
         using var host = new HeadlessHost();
         var first = Make(host, Vector3.Zero, Vector3.Zero);
@@ -60,7 +60,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void FrustumKeepsBoxesInViewAndDropsThoseBehindOrBeyondTheFarPlane()
+    public void Frustum_keeps_boxes_in_view_and_drops_those_behind_or_beyond_the_far_plane()
     {
         using var host = new HeadlessHost();
         var cam = Make(host, Vector3.Zero, Vector3.Zero);
@@ -79,7 +79,7 @@ public class MeshAndTerrainTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void PrimitivesWindClockwiseSeenFromOutside(string shape)
+    public void Primitives_wind_clockwise_seen_from_outside(string shape)
     {
         var mesh = shape switch
         {
@@ -103,7 +103,7 @@ public class MeshAndTerrainTests
     }
 
     [Fact]
-    public void QuadtreeSplitsNearTheEyeAndCoversThePatchOnce()
+    public void Quadtree_splits_near_the_eye_and_covers_the_patch_once()
     {
         var heights = new float[129, 129]; // root step 4: 1 + 4 + 16 nodes
         var tree = new TerrainQuadtree(heights, new Vector3(128, 10, 128));
@@ -126,7 +126,7 @@ public class MeshAndTerrainTests
     }
 
     [Fact]
-    public void QuadtreeSplitsByPixelErrorWhereTheGroundIsRoughAndKeepsFlatGroundCoarse()
+    public void Quadtree_splits_by_pixel_error_where_the_ground_is_rough_and_keeps_flat_ground_coarse()
     {
         // 129 samples a side over 128 units: flat but for one spike of 0.5 × 10 units in the far-x half.
         var heights = new float[129, 129];
@@ -160,6 +160,6 @@ public class MeshAndTerrainTests
     [Theory]
     [InlineData(100)]
     [InlineData(130)]
-    public void QuadtreeRefusesSidesThatAreNotPatchMultiples(int side) =>
+    public void Quadtree_refuses_sides_that_are_not_patch_multiples(int side) =>
         Assert.Throws<ArgumentException>(() => new TerrainQuadtree(new float[side, side], Vector3.One));
 }

@@ -25,7 +25,7 @@ public class GrassRendererTests
     }
 
     [Fact]
-    public void GrassIsBuiltAroundTheMainCameraAsItMovesAndFramesAllocateNothingOnceBuilt()
+    public void Grass_is_built_around_the_main_camera_as_it_moves_and_frames_allocate_nothing_once_built()
     {
         using var host = new HeadlessHost();
         var blade = new Picture(4, 4);

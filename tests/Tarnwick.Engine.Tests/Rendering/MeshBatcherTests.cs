@@ -16,7 +16,7 @@ public class MeshBatcherTests
     }
 
     [Fact]
-    public void RenderersSharingMeshAndMaterialFormOneBatchAndInactiveOnesAreLeftOut()
+    public void Renderers_sharing_mesh_and_material_form_one_batch_and_inactive_ones_are_left_out()
     {
         using var host = new HeadlessHost();
         var pine = Primitives.Cube;
@@ -49,7 +49,7 @@ public class MeshBatcherTests
     }
 
     [Fact]
-    public void BatchesHoldWorldMatricesOfThisCollectOnlyAndSkipWhatTheCameraCannotSee()
+    public void Batches_hold_world_matrices_of_this_collect_only_and_skip_what_the_camera_cannot_see()
     {
         using var host = new HeadlessHost();
         var eye = new GameObject("Eye").AddComponent<Camera>(c => c.farClipPlane = 200);

@@ -28,7 +28,7 @@ public class TerrainNodeMeshTests
     }
 
     [Fact]
-    public void ANodeIsAGridOf33By33WithASkirtUnderEveryBorder()
+    public void A_node_is_a_grid_of_33_by_33_with_a_skirt_under_every_border()
     {
         var heights = Hills(257);
         var tree = new TerrainQuadtree(heights, Size);
@@ -74,7 +74,7 @@ public class TerrainNodeMeshTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(4)]
-    public void NeighboursOfOneStepShareTheirBorderExactly(int step)
+    public void Neighbours_of_one_step_share_their_border_exactly(int step)
     {
         var heights = Hills(257);
         var tree = new TerrainQuadtree(heights, Size);
@@ -98,7 +98,7 @@ public class TerrainNodeMeshTests
     }
 
     [Fact]
-    public void FlatGroundFacesStraightUpAndSlopesLeanAwayFromTheRise()
+    public void Flat_ground_faces_straight_up_and_slopes_lean_away_from_the_rise()
     {
         var flat = new float[129, 129];
         var tree = new TerrainQuadtree(flat, Size);
@@ -120,7 +120,7 @@ public class TerrainNodeMeshTests
     }
 
     [Fact]
-    public void ANodeOutsideTheHeightsOrTooSmallABufferIsRefused()
+    public void A_node_outside_the_heights_or_too_small_a_buffer_is_refused()
     {
         var heights = new float[65, 65];
         var node = new TerrainQuadtree.Node(0, 64, 0, 1, Vector3.Zero, Vector3.One);
@@ -144,7 +144,7 @@ public class TerrainDetailOnDemandTests
 
     [Theory]
     [MemberData(nameof(Eyes))]
-    public void EveryFineNodeTheEyeDrawsIsWantedBeforehand(float x, float z)
+    public void Every_fine_node_the_eye_draws_is_wanted_beforehand(float x, float z)
     {
         var eye = new Vector3(x, 2, z);
         var wanted = new List<int>();
@@ -163,7 +163,7 @@ public class TerrainDetailOnDemandTests
     }
 
     [Fact]
-    public void NothingFineIsWantedFarAwayAndParentsComeBeforeTheirChildren()
+    public void Nothing_fine_is_wanted_far_away_and_parents_come_before_their_children()
     {
         var wanted = new List<int>();
         Chunk.CollectWanted(new Vector3(5000, 0, 5000), 30, 1.5f, 2, wanted);
@@ -180,7 +180,7 @@ public class TerrainDetailOnDemandTests
     }
 
     [Fact]
-    public void DetailNotBuiltYetShowsAsItsParentAndTheGroundStaysCovered()
+    public void Detail_not_built_yet_shows_as_its_parent_and_the_ground_stays_covered()
     {
         var eye = new Vector3(300, 2, 300);
         var built = new bool[Chunk.Nodes.Count];

@@ -37,7 +37,7 @@ public class SkyModelTests
     }
 
     [Fact]
-    public void NoonIsBrightBlueWithTheSunHighAndMidnightIsDarkButReadable()
+    public void Noon_is_bright_blue_with_the_sun_high_and_midnight_is_dark_but_readable()
     {
         var noon = SkyModel.Evaluate(12.5f, 0, ClearSky);
         Assert.True(noon.SunDirection.Y > 0.85f, "the sun stands high at noon");
@@ -55,7 +55,7 @@ public class SkyModelTests
     }
 
     [Fact]
-    public void NightNeverGoesPitchBlackInAnyWeatherOrMoon()
+    public void Night_never_goes_pitch_black_in_any_weather_or_moon()
     {
         for (int day = 0; day < SkyModel.LunarDays; day++)
         {
@@ -73,7 +73,7 @@ public class SkyModelTests
     [Theory]
     [InlineData(6.3f)]
     [InlineData(18.7f)]
-    public void DawnAndDuskAreWarm(float hour)
+    public void Dawn_and_dusk_are_warm(float hour)
     {
         var l = SkyModel.Evaluate(hour, 0, ClearSky);
         Assert.True(l.Horizon.R > l.Horizon.B + 0.2f, "a warm horizon");
@@ -84,7 +84,7 @@ public class SkyModelTests
     }
 
     [Fact]
-    public void TheLookChangesSmoothlyRoundTheClock()
+    public void The_look_changes_smoothly_round_the_clock()
     {
         // Sampled every 36 s of game time at the usual speed: a colour key, the swap of the key light
         // between sun and moon, or midnight would each show as a step.
@@ -103,7 +103,7 @@ public class SkyModelTests
     }
 
     [Fact]
-    public void MistAndRainPullTheFogInAndRainDarkens()
+    public void Mist_and_rain_pull_the_fog_in_and_rain_darkens()
     {
         var clear = SkyModel.Evaluate(12.5f, 0, ClearSky, 900, 2900);
         var mist = SkyModel.Evaluate(12.5f, 0, WeatherSystem.Profile(WeatherSystem.Overcast), 900, 2900);
@@ -127,10 +127,10 @@ public class SkyModelTests
     [InlineData(24f, 0f)]
     [InlineData(49.25f, 1.25f)]
     [InlineData(7f, 7f)]
-    public void HoursWrapIntoOneDay(float hour, float wrapped) => Assert.Equal(wrapped, SkyModel.WrapHour(hour), 4);
+    public void Hours_wrap_into_one_day(float hour, float wrapped) => Assert.Equal(wrapped, SkyModel.WrapHour(hour), 4);
 
     [Fact]
-    public void TheMoonWaxesAndWanesOverItsCycle()
+    public void The_moon_waxes_and_wanes_over_its_cycle()
     {
         Assert.Equal(0.5f, SkyModel.MoonPhase(0, 0f), 3);
         Assert.Equal(0f, SkyModel.MoonPhase(SkyModel.LunarDays / 2, 0f), 3);

@@ -16,7 +16,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void TheClockRunsAnHourAMinuteWrapsAtMidnightAndStandsStillAtSpeedZero()
+    public void The_clock_runs_an_hour_a_minute_wraps_at_midnight_and_stands_still_at_speed_zero()
     {
         using var host = new HeadlessHost(frameSeconds: 0.25f);
         var (sky, _) = Build(23.9f);
@@ -52,7 +52,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void EachFrameTheLookGoesIntoTheSceneAndTheSunLight()
+    public void Each_frame_the_look_goes_into_the_scene_and_the_sun_light()
     {
         using var host = new HeadlessHost();
         var (sky, _) = Build(12.5f);
@@ -86,7 +86,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void AGivenLightIsSteeredAndNoSecondOneIsMade()
+    public void A_given_light_is_steered_and_no_second_one_is_made()
     {
         using var host = new HeadlessHost();
         var light = new GameObject("Key").AddComponent<Light>();
@@ -97,7 +97,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void ASavedWeatherShowsAtOnceAndALaterChangeBlendsIn()
+    public void A_saved_weather_shows_at_once_and_a_later_change_blends_in()
     {
         using var host = new HeadlessHost(frameSeconds: 0.25f);
         var (sky, weather) = Build(12.5f, WeatherSystem.Clear);
@@ -121,7 +121,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void RandomWeatherPicksEveryChoiceAndClearMostOften()
+    public void Random_weather_picks_every_choice_and_clear_most_often()
     {
         var random = new GameRandom(3);
         var counts = new int[WeatherSystem.ChoiceCount];
@@ -132,7 +132,7 @@ public class SkySystemTests
     }
 
     [Fact]
-    public void ScenesWithoutASkyKeepTheWindowsSkyAndSeaOff()
+    public void Scenes_without_a_sky_keep_the_windows_sky_and_sea_off()
     {
         using var host = new HeadlessHost();
         new GameObject("Nothing");
@@ -145,7 +145,7 @@ public class SkySystemTests
 public class SkyGeometryTests
 {
     [Fact]
-    public void TheSeaDiscCoversTheUnitCircleFacingUp()
+    public void The_sea_disc_covers_the_unit_circle_facing_up()
     {
         var m = SkyGeometry.SeaDisc(rings: 8, segments: 16);
         Assert.Equal(1 + 8 * 16, m.vertices.Length);
@@ -167,7 +167,7 @@ public class SkyGeometryTests
     }
 
     [Fact]
-    public void RainStreaksShareOnePointPerStreakInsideTheBox()
+    public void Rain_streaks_share_one_point_per_streak_inside_the_box()
     {
         var m = SkyGeometry.RainStreaks(50, 30f);
         Assert.Equal(200, m.vertices.Length);

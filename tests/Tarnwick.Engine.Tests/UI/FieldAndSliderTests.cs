@@ -18,7 +18,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void PressFocusesTypingFillsBackspaceRemovesEnterEnds()
+    public void Press_focuses_typing_fills_backspace_removes_enter_ends()
     {
         var (ui, field, ended) = Field();
         using var _ = ui;
@@ -44,7 +44,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void PressElsewhereOrHidingEndsTheEdit()
+    public void Press_elsewhere_or_hiding_ends_the_edit()
     {
         var (ui, field, ended) = Field();
         using var _ = ui;
@@ -59,7 +59,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void FocusedFieldKeepsMovementKeysFromTheGameAndHonoursItsLimit()
+    public void Focused_field_keeps_movement_keys_from_the_game_and_honours_its_limit()
     {
         var (ui, field, _) = Field();
         using var __ = ui;
@@ -109,7 +109,7 @@ public class InputFieldTests
     private static float Width(string s, int size) => TextLayout.Width(s, 0, s.Length, size, FixedFontMetrics.Instance);
 
     [Fact]
-    public void ValueChangesAreReportedOncePerChange()
+    public void Value_changes_are_reported_once_per_change()
     {
         var (ui, field, _) = Field();
         using var __ = ui;
@@ -151,7 +151,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void DraggingReportsEachChangeAndReachingTheMaximumAgainCountsAgain()
+    public void Dragging_reports_each_change_and_reaching_the_maximum_again_counts_again()
     {
         var (ui, slider) = Make(0, 10, true);
         using var _ = ui;
@@ -164,7 +164,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void ValueIsClampedAndFillFollowsIt()
+    public void Value_is_clamped_and_fill_follows_it()
     {
         var (ui, slider) = Make(0, 4, false);
         using var _ = ui;

@@ -70,7 +70,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AnchoredPositionSurvivesAScreenResizeAndStretchedElementsGrow()
+    public void Anchored_position_survives_a_screen_resize_and_stretched_elements_grow()
     {
         using var ui = new UiFixture();
         ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
@@ -86,7 +86,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void MovingTheTransformMovesTheWidgetInScreenPixels()
+    public void Moving_the_transform_moves_the_widget_in_screen_pixels()
     {
         using var ui = new UiFixture(1920, 1080); // scale 1.5: world units of widgets are screen pixels
         var box = ui.Box("Box", 0, 0, 20, 20);
@@ -98,7 +98,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void GridPlacesCellsInRowsInChildOrderAndSkipsHiddenChildren()
+    public void Grid_places_cells_in_rows_in_child_order_and_skips_hidden_children()
     {
         using var ui = new UiFixture();
         ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;

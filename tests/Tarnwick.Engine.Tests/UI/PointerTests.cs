@@ -30,7 +30,7 @@ public class PointerTests
 
     [Theory]
     [MemberData(nameof(HitCases))]
-    public void PointerHitsTheTopmostShownTarget(string change, string? expected)
+    public void Pointer_hits_the_topmost_shown_target(string change, string? expected)
     {
         var (ui, under, top) = Overlap();
         using var _ = ui;
@@ -52,7 +52,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void HigherCanvasWinsAndAMaskClipsHits()
+    public void Higher_canvas_wins_and_a_mask_clips_hits()
     {
         using var ui = new UiFixture();
         ui.Box("Low", 0, 0, 100, 100);
@@ -88,7 +88,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void NotificationsBubbleToTheNearestHandlingParent()
+    public void Notifications_bubble_to_the_nearest_handling_parent()
     {
         using var ui = new UiFixture();
         var journal = new List<string>();
@@ -121,7 +121,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void ButtonClicksOnlyWhileInteractableAndTintsItsStates()
+    public void Button_clicks_only_while_interactable_and_tints_its_states()
     {
         using var ui = new UiFixture();
         var button = Widgets.Button(ui.Canvas, "Go", "Go");
@@ -148,7 +148,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void ClickingACoveredWidgetFailsInTheTestHost()
+    public void Clicking_a_covered_widget_fails_in_the_test_host()
     {
         using var ui = new UiFixture();
         var button = Widgets.Button(ui.Canvas, "Behind", "x");
@@ -159,7 +159,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void ToggleFlipsOnClickAndReportsChanges()
+    public void Toggle_flips_on_click_and_reports_changes()
     {
         using var ui = new UiFixture();
         var toggle = Widgets.Toggle(ui.Canvas, "Day", "Day");
@@ -173,7 +173,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void DraggingAListScrollsItInsteadOfClickingTheRowUnderTheFinger()
+    public void Dragging_a_list_scrolls_it_instead_of_clicking_the_row_under_the_finger()
     {
         using var ui = new UiFixture();
         ui.Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;

@@ -21,7 +21,7 @@ public class TextTests
     }
 
     [Fact]
-    public void PlainLabelStyleUsesTheDefaultSizeAndLabelsAreRecordedFromTheTop()
+    public void Plain_label_style_uses_the_default_size_and_labels_are_recorded_from_the_top()
     {
         using var ui = new UiFixture();
         Assert.Equal(new Vector2(4 * 0.55f * GuiStyle.DefaultFontSize, 1.2f * GuiStyle.DefaultFontSize), Gui.skin.label.CalcSize("name"));
@@ -111,7 +111,7 @@ public class TextTests
     [InlineData(TextAnchor.UpperLeft, 0, 76)]
     [InlineData(TextAnchor.MiddleCenter, 40, 38)]
     [InlineData(TextAnchor.LowerRight, 80, 0)]
-    public void LinesArePlacedByTheNineWayAlignment(TextAnchor align, float x, float secondLineBottom)
+    public void Lines_are_placed_by_the_nine_way_alignment(TextAnchor align, float x, float secondLineBottom)
     {
         // A 100 × 100 box at the origin, two lines of 12 px, the second 20 px wide.
         var origin = TextLayout.LineOrigin(new Rect(0, 0, 100, 100), align, 1, 2, 20, 12);
@@ -119,7 +119,7 @@ public class TextTests
     }
 
     [Fact]
-    public void RetainedTextAndDissolveReachTheDrawList()
+    public void Retained_text_and_dissolve_reach_the_draw_list()
     {
         using var ui = new UiFixture(1920, 1080);
         var panel = ui.Box("Panel", 0, 0, 200, 100);

@@ -74,7 +74,7 @@ public class NPCGroverTests : CreatureScene
     }
 
     [Fact]
-    public void TheSeriesGoesOnFromTheSavedCountAndATapWhileTalkingDoesNotCount()
+    public void The_series_goes_on_from_the_saved_count_and_a_tap_while_talking_does_not_count()
     {
         var stor = new StorGrover { message = 5, didPlayerSaysHeIsGod = true };
         var grover = Companion(stor);
@@ -89,7 +89,7 @@ public class NPCGroverTests : CreatureScene
     }
 
     [Fact]
-    public void OnlyTheFirstFelledTreeOfARecordIsCheered()
+    public void Only_the_first_felled_tree_of_a_record_is_cheered()
     {
         var stor = new StorGrover();
         var grover = Companion(stor);
@@ -115,7 +115,7 @@ public class NPCGroverTests : CreatureScene
     }
 
     [Fact]
-    public void ItFollowsThePlayerAndKeepsItsPositionInTheRecord()
+    public void It_follows_the_player_and_keeps_its_position_in_the_record()
     {
         var stor = new StorGrover();
         var grover = Companion(stor);

@@ -13,7 +13,7 @@ public class ZombieManagerTests : CreatureScene
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SpawningMakesARecordAndAZombieHookedToIt(bool withFollowed)
+    public void Spawning_makes_a_record_and_a_zombie_hooked_to_it(bool withFollowed)
     {
         Transform? told = null;
         int calls = 0;
@@ -42,7 +42,7 @@ public class ZombieManagerTests : CreatureScene
     }
 
     [Fact]
-    public void LoadingPlacesOneZombieForEachRecordInOrder()
+    public void Loading_places_one_zombie_for_each_record_in_order()
     {
         var a = new StorZombie { position = new Vector3s(1, 2, 3), health = 5, maxHealth = 6 };
         var b = new StorZombie { position = new Vector3s(-7, 8, 9), eulerAngle = new Vector3s(0, 45, 0), health = 10, maxHealth = 11, didZombieFollowPlayer = true };
@@ -55,7 +55,7 @@ public class ZombieManagerTests : CreatureScene
     }
 
     [Fact]
-    public void DeletingGoesByIdentityAndIgnoresStrangers()
+    public void Deleting_goes_by_identity_and_ignores_strangers()
     {
         var kept = new StorZombie { health = 3 };
         var gone = new StorZombie { health = 3 };
@@ -68,7 +68,7 @@ public class ZombieManagerTests : CreatureScene
     }
 
     [Fact]
-    public void TheListComesBackFromItsFileAndAMissingOrBrokenFileGivesAnEmptyOne()
+    public void The_list_comes_back_from_its_file_and_a_missing_or_broken_file_gives_an_empty_one()
     {
         var island = new StoragedScene("Zombies", 1, t => t.Init(RecordFixtures.SmallChunks()));
         Assert.Equal(0, ZombieManager.Open(island).Count);
@@ -88,7 +88,7 @@ public class ZombieManagerTests : CreatureScene
     }
 
     [Fact]
-    public void ClearingTheRegistryDestroysWhatIsLeftAndEmptiesIt()
+    public void Clearing_the_registry_destroys_what_is_left_and_empties_it()
     {
         var first = Spawn(10, chasing: true).gameObject;
         var second = Spawn(12, chasing: true).gameObject;
@@ -131,7 +131,7 @@ public class NPCZombieTests : CreatureScene
     }
 
     [Fact]
-    public void OneHitMakesAWaitingZombieChaseAndItComesBackToBite()
+    public void One_hit_makes_a_waiting_zombie_chase_and_it_comes_back_to_bite()
     {
         var zombie = Spawn(1.0f);
         Host.RunSeconds(0.5f);
@@ -146,7 +146,7 @@ public class NPCZombieTests : CreatureScene
     }
 
     [Fact]
-    public void ABlowFlashesItKnocksItBackAStepAndIsHeard()
+    public void A_blow_flashes_it_knocks_it_back_a_step_and_is_heard()
     {
         var zombie = Spawn(1.2f, chasing: true);
         zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
@@ -167,7 +167,7 @@ public class NPCZombieTests : CreatureScene
     [Theory]
     [InlineData(100.5f, true)]
     [InlineData(99.5f, false)]
-    public void AZombieLeftFarBehindIsDroppedWithoutADeath(float distance, bool dropped)
+    public void A_zombie_left_far_behind_is_dropped_without_a_death(float distance, bool dropped)
     {
         var zombie = Spawn(distance, chasing: true);
         Host.RunFrames(2);
@@ -177,7 +177,7 @@ public class NPCZombieTests : CreatureScene
     }
 
     [Fact]
-    public void AtExactlyZeroItDiesOnceFallsAndIsGoneASecondLater()
+    public void At_exactly_zero_it_dies_once_falls_and_is_gone_a_second_later()
     {
         var zombie = Spawn(5f, chasing: true, maxHealth: 50f);
         Host.RunFrames(2);
@@ -216,7 +216,7 @@ public class ZombieRestraintTests : CreatureScene
     }
 
     [Fact]
-    public void WhileARemarkHoldsTheControlsItWaitsAndRearsBackAnewAfterwards()
+    public void While_a_remark_holds_the_controls_it_waits_and_rears_back_anew_afterwards()
     {
         var zombie = Biter();
         Host.RunSeconds(0.3f);
@@ -237,7 +237,7 @@ public class ZombieRestraintTests : CreatureScene
     }
 
     [Fact]
-    public void AFallenPlayerIsNotBittenAndHealthStopsAtZero()
+    public void A_fallen_player_is_not_bitten_and_health_stops_at_zero()
     {
         var zombie = Biter();
         Island.player.HP = 3;
@@ -288,7 +288,7 @@ public class NPCFollowTests : CreatureScene
     }
 
     [Fact]
-    public void ATargetAboveButCloseIsNotWalkedToAndTheTurnStaysUpright()
+    public void A_target_above_but_close_is_not_walked_to_and_the_turn_stays_upright()
     {
         var (follow, _) = Follower(new Vector3(0.5f, 1f, 0f), following: false);
         Host.RunSeconds(1f);
@@ -300,7 +300,7 @@ public class NPCFollowTests : CreatureScene
     }
 
     [Fact]
-    public void WalkedIntoItStepsBackToItsDistanceAndStays()
+    public void Walked_into_it_steps_back_to_its_distance_and_stays()
     {
         var (follow, target) = Follower(new Vector3(0, 0, 0.4f), following: false);
         follow.KeepAway = 1.2f;
@@ -311,7 +311,7 @@ public class NPCFollowTests : CreatureScene
     }
 
     [Fact]
-    public void WithAnotherOwnerOfTheAnimationItLeavesTheStateAlone()
+    public void With_another_owner_of_the_animation_it_leaves_the_state_alone()
     {
         var (follow, _) = Follower(new Vector3(0, 0, 10), following: false);
         var anim = follow.GetComponent<Animator>()!;
@@ -346,7 +346,7 @@ public class ZombieHPBarTests : CreatureScene
     }
 
     [Fact]
-    public void ItShowsForTwoSecondsAfterEachHit()
+    public void It_shows_for_two_seconds_after_each_hit()
     {
         Assert.False(Bar.Bar!.activeSelf);
         Bar.SetHealth(50, 100);
