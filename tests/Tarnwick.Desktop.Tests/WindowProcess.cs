@@ -42,24 +42,35 @@ internal static class WindowProcess
     public static bool HasXdotool { get; } = OnPath("xdotool");
 
     /// <summary>Starts the window program and leaves it running, for tests that act on it from outside.</summary>
-    public static Running Start(string dataDir, params string[] args)
+    public static Running Start(string dataDir, params string[] args) =>
+        new(StartInfo([.. Program(), "--data-dir", dataDir, .. args], AppContext.BaseDirectory, null), HasXvfb, ProgramMark);
+
+    /// <summary>
+    /// The window program: the build beside the tests, or the published program TARNWICK_PROGRAM names
+    /// (a trimmed, ahead-of-time compiled package), so the same tests can play either.
+    /// </summary>
+    private static string[] Program()
     {
+        if (Environment.GetEnvironmentVariable("TARNWICK_PROGRAM") is { Length: > 0 } published)
+        {
+            Assert.True(File.Exists(published), $"TARNWICK_PROGRAM names {published}, which is not there");
+            return [published];
+        }
         var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
         Assert.True(File.Exists(program), $"the window program is not built at {program}");
-        return new(StartInfo(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, null), HasXvfb);
+        return ["dotnet", program];
     }
+
+    private static string ProgramMark =>
+        Environment.GetEnvironmentVariable("TARNWICK_PROGRAM") is { Length: > 0 } published ? published : "tarnwick.dll";
 
     /// <summary>Starts a command that opens the game's window (an installed build), on the virtual display where there is one.</summary>
     public static Running StartCommand(string[] command, string workingDirectory, string programMark) =>
         new(StartInfo(command, workingDirectory, null), HasXvfb, programMark);
 
     /// <summary>Runs the window with some variables of its environment set (a sound output to play into).</summary>
-    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "tarnwick.dll");
-        Assert.True(File.Exists(program), $"the window program is not built at {program}");
-        return RunOnDisplay(["dotnet", program, "--data-dir", dataDir, .. args], AppContext.BaseDirectory, environment);
-    }
+    public static Result Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        RunOnDisplay([.. Program(), "--data-dir", dataDir, .. args], AppContext.BaseDirectory, environment);
 
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(8);
 
