@@ -37,7 +37,7 @@ public sealed class PeImageTests
     }
 
     [Fact]
-    public void resources_go_into_a_new_last_section_and_then_replace_it_in_place()
+    public void Resources_go_into_a_new_last_section_and_then_replace_it_in_place()
     {
         Resource[] first =
         [
@@ -70,7 +70,7 @@ public sealed class PeImageTests
     [Theory]
     [InlineData(new byte[] { (byte)'M', (byte)'Z' })]
     [InlineData(new byte[] { 1, 2, 3 })]
-    public void a_file_that_is_not_a_windows_program_is_refused(byte[] start)
+    public void A_file_that_is_not_a_windows_program_is_refused(byte[] start)
     {
         var file = new byte[0x100];
         start.CopyTo(file, 0);

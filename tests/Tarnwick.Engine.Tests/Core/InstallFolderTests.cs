@@ -14,7 +14,7 @@ public sealed class InstallFolderTests : IDisposable
     [InlineData("Game.app/Contents/MacOS", "Game.app/Contents/Resources", "Game.app/Contents/MacOS")]
     [InlineData("Other/MacOS", "Other/Resources/assets", "Other/MacOS")]
     [InlineData("tarnwick-linux-x64", "tarnwick-linux-x64/assets", "tarnwick-linux-x64")]
-    public void the_program_files_are_found_beside_the_program_or_in_a_bundles_resources(string program, string made, string expected)
+    public void The_program_files_are_found_beside_the_program_or_in_a_bundles_resources(string program, string made, string expected)
     {
         Directory.CreateDirectory(Path.Combine(_dir, program));
         Directory.CreateDirectory(Path.Combine(_dir, made));
