@@ -58,7 +58,7 @@ public sealed partial class SoundWindowTests : WindowTest
     }
 
     [WindowSoundFact]
-    public void Walking_is_heard_and_standing_is_not_and_a_zombie_behind_on_the_left_is_heard_there_and_captioned()
+    public void Walking_is_heard_and_standing_is_not_a_zombie_behind_on_the_left_is_heard_there_and_captioned_and_the_wheel_takes_the_sword()
     {
         var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
@@ -83,9 +83,11 @@ public sealed partial class SoundWindowTests : WindowTest
         SetPreference(AudioSystem.InterfaceVolume.Key, 0);
         sink.Record(channels: 2);
         var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", "400", "--script",
-            "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; print:Captions@220; print:Captions@280");
+            "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; wheel:-1@140; print:EquippedText@150; print:Captions@220; print:Captions@280");
         var stereo = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // A new island's bag holds a sword first and an axe: a turn of the wheel takes the sword into the hand.
+        Assert.Matches("widget EquippedText: .*text=\".*sword\"", run.Output);
         // The caption may hold the snarl before a bite as well by then, on a line of its own.
         Assert.Contains("widget Captions:", run.Output);
         Assert.True(run.Output.Contains("A zombie growls, behind you to the left") || run.Output.Contains("A zombie rears up to bite, behind you to the left"), run.Output);
