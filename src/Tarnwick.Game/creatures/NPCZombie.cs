@@ -50,6 +50,9 @@ public sealed class NPCZombie : Component
     private float knockLeft;
     private Vector3 knockDirection;
 
+    // The knock's last step has been given its speed; the step after takes it away again.
+    private bool knockEnding;
+
     /// <summary>Seconds it has been rearing back in reach; 0 while out of reach.</summary>
     public float WindUp => windUp;
 
@@ -103,18 +106,17 @@ public sealed class NPCZombie : Component
         {
             // Our own rule: no one is hurt while unable to move, nor once fallen.
             windUp = 0f;
+            knockEnding |= knockLeft > 0f;
             knockLeft = 0f;
             Stand(hasFollower);
             return;
         }
 
-        if (knockLeft > 0f)
+        if (knockLeft > 0f || knockEnding)
         {
-            knockLeft -= Time.deltaTime;
             windUp = 0f;
             if (hasFollower)
                 follow!.Followed = null;
-            body?.MovePosition(body.position + knockDirection * (KnockBack / KnockSeconds * EngineTime.FixedStep));
             return;
         }
 
@@ -147,6 +149,29 @@ public sealed class NPCZombie : Component
     /// player lies fallen waiting on the death question.
     /// </summary>
     public static bool HeldBack(SceneManager island) => island.player.HP <= 0 || Holds(IngamePlotUI.instance) || Holds(DarkPlotUI.instance);
+
+    /// <summary>
+    /// The knock moves by the physics' own steps, so it goes the same way at any frame rate: each step
+    /// gets its share of the distance as the speed for that step, the last one what is left of it, and
+    /// the step after it stops again.
+    /// </summary>
+    protected override void OnFixedStep()
+    {
+        if (body is null)
+            return;
+        if (knockLeft > 0f)
+        {
+            float share = MathF.Min(EngineTime.FixedStep, knockLeft);
+            knockLeft -= share;
+            body.MovePosition(body.position + knockDirection * (KnockBack / KnockSeconds * share));
+            knockEnding = knockLeft <= 0f;
+        }
+        else if (knockEnding)
+        {
+            knockEnding = false;
+            body.MovePosition(body.position);
+        }
+    }
 
     private static bool Holds(PlotPlayer? dialog) => dialog is { IsDestroyed: false, canControl.canControl: false };
 

@@ -165,6 +165,23 @@ public class NPCZombieTests : CreatureScene
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_blow_knocks_it_back_the_same_step_at_any_frame_rate(int framesPerSecond)
+    {
+        Host.FrameSeconds = 1f / framesPerSecond;
+        var zombie = Spawn(1.2f, chasing: true);
+        zombie.GetComponent<NPCFollow>()!.IdealSpeed = 0f;
+        Host.RunSeconds(0.3f);
+        var before = zombie.transform.position;
+        zombie.Attack(5);
+        Host.RunSeconds(0.6f);
+        var moved = zombie.transform.position - before;
+        Assert.Equal(zombie.KnockBack, new Vector2(moved.X, moved.Z).Length(), 0.05f);
+    }
+
+    [Theory]
     [InlineData(100.5f, true)]
     [InlineData(99.5f, false)]
     public void A_zombie_left_far_behind_is_dropped_without_a_death(float distance, bool dropped)
