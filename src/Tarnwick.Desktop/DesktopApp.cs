@@ -70,7 +70,7 @@ internal sealed class DesktopApp
         using (var signals = new QuitSignals())
             exitCode = RunFrames(signals);
 
-        var counted = SaveAndShutDown();
+        var (counted, lastSaveFailed) = SaveAndShutDown();
         CloseWindow();
         if (_options.Stats)
         {
@@ -85,6 +85,12 @@ internal sealed class DesktopApp
         }
         if (exitCode != 0)
             return exitCode;
+        // Whoever started the run (a script, a session manager) learns that the island was left unsaved.
+        if (lastSaveFailed)
+        {
+            Console.Error.WriteLine("tarnwick: the island's last save failed, so its latest play is not on the disk; the save before it stands (the log says why)");
+            return 4;
+        }
         if (_options.Screenshot != null && !_screenshotTaken)
         {
             Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");
@@ -281,14 +287,15 @@ internal sealed class DesktopApp
     /// Closing is a focus loss first, so the game saves what it holds; one more frame lets what waits
     /// for a drawn frame (the island's thumbnail) finish.
     /// </summary>
-    private AllocationCounter? SaveAndShutDown()
+    private (AllocationCounter? Counted, bool LastSaveFailed) SaveAndShutDown()
     {
         var counted = _engine.Allocations;
         _engine.Allocations = null; // the closing frame saves and captures: not play
         _engine.SetFocus(false);
         _engine.RunFrame(0f);
+        bool failed = Tarnwick.Island.Storage.Saves.Of(_engine).LastSaveFailed;
         _engine.Shutdown();
-        return counted;
+        return (counted, failed);
     }
 
     private void CloseWindow()

@@ -70,4 +70,15 @@ public sealed class SavingWindowTests : WindowTest
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
     }
+
+    [WindowFact]
+    public void A_run_whose_last_save_failed_ends_with_an_error_and_says_so()
+    {
+        string island = MakeIsland("Blocked Isle");
+        // A folder where the save puts the zombies' file on its way: the save cannot be made.
+        Directory.CreateDirectory(Path.Combine(island, ZombieManager.FileName + ".saving"));
+        var run = Run("--lang", "10", "--join", "Blocked Isle", "--frames", "120");
+        Assert.True(run.ExitCode == 4, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("last save failed", run.Errors);
+    }
 }
