@@ -5,7 +5,8 @@ using Tarnwick.Engine.UI;
 
 /// <summary>
 /// A name drawn over a character (and an optional line above it), growing as the camera comes near
-/// and hidden beyond 35 metres, behind the camera, or while a screen holds the controls.
+/// and hidden beyond 35 metres, behind the camera, while a screen holds the controls, or while
+/// something stands between the eye and the character's head (a zombie, a tree, the hill).
 /// </summary>
 public sealed class PlayerNameLabel : Component
 {
@@ -34,7 +35,7 @@ public sealed class PlayerNameLabel : Component
         if (camera is null || !CanControl.CurrentCanControl || !InView(camera, transform.position))
             return;
         float distance = Vector3.Distance(camera.transform.position, transform.position);
-        if (distance >= MaxDistance)
+        if (distance >= MaxDistance || Hidden(camera))
             return;
         var screen = camera.WorldToScreenPoint(transform.position + Vector3.UnitY * height);
         var anchor = new Vector2(screen.X, Screen.height - screen.Y);
@@ -54,6 +55,36 @@ public sealed class PlayerNameLabel : Component
         var extra = skin.label.CalcSize(ExtraText);
         style.normal.textColor = ExtraColor;
         Gui.Label(new Rect(anchor.X - extra.X / 2, nameRect.y - 10 - extra.Y, extra.X, extra.Y), ExtraText, style);
+    }
+
+    /// <summary>How far under the label the head is that must be in sight for the label to show.</summary>
+    public const float HeadBelowLabel = 0.35f;
+
+    /// <summary>
+    /// Whether the line from the eye to the head meets anything but the character itself first: the
+    /// label is drawn on top of the picture, so it must not show what the picture hides.
+    /// </summary>
+    private bool Hidden(Camera camera)
+    {
+        var eye = camera.transform.position;
+        var head = transform.position + Vector3.UnitY * (height - HeadBelowLabel);
+        var toHead = head - eye;
+        float length = toHead.Length();
+        // The eye stands inside the player's own body, which the line must not take for a wall.
+        var self = camera.transform.parent?.gameObject;
+        if (length < 1e-3f || !Tarnwick.Engine.Physics.Physics.Raycast(new Ray(eye, toHead), length, out var hit, self))
+            return false;
+        return hit.gameObject is not { } struck || !Within(struck.transform);
+    }
+
+    private bool Within(Transform t)
+    {
+        for (Transform? at = t; at != null; at = at.parent)
+        {
+            if (at == transform)
+                return true;
+        }
+        return false;
     }
 
     public int FontSizeAt(float distance) => (int)((15f - distance / 6f) * fixedFontSize);

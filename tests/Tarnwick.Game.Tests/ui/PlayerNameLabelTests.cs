@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
@@ -46,6 +47,18 @@ public sealed class PlayerNameLabelTests : IDisposable
     [InlineData(0f, 0f, -6f)]
     public void Far_or_behind_it_draws_nothing(float x, float y, float z) =>
         Assert.Empty(DrawnAt(new Vector3(x, y, z)));
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(3f, false)]
+    public void Something_standing_between_the_eye_and_the_head_hides_it(float wallX, bool hidden)
+    {
+        // The character's own body never hides its label.
+        _label.gameObject.AddComponent<CapsuleCollider>(c => c.height = 1.8f);
+        var wall = new GameObject("tree").AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 6f, 1f));
+        wall.transform.position = new Vector3(wallX, 0f, 3f);
+        Assert.Equal(hidden, DrawnAt(new Vector3(0, -1.45f, 6)).Count == 0);
+    }
 
     [Fact]
     public void A_holder_of_the_controls_hides_it_and_a_failing_callback_stops_no_other()
