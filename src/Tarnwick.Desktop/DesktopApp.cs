@@ -155,7 +155,7 @@ internal sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!WindowEvents.Install())
             Log.Warning("window: presses and releases are read once a frame: one that is lifted within a frame is missed");
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         // The task bar and the window switcher show the game's own icon, as its menu entry does.
         var icon = Raylib.LoadImage(Path.Combine(Assets.InstallFolder, "tarnwick.png"));
         if (Raylib.IsImageValid(icon))

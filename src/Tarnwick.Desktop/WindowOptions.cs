@@ -9,9 +9,12 @@ public sealed record OptionSpec(string Name, string? Value, string Help);
 public sealed record WindowOptions
 {
     /// <summary>Every option the program knows, in the order the usage lists them: one line each.</summary>
+    /// <summary>The smallest window: the interface is laid out for it, and the window cannot be made smaller.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public static readonly OptionSpec[] Known =
     [
-        new("size", "WxH", "window size, at least 320x240 (default 1280x720)"),
+        new("size", "WxH", $"window size, at least {MinWidth}x{MinHeight} (default 1280x720)"),
         new("fullscreen", null, "start full screen (F11 switches at any time)"),
         new("lang", "N|LOCALE", "language: 40 or zh_CN for Chinese, 10 or en_US for English"),
         new("data-dir", "DIR", "where islands and preferences are kept"),
@@ -116,8 +119,8 @@ public sealed record WindowOptions
         if (cli.Get("size") is { } size)
         {
             var parts = size.ToLowerInvariant().Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 240)
-                throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least 320x240), not '{size}'");
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < MinWidth || h < MinHeight)
+                throw new ArgumentException($"--size wants WIDTHxHEIGHT (at least {MinWidth}x{MinHeight}), not '{size}'");
             options = options with { Width = w, Height = h, SizeGiven = true };
         }
         if (options.Autosave is < 0)

@@ -23,6 +23,7 @@ public sealed class WindowOptionsTests
     [InlineData("unknown option --bogus", "--bogus", "3")]
     [InlineData("--stats takes no value", "--stats", "yes")]
     [InlineData("--size wants WxH", "--size")]
+    [InlineData("--size wants WIDTHxHEIGHT (at least 640x360), not '400x300'", "--size", "400x300")]
     [InlineData("--join wants NAME", "--frames", "3", "--join")]
     [InlineData("unexpected argument 'extra'", "extra")]
     [InlineData("--autosave wants a number of seconds, 0 or more", "--autosave", "-5")]

@@ -57,14 +57,21 @@ public sealed class CreateIslandUI : Component
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>The dialog opens with the name field taking the keys, so typing goes straight in.</summary>
+    /// <summary>
+    /// The dialog opens empty (a name typed and then cancelled is not offered again) with the name field
+    /// taking the keys, so typing goes straight in.
+    /// </summary>
     protected override void OnShown()
     {
         if (!IsStarted || Generating)
             return;
         if (ErrorText != null)
             ErrorText.text = "";
-        NameInput?.ActivateInputField();
+        if (NameInput != null)
+        {
+            NameInput.text = "";
+            NameInput.ActivateInputField();
+        }
     }
 
     protected override void OnFirstFrame()

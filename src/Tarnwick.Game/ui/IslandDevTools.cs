@@ -54,13 +54,22 @@ public sealed class IslandDevTools : Component
         Clear?.onClick.AddListener(() => SetWeather(WeatherSystem.Clear));
         Overcast?.onClick.AddListener(() => SetWeather(WeatherSystem.Overcast));
         Rain?.onClick.AddListener(() => SetWeather(WeatherSystem.Rain));
-        Zombie?.onClick.AddListener(() => SpawnZombie(6f, 0f));
+        // What a button puts into the world or takes out of it is seen at play: the panels close for it.
+        Zombie?.onClick.AddListener(() =>
+        {
+            SpawnZombie(6f, 0f);
+            BackToPlay();
+        });
         ZombieBehind?.onClick.AddListener(() =>
         {
             SpawnZombie(-6f, -6f);
             BackToPlay();
         });
-        Grover?.onClick.AddListener(SpawnGrover);
+        Grover?.onClick.AddListener(() =>
+        {
+            SpawnGrover();
+            BackToPlay();
+        });
         StrikeAll?.onClick.AddListener(() =>
         {
             StrikeEveryZombieDown();

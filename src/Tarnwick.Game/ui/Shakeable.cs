@@ -90,8 +90,10 @@ public sealed class Shakeable : Component
             yield return new WaitSeconds(shakeDertaTime);
             elapsed += shakeDertaTime;
         }
+        // Found, the field creeps aside a little with every joke: sideways only, so it never covers
+        // the tip line just above it, and little enough that 22 jokes keep it inside the dialog.
         if (userHasFoundedThisEgg && joketimes <= 22)
-            transform.position += new Vector3(-5, 5, 0);
+            transform.position += new Vector3(-3, 0, 0);
         else
             transform.position = start;
         shaking = false;

@@ -80,7 +80,7 @@ public sealed class CreateIslandTests : LobbyHost
     }
 
     [Fact]
-    public void Cancel_hides_the_dialog_and_keeps_the_form()
+    public void Cancel_hides_the_dialog_and_the_next_one_starts_empty_and_ready_for_typing()
     {
         OpenDialog();
         Host.Click(Dialog.NameInput!);
@@ -90,7 +90,9 @@ public sealed class CreateIslandTests : LobbyHost
         Assert.False(Dialog.gameObject.activeSelf);
         Host.Click(List.NewButton!);
         Host.RunFrame();
-        Assert.Equal("Draft", Dialog.NameInput!.text);
+        Assert.Equal("", Dialog.NameInput!.text);
+        Host.TypeText("Fresh");
+        Assert.Equal("Fresh", Dialog.NameInput.text);
     }
 
     [Fact]

@@ -44,6 +44,22 @@ public sealed class ChapterButtonTests : StoryHost
         }
     }
 
+    [Theory]
+    [InlineData("SpawnZombie")]
+    [InlineData("StrikeAll")]
+    public void The_developer_panels_buttons_that_change_the_world_both_close_the_panels(string button)
+    {
+        JoinNew(0);
+        var menu = Host.Engine.Scene.AllObjects().Select(o => o.GetComponent<IslandMenu>()).OfType<IslandMenu>().Single();
+        Host.Find("IslandMenu")!.SetActive(true);
+        var developer = Host.Find("IslandDeveloper")!;
+        developer.SetActive(true);
+        Play.Frames(1);
+        Host.Click(button);
+        Play.Frames(1);
+        Assert.False(menu.IsOpen || developer.activeSelf, $"{button} left a panel open");
+    }
+
     [Fact]
     public void To_the_box_leaves_it_under_a_tap_at_the_middle_of_the_screen()
     {
