@@ -185,6 +185,11 @@ internal sealed class DesktopApp
         _engine.AddService(_host.Floor);
         if (_options.Autosave is { } seconds)
             _engine.AddService(new AutosaveInterval(seconds));
+        if (_options.Seed is { } seed)
+        {
+            _engine.Random.Reseed(seed);
+            _engine.AddService(new Tarnwick.Island.Storage.IslandSeed(seed));
+        }
         _host.BeforePresent = () =>
         {
             if (_options.Screenshot is { } file && _options.Frames is { } n && _frame == n && !_screenshotTaken)

@@ -18,14 +18,21 @@ namespace Tarnwick.Desktop;
 /// <c>drag:X1,Y1&gt;X2,Y2@FROM-TO</c> presses the left button at the first point on frame FROM, moves in
 /// even steps and lifts at the second on frame TO (<c>rdrag</c> with the right button); <c>move:DX,DY@F</c>
 /// is a held mouse's travel; <c>pad:A@F</c> presses a pad button for a frame; <c>stick:X,Y@FROM-TO</c>
-/// holds the left stick there (<c>rstick</c> the right one). Keys are named as <see cref="Key"/> names
-/// them; a digit is that digit's key.
+/// holds the left stick there (<c>rstick</c> the right one); <c>walk:W+D,40@F</c> holds the keys until the
+/// player has gone 40 metres across the ground (at most a minute of frames) and then prints where the
+/// player is. Keys are named as <see cref="Key"/> names them; a digit is that digit's key.
 /// </summary>
 internal sealed class ScriptedInput
 {
     private readonly record struct Step(long Frame, string Verb, string Argument, int Length = 1);
 
-    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick", "wheel"];
+    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick", "wheel", "walk"];
+
+    /// <summary>The longest a walk holds its keys, in frames, when the distance is never reached.</summary>
+    public const int WalkFrames = 3600;
+
+    // Where each walk started, by its step, and whether it has arrived.
+    private readonly Dictionary<int, (Vector3 From, bool Done)> _walks = [];
 
     private readonly List<Step> _steps = [];
 
@@ -102,6 +109,15 @@ internal sealed class ScriptedInput
             case "wheel":
                 Numbers(argument, 1, raw);
                 break;
+            case "walk":
+                {
+                    var parts = argument.Split(',');
+                    if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float metres) || metres <= 0)
+                        throw new ArgumentException($"--script step '{raw}' is not walk:KEY[+KEY],METRES@FRAME");
+                    argument = string.Join('+', parts[0].Split('+').Select(k => KeyName(k, raw))) + "," + parts[1];
+                    length = WalkFrames;
+                    break;
+                }
             case "pad":
                 if (!Enum.TryParse<PadButton>(argument, true, out var button) || button == PadButton.None || IsNumber(argument))
                     throw new ArgumentException($"--script step '{raw}': '{argument}' is no pad button ({string.Join(", ", Enum.GetNames<PadButton>().Skip(1))})");
@@ -141,15 +157,46 @@ internal sealed class ScriptedInput
     public void BeforeFrame(long frame, GameEngine engine)
     {
         var input = engine.Service<InputSystem>();
-        foreach (var s in _steps)
+        for (int i = 0; i < _steps.Count; i++)
         {
-            if (s.Frame == frame)
+            var s = _steps[i];
+            if (s.Verb == "walk")
+                Walk(i, s, frame, engine, input);
+            else if (s.Frame == frame)
                 Start(s, engine, input);
             else if (s.Frame + s.Length == frame)
                 Finish(s, engine, input);
             else if (s.Frame < frame && frame < s.Frame + s.Length)
                 During(s, frame, input);
         }
+    }
+
+    /// <summary>A walk: its keys go down on its frame and up once the player is far enough (or the time is up).</summary>
+    private void Walk(int index, Step s, long frame, GameEngine engine, InputSystem input)
+    {
+        if (frame < s.Frame || frame > s.Frame + s.Length || (_walks.TryGetValue(index, out var walk) && walk.Done))
+            return;
+        var keys = s.Argument.Split(',')[0].Split('+').Select(Enum.Parse<Key>).ToArray();
+        float metres = float.Parse(s.Argument.Split(',')[1], CultureInfo.InvariantCulture);
+        var player = Find("Player", engine) ?? throw new ScriptFailedException("--script: a walk needs the player, and there is none");
+        var at = player.transform.position;
+        if (frame == s.Frame)
+        {
+            _walks[index] = (at, false);
+            foreach (var k in keys)
+                input.KeyDown(k);
+            return;
+        }
+        float gone = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(walk.From.X, walk.From.Z));
+        if (gone < metres && frame < s.Frame + s.Length)
+            return;
+        _walks[index] = (walk.From, true);
+        foreach (var k in keys)
+            input.KeyUp(k);
+        Console.WriteLine(gone >= metres
+            ? $"walk: {metres.ToString(CultureInfo.InvariantCulture)} m in {frame - s.Frame} frames"
+            : $"walk: stopped after {s.Length} frames, {gone.ToString("F1", CultureInfo.InvariantCulture)} of {metres.ToString(CultureInfo.InvariantCulture)} m");
+        Console.WriteLine(DescribeObject(player));
     }
 
     private static void Start(Step s, GameEngine engine, InputSystem input)

@@ -29,6 +29,7 @@ public sealed record WindowOptions
         new("no-splat", null, "paint close ground from its colour map only (less work per pixel)"),
         new("join", "NAME", "join the island of that name at start"),
         new("autosave", "SECONDS", "save the island every SECONDS of play (default 180; 0 turns it off)"),
+        new("seed", "N", "make new islands and their trees from seed N: the same ones every run (for tests and bug reports)"),
         new("help", null, "show this text and exit"),
     ];
 
@@ -99,6 +100,9 @@ public sealed record WindowOptions
     /// <summary>With --autosave SECONDS the island saves at that interval instead of the preference's.</summary>
     public int? Autosave { get; init; }
 
+    /// <summary>New islands (and the trees of an island's first visit) from this seed, or from the clock when null.</summary>
+    public int? Seed { get; init; }
+
     public static WindowOptions From(CommandLine cli)
     {
         Validate(cli);
@@ -115,6 +119,7 @@ public sealed record WindowOptions
             Splat = cli.Has("splat") || (!cli.Has("no-splat") && Environment.ProcessorCount >= 12),
             Join = cli.Get("join"),
             Autosave = cli.Has("autosave") ? cli.GetInt("autosave", 0) : null,
+            Seed = cli.Has("seed") ? cli.GetInt("seed", 0) : null,
         };
         if (cli.Get("size") is { } size)
         {

@@ -16,6 +16,7 @@ public sealed class ScriptedInputTests
     [InlineData("pad:start@9", 9, "pad", "Start", 1)]
     [InlineData("stick:0,1@10-70", 10, "stick", "0,1", 60)]
     [InlineData("rstick:-1,0@10-12", 10, "rstick", "-1,0", 2)]
+    [InlineData("walk:w+d,40@61", 61, "walk", "W+D,40", ScriptedInput.WalkFrames)]
     public void A_step_is_read_as_its_frame_verb_and_length(string step, long frame, string verb, string argument, int length)
     {
         var s = Assert.Single(new ScriptedInput(step).Steps);
@@ -33,6 +34,8 @@ public sealed class ScriptedInputTests
     [InlineData("stick:1,0@9-9", "needs @FROM-TO")]
     [InlineData("move:1@9", "needs 2 numbers")]
     [InlineData("wiggle:1@9", "not 'wiggle'")]
+    [InlineData("walk:W@9", "is not walk:KEY[+KEY],METRES")]
+    [InlineData("walk:W+Q2,5@9", "'Q2' is no key")]
     public void A_step_the_game_cannot_play_is_refused_with_what_is_wrong(string step, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => new ScriptedInput(step));

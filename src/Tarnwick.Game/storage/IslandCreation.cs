@@ -33,22 +33,24 @@ public sealed class IslandCreation
     {
         var creation = new IslandCreation();
         var scheduler = engine.Scheduler;
+        // A run started with a seed (--seed) makes the same island every time; otherwise the clock decides.
+        int? seed = engine.TryService<IslandSeed>()?.Next();
         creation._worker = engine.Workers.Start("island creation", worker =>
         {
-            var (made, error) = Make(worker, store, name, difficulty, stamps, creation.Progress);
+            var (made, error) = Make(worker, store, name, difficulty, stamps, seed, creation.Progress);
             scheduler.Post(() => creation.Take(made, error));
         });
         return creation;
     }
 
     private static (StoragedScene? Made, Exception? Error) Make(Worker worker, string store, string name, int difficulty, NoiseMap2D[]? stamps,
-        CreationProgress progress)
+        int? seed, CreationProgress progress)
     {
         try
         {
             return (new StoragedScene(store, name, difficulty, terrain =>
             {
-                StoragedScene.Generate(terrain, stamps);
+                StoragedScene.Generate(terrain, stamps, seed);
                 // One short pause between generating and writing: the lobby draws the bar at the
                 // generation's end, and on a test's clock the creation spans frames as it does in the window.
                 worker.Sleep(1);

@@ -132,11 +132,14 @@ public sealed class StoragedScene
         Generate(terrain, StorageManager.Noisemaps);
     }
 
-    /// <summary>Generates a terrain from the given stamps, seeded from the clock.</summary>
-    internal static void Generate(TerrainScene terrain, NoiseMap2D[]? stamps)
+    /// <summary>Generates a terrain from the given stamps, seeded from the clock or by <paramref name="seed"/>.</summary>
+    internal static void Generate(TerrainScene terrain, NoiseMap2D[]? stamps, int? seed = null)
     {
         terrain.Init(stamps ?? throw new InvalidOperationException("the noise stamps are not loaded"));
-        terrain.Gen();
+        if (seed is { } s)
+            terrain.Gen(s);
+        else
+            terrain.Gen();
     }
 
     /// <summary>The island's visible name, kept as UTF-8 with a byte-order mark and no line end.</summary>
