@@ -12,6 +12,7 @@ using Tarnwick.Bench;
 //   lobby                                        the lobby's frame time and managed allocation, headless
 //   join [--data-dir DIR]                        tap on an island card to the island's first frame, headless
 //   paint                                        painting, colour maps and grass of a real island
+//   soak [FRAMES]                                long varied play headless; the managed heap after every tenth
 //   playthrough PATH --data-dir DIR [--before-reset]
 //                                                plays the story headless along PATH (zero-kill, repentance,
 //                                                massacre, massacre-broke), printing each chapter change; a
@@ -36,6 +37,7 @@ int exit = command switch
     "lobby" => LobbyBench.Run(results),
     "join" => JoinBench.Run(results, rest.Length == 2 && rest[0] == "--data-dir" ? Path.GetFullPath(rest[1]) : null),
     "paint" => PaintBench.Run(results),
+    "soak" => SoakBench.Run(results, rest.Length == 1 && int.TryParse(rest[0], out int n) && n >= 10 ? n : 60_000, null),
     "playthrough" when rest.Length is 3 or 4 && rest[1] == "--data-dir" && (rest.Length == 3 || rest[3] == "--before-reset") =>
         PlaythroughBench.Run(rest[0], Path.GetFullPath(rest[2]), beforeReset: rest.Length == 4),
     _ => Usage(),
@@ -47,7 +49,7 @@ return exit;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: bench gen|create|open|all|phases|lobby|paint|join [--json]");
+    Console.Error.WriteLine("usage: bench gen|create|open|all|phases|lobby|paint|join|soak [--json]");
     Console.Error.WriteLine("       bench join [--data-dir DIR]");
     Console.Error.WriteLine("       bench create --data-dir DIR --name NAME --difficulty N");
     Console.Error.WriteLine("       bench open DIR");

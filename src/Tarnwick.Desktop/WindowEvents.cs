@@ -6,11 +6,11 @@ using Raylib_cs;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Every press and release of the mouse's buttons and of the keys, in the order they came, however
-/// short. Raylib keeps only each button's state as it stands after the frame's events: a touchpad's
+/// Every press and release of the mouse's buttons and of the keys, and every typed character, in the
+/// order they came, however short. Raylib keeps only each button's state as it stands after the frame's events: a touchpad's
 /// tap or a quick click presses and lifts between two frames and leaves nothing to see. Its window
 /// library calls raylib back for each event through a table of functions in the window's own record;
-/// this puts a function of ours in front of raylib's for the buttons and the keys, which notes the
+/// this puts a function of ours in front of raylib's for the buttons, the keys and the characters, which notes the
 /// event and hands it on, so raylib goes on as before. The table is found by its shape (the input
 /// entries raylib fills, the ones it leaves empty, all pointing into raylib's own code); where it is
 /// not found the window falls back to reading states once a frame, and says so in the log.
@@ -21,9 +21,10 @@ internal static unsafe class WindowEvents
     {
         MouseButton,
         Key,
+        Char,
     }
 
-    /// <summary>One event: a button (0 left, 1 right, 2 middle) or a key (raylib's key code), pressed, held on (a key's repeat) or lifted.</summary>
+    /// <summary>One event: a button (0 left, 1 right, 2 middle) or a key (raylib's key code), pressed, held on (a key's repeat) or lifted; or a typed character (its code point).</summary>
     public readonly record struct Event(Kind Kind, int Code, Action Action, Vector2 At);
 
     public enum Action : byte
@@ -47,7 +48,7 @@ internal static unsafe class WindowEvents
 
     private static readonly List<Event> Queue = [];
     private static nint* _table;
-    private static nint _raylibMouseButton, _raylibKey;
+    private static nint _raylibMouseButton, _raylibKey, _raylibChar;
 
     /// <summary>Whether the events are being caught (else the window reads states once a frame).</summary>
     public static bool Installed => _table != null;
@@ -69,8 +70,10 @@ internal static unsafe class WindowEvents
             _table = slots;
             _raylibMouseButton = slots[MouseButton];
             _raylibKey = slots[KeyEntry];
+            _raylibChar = slots[Character];
             slots[MouseButton] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
             slots[KeyEntry] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey;
+            slots[Character] = (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar;
             return true;
         }
         return false;
@@ -83,6 +86,7 @@ internal static unsafe class WindowEvents
             return;
         _table[MouseButton] = _raylibMouseButton;
         _table[KeyEntry] = _raylibKey;
+        _table[Character] = _raylibChar;
         _table = null;
         Queue.Clear();
     }
@@ -155,6 +159,13 @@ internal static unsafe class WindowEvents
         ((delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)_raylibKey)(window, key, scancode, action, mods);
         if (key >= 0)
             Note(new Event(Kind.Key, key, (Action)action, default));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        ((delegate* unmanaged[Cdecl]<nint, uint, void>)_raylibChar)(window, codepoint);
+        Note(new Event(Kind.Char, (int)codepoint, Action.Press, default));
     }
 
     private static void Note(Event e)

@@ -255,17 +255,25 @@ internal sealed class WindowInput
     {
         PollPad(input);
         if (WindowEvents.Installed)
+        {
             ReplayKeys(input);
-        else
-            PollKeyStates(input);
+            return;
+        }
+        PollKeyStates(input);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             input.TypeChar(cp);
     }
 
     private void ReplayKeys(InputSystem input)
     {
+        // Keys and characters in the order they came: a Backspace after typing deletes what was typed.
         foreach (var e in _events)
         {
+            if (e.Kind == WindowEvents.Kind.Char)
+            {
+                input.TypeChar(e.Code);
+                continue;
+            }
             if (e.Kind != WindowEvents.Kind.Key || !KeysByCode.TryGetValue(e.Code, out var key))
                 continue;
             switch (e.Action)

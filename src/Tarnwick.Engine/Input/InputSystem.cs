@@ -296,7 +296,7 @@ public sealed class InputSystem
         value = MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
     }
 
-    /// <summary>Whether the event is a press or release of what already pressed or released this frame.</summary>
+    /// <summary>Whether the event is a press or release of what already pressed or released this frame, or typing after an editing key.</summary>
     private bool SecondEdge(Raw e) => e.Kind switch
     {
         RawKind.KeyDown => Keyboard.Pressed(e.Key) || Keyboard.Released(e.Key),
@@ -307,6 +307,8 @@ public sealed class InputSystem
         RawKind.RightUp => Pointer.Released(1),
         RawKind.PadDown => Pad.Pressed((PadButton)e.Codepoint) || Pad.Released((PadButton)e.Codepoint),
         RawKind.PadUp => Pad.Released((PadButton)e.Codepoint),
+        // A text field takes the frame's characters before its editing keys: typing after one waits.
+        RawKind.Char => Keyboard.Pressed(Key.Backspace) || Keyboard.Pressed(Key.Enter) || Keyboard.Pressed(Key.Escape),
         _ => false,
     };
 

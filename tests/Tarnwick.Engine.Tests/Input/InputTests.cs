@@ -214,4 +214,19 @@ public class TouchAndAxisTests
         Assert.False(input.GetKeyDown(Key.Backspace) || input.GetKeyUp(Key.Backspace));
         Assert.Equal(events.Split(' ').Count(e => e == "down"), taps.Count);
     }
+
+    [Fact]
+    public void Typing_after_an_editing_key_waits_a_frame_so_a_field_sees_it_in_order()
+    {
+        using var ui = new UiFixture();
+        var input = ui.Host.Input;
+        input.TypeText("ab");
+        input.KeyDown(Key.Backspace);
+        input.KeyUp(Key.Backspace);
+        input.TypeText("c");
+        ui.Host.RunFrame();
+        Assert.Equal(("ab", true), (input.typedText, input.GetKeyDown(Key.Backspace)));
+        ui.Host.RunFrame();
+        Assert.Equal(("c", false), (input.typedText, input.GetKeyDown(Key.Backspace)));
+    }
 }
