@@ -61,7 +61,7 @@ internal static class SoakBench
         double growth = heaps[^1] - heaps[Math.Min(1, heaps.Count - 1)];
         results["soak_frames"] = frames;
         results["soak_heap_growth_mb"] = Math.Round(growth, 1);
-        Console.WriteLine($"soak: {frames} frames, the heap went from {heaps[Math.Min(1, heaps.Count - 1)]:F1} MB after the second tenth to {heaps[^1]:F1} MB ({growth:+0.0;-0.0} MB; at most {AllowedGrowthMb} allowed)");
+        Console.WriteLine($"soak: {frames} frames, the heap went from {heaps[Math.Min(1, heaps.Count - 1)]:F1} MB after the second tenth to {heaps[^1]:F1} MB ({growth:F1} MB; at most {AllowedGrowthMb} allowed)");
         return growth <= AllowedGrowthMb ? 0 : 1;
     }
 

@@ -10,12 +10,15 @@ public sealed class StoryWindowTests : WindowTest
             yield return $"key:{(f / 15 % 2 == 0 ? first : second)}@{f}";
     }
 
-    /// <summary>Escape, then five quick taps on the menu's title.</summary>
+    /// <summary>
+    /// Escape, then five quick taps on the menu's title, one every other frame: the taps must fall within
+    /// two seconds, and on a machine busy with other windows a frame can take a fifth of one.
+    /// </summary>
     private static IEnumerable<string> DeveloperPanel(int at)
     {
         yield return $"key:Escape@{at}";
         for (int i = 0; i < 5; i++)
-            yield return $"click:MenuTitle@{at + 10 + 3 * i}";
+            yield return $"click:MenuTitle@{at + 10 + 2 * i}";
     }
 
     /// <summary>Joins the island for so many frames of the script, then finds the widget printed at its end showing the text.</summary>
