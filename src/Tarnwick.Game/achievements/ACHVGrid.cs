@@ -14,7 +14,7 @@ public sealed class ACHVGrid : Component
     public int ProgressMax = 1;
     public bool HideDesc;
 
-    private Image? selfRender;
+    private Image? _selfRender;
 
     // Texts are looked up once (the language never changes while the game runs) and the progress
     // line is rebuilt only when the progress moves, so a frame allocates nothing.
@@ -27,7 +27,7 @@ public sealed class ACHVGrid : Component
     {
         _title = lstr.Translate("achv." + ACHVName + ".title");
         _desc = lstr.Translate("achv." + ACHVName + ".desc");
-        selfRender = GetComponent<Image>();
+        _selfRender = GetComponent<Image>();
         ACHVManager.SetMax(ACHVName, ProgressMax);
         AchievementUI.instance?.grids.Add(this);
         Refresh();
@@ -39,8 +39,8 @@ public sealed class ACHVGrid : Component
     {
         if (UITitle != null)
             UITitle.text = _title;
-        if (selfRender != null)
-            selfRender.color = Color;
+        if (_selfRender != null)
+            _selfRender.color = Color;
         int progress = ACHVManager.GetACHVProgress(ACHVName);
         bool won = progress >= ProgressMax;
         if (UIDesc != null)

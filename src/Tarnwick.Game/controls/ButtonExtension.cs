@@ -15,64 +15,64 @@ public sealed class ButtonExtension : Component, IPointerDownHandler, IPointerUp
     public readonly WidgetEvent onPress = new();
     public readonly WidgetEvent onClick = new();
 
-    private bool isDown;
-    private bool isPress;
-    private float downTime;
-    private float clickIntervalTime;
-    private int clickTimes;
+    private bool _isDown;
+    private bool _isPress;
+    private float _downTime;
+    private float _clickIntervalTime;
+    private int _clickTimes;
 
     protected override void OnFrame()
     {
         float dt = GameEngine.Current.Time.DeltaTime;
-        if (isDown && !(responseOnceByPress && isPress))
+        if (_isDown && !(responseOnceByPress && _isPress))
         {
-            downTime += dt;
-            if (downTime > pressDurationTime)
+            _downTime += dt;
+            if (_downTime > pressDurationTime)
             {
-                isPress = true;
+                _isPress = true;
                 onPress.Invoke();
             }
         }
-        else if (isDown)
+        else if (_isDown)
             return;
 
-        if (clickTimes > 0)
+        if (_clickTimes > 0)
         {
-            clickIntervalTime += dt;
-            if (clickIntervalTime >= doubleClickIntervalTime)
+            _clickIntervalTime += dt;
+            if (_clickIntervalTime >= doubleClickIntervalTime)
             {
-                if (clickTimes == 1)
+                if (_clickTimes == 1)
                     onClick.Invoke();
                 else
                     onDoubleClick.Invoke();
-                clickIntervalTime = 0;
-                clickTimes = 0;
+                _clickIntervalTime = 0;
+                _clickTimes = 0;
             }
         }
     }
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        isDown = true;
-        downTime = 0;
+        _isDown = true;
+        _downTime = 0;
     }
 
     public void OnPointerUp(PointerEventData eventData) => OnPointerUp();
 
     /// <summary>Ends a hold from code, as a lifted pointer would.</summary>
-    public void OnPointerUp() => isDown = false;
+    public void OnPointerUp() => _isDown = false;
 
     public void OnPointerExit(PointerEventData eventData)
     {
-        isDown = false;
-        isPress = false;
+        _isDown = false;
+        _isPress = false;
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (isPress)
-            isPress = false;
+        if (_isPress)
+            _isPress = false;
         else
-            clickTimes++;
+            _clickTimes++;
     }
 }

@@ -9,9 +9,9 @@ public sealed class CanControl
     /// <summary>True while this holder allows player control.</summary>
     public bool canControl = true;
 
-    private readonly Action? everyUpdate;
+    private readonly Action? _everyUpdate;
 
-    internal CanControl(Action? everUpdate) => everyUpdate = everUpdate;
+    internal CanControl(Action? everUpdate) => _everyUpdate = everUpdate;
 
     public static CanControl Create(Action? everUpdate) =>
         (MobileControl.instance ?? throw new InvalidOperationException("the scene has no control registry")).GetController(everUpdate);
@@ -22,11 +22,11 @@ public sealed class CanControl
     /// <summary>Runs the per-frame callback; a failure is logged and the others still run.</summary>
     public void Call()
     {
-        if (everyUpdate is null)
+        if (_everyUpdate is null)
             return;
         try
         {
-            everyUpdate();
+            _everyUpdate();
         }
         catch (Exception e)
         {

@@ -147,24 +147,24 @@ public sealed class FirstPersonMovement : Component
     public MouseLook mouseLook = new();
     public AdvancedSettings advancedSettings = new();
 
-    private Rigidbody? m_RigidBody;
-    private CapsuleCollider? m_Capsule;
-    private Vector3 m_GroundContactNormal;
-    private bool m_Jump, m_PreviouslyGrounded, m_IsGrounded, m_Jumping, m_Swimming;
+    private Rigidbody? _rigidBody;
+    private CapsuleCollider? _capsule;
+    private Vector3 _groundContactNormal;
+    private bool _jump, _previouslyGrounded, _isGrounded, _jumping, _swimming;
 
-    public Vector3 Velocity => m_RigidBody?.velocity ?? Vector3.Zero;
-    public bool Grounded => m_IsGrounded;
-    public bool Jumping => m_Jumping;
+    public Vector3 Velocity => _rigidBody?.velocity ?? Vector3.Zero;
+    public bool Grounded => _isGrounded;
+    public bool Jumping => _jumping;
     public bool Running => false;
 
     /// <summary>The body floats in water too deep to stand in.</summary>
-    public bool Swimming => m_Swimming;
+    public bool Swimming => _swimming;
     public bool IsMoving => Velocity.Length() > 0.5f;
 
     /// <summary>Whether the jump asked for has not been taken yet.</summary>
-    public bool JumpPending => m_Jump;
+    public bool JumpPending => _jump;
 
-    public Vector3 GroundContactNormal => m_GroundContactNormal;
+    public Vector3 GroundContactNormal => _groundContactNormal;
 
     /// <summary>A text field of the interface has the keyboard.</summary>
     public static bool IsTypeing => InputSystem.Current?.IsTyping?.Invoke() == true;
@@ -174,8 +174,8 @@ public sealed class FirstPersonMovement : Component
     protected override void OnFirstFrame()
     {
         instance = this;
-        m_RigidBody = GetComponent<Rigidbody>();
-        m_Capsule = GetComponent<CapsuleCollider>();
+        _rigidBody = GetComponent<Rigidbody>();
+        _capsule = GetComponent<CapsuleCollider>();
         cam ??= GetComponentInChildren<Camera>();
         if (cam != null)
             mouseLook.Init(transform, cam.transform);
@@ -192,8 +192,8 @@ public sealed class FirstPersonMovement : Component
     {
         RotateView();
         // Space also skips a dialog's typing: while anything holds the controls it is no jump.
-        if (GameInput.GetButtonDown("Jump") && !m_Jump && !IsTypeing && CanControl.CurrentCanControl)
-            m_Jump = true;
+        if (GameInput.GetButtonDown("Jump") && !_jump && !IsTypeing && CanControl.CurrentCanControl)
+            _jump = true;
     }
 
     private void RotateView()
@@ -205,7 +205,7 @@ public sealed class FirstPersonMovement : Component
 
     protected override void OnFixedStep()
     {
-        if (m_RigidBody is not { } body || m_Capsule is not { } capsule)
+        if (_rigidBody is not { } body || _capsule is not { } capsule)
             return;
         GroundCheck(capsule);
         var input = GetInput();
@@ -219,17 +219,17 @@ public sealed class FirstPersonMovement : Component
         body.friction = input == Vector2.Zero ? RestFriction : 0f;
 
         UpdateSwimming();
-        if (m_Swimming)
+        if (_swimming)
         {
             Swim(body, input);
             return;
         }
 
-        if ((MathF.Abs(input.X) > float.Epsilon || MathF.Abs(input.Y) > float.Epsilon) && (advancedSettings.airControl || m_IsGrounded) && cam != null)
+        if ((MathF.Abs(input.X) > float.Epsilon || MathF.Abs(input.Y) > float.Epsilon) && (advancedSettings.airControl || _isGrounded) && cam != null)
         {
             var camera = cam.transform;
             var desired = camera.forward * input.Y + camera.right * input.X;
-            desired = ProjectOnPlane(desired, m_GroundContactNormal);
+            desired = ProjectOnPlane(desired, _groundContactNormal);
             // Looking straight down leaves nothing of forward on the ground.
             if (desired.LengthSquared() > 1e-10f)
             {
@@ -240,18 +240,18 @@ public sealed class FirstPersonMovement : Component
             }
         }
 
-        if (m_IsGrounded)
+        if (_isGrounded)
         {
             body.drag = GroundDrag;
-            if (m_Jump)
+            if (_jump)
             {
                 body.drag = 0f;
                 var v = body.velocity;
                 body.velocity = new Vector3(v.X, 0f, v.Z);
                 body.AddImpulse(new Vector3(0f, movementSettings.JumpForce, 0f));
-                m_Jumping = true;
+                _jumping = true;
             }
-            else if (!m_Jumping && input == Vector2.Zero && !IsMoving)
+            else if (!_jumping && input == Vector2.Zero && !IsMoving)
             {
                 // Still on the ground: held in place, so slopes never slide it away.
                 body.isKinematic = true;
@@ -260,10 +260,10 @@ public sealed class FirstPersonMovement : Component
         else
         {
             body.drag = 0f;
-            if (m_PreviouslyGrounded && !m_Jumping)
+            if (_previouslyGrounded && !_jumping)
                 StickToGroundHelper(body, capsule);
         }
-        m_Jump = false;
+        _jump = false;
     }
 
     /// <summary>Whether either Shift is held; a text field with the focus takes the keys.</summary>
@@ -276,10 +276,10 @@ public sealed class FirstPersonMovement : Component
     private void UpdateSwimming()
     {
         float depth = SeaLevel - transform.position.Y;
-        bool was = m_Swimming;
-        m_Swimming = was ? depth > SwimDepth - LeaveWaterRise : depth > SwimDepth;
-        if (m_Swimming && !was)
-            m_Jumping = false;
+        bool was = _swimming;
+        _swimming = was ? depth > SwimDepth - LeaveWaterRise : depth > SwimDepth;
+        if (_swimming && !was)
+            _jumping = false;
     }
 
     /// <summary>
@@ -302,8 +302,8 @@ public sealed class FirstPersonMovement : Component
         {
             var camera = cam.transform;
             var desired = Flat(camera.forward) * input.Y + Flat(camera.right) * input.X;
-            if (m_IsGrounded)
-                desired = ProjectOnPlane(desired, m_GroundContactNormal);
+            if (_isGrounded)
+                desired = ProjectOnPlane(desired, _groundContactNormal);
             if (desired.LengthSquared() > 1e-10f)
             {
                 float target = movementSettings.CurrentTargetSpeed * SwimSpeedFactor;
@@ -311,7 +311,7 @@ public sealed class FirstPersonMovement : Component
                     body.AddImpulse(Vector3.Normalize(desired) * target);
             }
         }
-        m_Jump = false;
+        _jump = false;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -325,27 +325,27 @@ public sealed class FirstPersonMovement : Component
         return input;
     }
 
-    private float SlopeMultiplier() => movementSettings.SlopeCurveModifier.Evaluate(AngleDegrees(m_GroundContactNormal, Vector3.UnitY));
+    private float SlopeMultiplier() => movementSettings.SlopeCurveModifier.Evaluate(AngleDegrees(_groundContactNormal, Vector3.UnitY));
 
     private Vector3 Centre(CapsuleCollider capsule) => transform.position + Vector3.Transform(capsule.center, transform.rotation);
 
     private void GroundCheck(CapsuleCollider capsule)
     {
-        m_PreviouslyGrounded = m_IsGrounded;
+        _previouslyGrounded = _isGrounded;
         float radius = capsule.radius * (1f - advancedSettings.shellOffset);
         float distance = capsule.height / 2f - capsule.radius + advancedSettings.groundCheckDistance;
         if (Physics.SphereCast(Centre(capsule), radius, -Vector3.UnitY, distance, out var hit, gameObject))
         {
-            m_IsGrounded = true;
-            m_GroundContactNormal = hit.normal;
+            _isGrounded = true;
+            _groundContactNormal = hit.normal;
         }
         else
         {
-            m_IsGrounded = false;
-            m_GroundContactNormal = Vector3.UnitY;
+            _isGrounded = false;
+            _groundContactNormal = Vector3.UnitY;
         }
-        if (!m_PreviouslyGrounded && m_IsGrounded && m_Jumping)
-            m_Jumping = false;
+        if (!_previouslyGrounded && _isGrounded && _jumping)
+            _jumping = false;
     }
 
     private void StickToGroundHelper(Rigidbody body, CapsuleCollider capsule)

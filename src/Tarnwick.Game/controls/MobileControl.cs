@@ -40,106 +40,106 @@ public sealed class MobileControl : Component
     /// <summary>The tap marker, shown where a tap did something.</summary>
     public Circle? circle;
 
-    private List<CanControl> controls = [];
-    private bool lastCanControl;
+    private List<CanControl> _controls = [];
+    private bool _lastCanControl;
 
-    private int touchFingerId;
-    private bool touchMove;
-    private Vector2 last;
-    private Vector2 startTouchingPos = NoTap;
-    private int startTouchingFinger = -1;
+    private int _touchFingerId;
+    private bool _touchMove;
+    private Vector2 _last;
+    private Vector2 _startTouchingPos = NoTap;
+    private int _startTouchingFinger = -1;
 
-    private bool rightDrag;
-    private float lookSensitivity = 1f;
-    private bool lookInverted;
-    private bool mouseCapture = true;
-    private PointerCapture? capture;
+    private bool _rightDrag;
+    private float _lookSensitivity = 1f;
+    private bool _lookInverted;
+    private bool _mouseCapture = true;
+    private PointerCapture? _capture;
 
     // The mouse was let go for a screen or a question, not by the player: it is held again once they are gone.
-    private bool holdAgain;
-    private Tarnwick.Engine.UI.CanvasGroup? joystickLook;
+    private bool _holdAgain;
+    private Tarnwick.Engine.UI.CanvasGroup? _joystickLook;
 
-    private InputSystem? input;
-    private readonly Action<Touch> onTouchStarted;
-    private readonly Action<Touch> onTouchHeld;
-    private readonly Action<Touch> onTouchEnded;
-    private readonly Action<Vector2> onJoystickMove;
-    private readonly Action onJoystickMoveEnd;
+    private InputSystem? _input;
+    private readonly Action<Touch> _onTouchStarted;
+    private readonly Action<Touch> _onTouchHeld;
+    private readonly Action<Touch> _onTouchEnded;
+    private readonly Action<Vector2> _onJoystickMove;
+    private readonly Action _onJoystickMoveEnd;
 
     private static readonly Vector2 NoTap = new(-1, -1);
 
     public MobileControl()
     {
-        onTouchStarted = TouchStarted;
-        onTouchHeld = TouchHeld;
-        onTouchEnded = TouchEnded;
-        onJoystickMove = JoystickMove;
-        onJoystickMoveEnd = JoystickMoveEnd;
+        _onTouchStarted = TouchStarted;
+        _onTouchHeld = TouchHeld;
+        _onTouchEnded = TouchEnded;
+        _onJoystickMove = JoystickMove;
+        _onJoystickMoveEnd = JoystickMoveEnd;
     }
 
     /// <summary>Raised when the gate opens or closes, after the body's inputs were zeroed.</summary>
     public event Action<bool>? ControlStateChanged;
 
-    public IReadOnlyList<CanControl> Controls => controls;
+    public IReadOnlyList<CanControl> Controls => _controls;
 
     protected override void OnCreate()
     {
         instance = this;
-        controls = [];
+        _controls = [];
         FirstPersonMovement.IsPCMode = false;
     }
 
     protected override void OnFirstFrame()
     {
         ReadLookSettings();
-        input = gameObject.Engine.TryService<InputSystem>();
-        capture = gameObject.Engine.TryService<PointerCapture>();
-        if (input != null)
+        _input = gameObject.Engine.TryService<InputSystem>();
+        _capture = gameObject.Engine.TryService<PointerCapture>();
+        if (_input != null)
         {
-            input.TouchStarted += onTouchStarted;
-            input.TouchHeld += onTouchHeld;
-            input.TouchEnded += onTouchEnded;
+            _input.TouchStarted += _onTouchStarted;
+            _input.TouchHeld += _onTouchHeld;
+            _input.TouchEnded += _onTouchEnded;
         }
         if (Joystick != null)
         {
-            Joystick.onMove.AddListener(onJoystickMove);
-            Joystick.onMoveEnd.AddListener(onJoystickMoveEnd);
-            joystickLook = Joystick.GetComponent<Tarnwick.Engine.UI.CanvasGroup>();
+            Joystick.onMove.AddListener(_onJoystickMove);
+            Joystick.onMoveEnd.AddListener(_onJoystickMoveEnd);
+            _joystickLook = Joystick.GetComponent<Tarnwick.Engine.UI.CanvasGroup>();
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (input != null)
+        if (_input != null)
         {
-            input.TouchStarted -= onTouchStarted;
-            input.TouchHeld -= onTouchHeld;
-            input.TouchEnded -= onTouchEnded;
-            input = null;
+            _input.TouchStarted -= _onTouchStarted;
+            _input.TouchHeld -= _onTouchHeld;
+            _input.TouchEnded -= _onTouchEnded;
+            _input = null;
         }
-        capture?.Release();
-        capture = null;
-        Joystick?.onMove.RemoveListener(onJoystickMove);
-        Joystick?.onMoveEnd.RemoveListener(onJoystickMoveEnd);
+        _capture?.Release();
+        _capture = null;
+        Joystick?.onMove.RemoveListener(_onJoystickMove);
+        Joystick?.onMoveEnd.RemoveListener(_onJoystickMoveEnd);
     }
 
     /// <summary>Takes up the player's turning speed and up-down choice, as the settings saved them (the settings panel changes them, in the lobby or from the pause menu).</summary>
     public void ReadLookSettings()
     {
-        lookSensitivity = LookSettings.Sensitivity;
-        lookInverted = LookSettings.Inverted;
-        mouseCapture = LookSettings.MouseCapture;
-        if (!mouseCapture)
-            capture?.Release();
+        _lookSensitivity = LookSettings.Sensitivity;
+        _lookInverted = LookSettings.Inverted;
+        _mouseCapture = LookSettings.MouseCapture;
+        if (!_mouseCapture)
+            _capture?.Release();
     }
 
     /// <summary>Whether the mouse is held for looking now.</summary>
-    public bool PointerHeld => capture is { Captured: true };
+    public bool PointerHeld => _capture is { Captured: true };
 
     public CanControl GetController(Action? everUpdate)
     {
         var token = new CanControl(everUpdate);
-        controls.Add(token);
+        _controls.Add(token);
         return token;
     }
 
@@ -147,7 +147,7 @@ public sealed class MobileControl : Component
     {
         get
         {
-            foreach (var c in controls)
+            foreach (var c in _controls)
             {
                 if (!c.canControl)
                     return false;
@@ -163,9 +163,9 @@ public sealed class MobileControl : Component
         RightDrag();
 
         bool gate = IsCanControl;
-        if (gate != lastCanControl)
+        if (gate != _lastCanControl)
         {
-            lastCanControl = gate;
+            _lastCanControl = gate;
             // A lock must never leave the player walking or turning.
             MouseLook.MobileInput = Vector2.Zero;
             FirstPersonMovement.MobileInput = Vector2.Zero;
@@ -183,22 +183,22 @@ public sealed class MobileControl : Component
             // With the mouse held for looking the keys still walk through the stick, so it stays on but
             // unseen: a desktop player has no use for a thumb pad in the corner. A touch lets the mouse go
             // and brings it back.
-            if (joystickLook != null)
-                joystickLook.alpha = PointerHeld ? 0f : 1f;
+            if (_joystickLook != null)
+                _joystickLook.alpha = PointerHeld ? 0f : 1f;
         }
 
         HeldPointer(gate);
         Pad(gate);
 
-        for (int i = 0; i < controls.Count; i++)
-            controls[i].Call();
+        for (int i = 0; i < _controls.Count; i++)
+            _controls[i].Call();
     }
 
     /// <summary>Drag pixels to look input, with the player's speed and up-down choice.</summary>
     private void Look(Vector2 pixels, float perPixel = LookPerPixel)
     {
-        var look = pixels * (perPixel * lookSensitivity);
-        if (lookInverted)
+        var look = pixels * (perPixel * _lookSensitivity);
+        if (_lookInverted)
             look.Y = -look.Y;
         MouseLook.MobileInput = look;
     }
@@ -213,26 +213,26 @@ public sealed class MobileControl : Component
     /// </summary>
     private void HeldPointer(bool gate)
     {
-        if (capture is null || input is null)
+        if (_capture is null || _input is null)
             return;
-        if (!capture.Captured)
+        if (!_capture.Captured)
         {
-            if (holdAgain && gate && mouseCapture && !DialogAsks() && !CutScenePlaying)
+            if (_holdAgain && gate && _mouseCapture && !DialogAsks() && !CutScenePlaying)
             {
-                holdAgain = false;
-                capture.Capture();
+                _holdAgain = false;
+                _capture.Capture();
             }
             return;
         }
-        holdAgain = false;
-        if (!gate || input.GetKeyDown(Key.Escape) || DialogAsks())
+        _holdAgain = false;
+        if (!gate || _input.GetKeyDown(Key.Escape) || DialogAsks())
         {
-            holdAgain = !input.GetKeyDown(Key.Escape);
-            capture.Release();
+            _holdAgain = !_input.GetKeyDown(Key.Escape);
+            _capture.Release();
             return;
         }
         // Written every frame, so a still mouse leaves no turn behind.
-        Look(input.pointerMotion, MouseLookPerPixel);
+        Look(_input.pointerMotion, MouseLookPerPixel);
     }
 
     /// <summary>
@@ -242,37 +242,37 @@ public sealed class MobileControl : Component
     /// </summary>
     private void Pad(bool gate)
     {
-        if (input is null || !gate)
+        if (_input is null || !gate)
             return;
-        if (input.padActive && capture is { Captured: false } free && !CutScenePlaying && !DialogAsks())
+        if (_input.padActive && _capture is { Captured: false } free && !CutScenePlaying && !DialogAsks())
             free.Capture();
-        if (input.rightStick != Vector2.Zero)
+        if (_input.rightStick != Vector2.Zero)
         {
-            var turn = input.rightStick * (PadLookPerSecond * Time.unscaledDeltaTime * lookSensitivity);
-            if (lookInverted)
+            var turn = _input.rightStick * (PadLookPerSecond * Time.unscaledDeltaTime * _lookSensitivity);
+            if (_lookInverted)
                 turn.Y = -turn.Y;
             MouseLook.MobileInput += turn;
         }
-        if (ActPressedOffPointer(input) && capture != null
-            && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(capture.Centre))
-            circle?.Set(capture.Centre);
+        if (ActPressedOffPointer(_input) && _capture != null
+            && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(_capture.Centre))
+            circle?.Set(_capture.Centre);
     }
 
     // The left button acts through its tap; any other key or button bound to act acts at the middle.
-    private bool ActPressedOffPointer(InputSystem input)
+    private bool ActPressedOffPointer(InputSystem _input)
     {
-        var pad = input.Actions.PadOf(InputActions.Act);
+        var pad = _input.Actions.PadOf(InputActions.Act);
         for (int i = 0; i < pad.Count; i++)
         {
-            if (input.GetPadButtonDown(pad[i]))
+            if (_input.GetPadButtonDown(pad[i]))
                 return true;
         }
-        if (capture is not { Captured: true })
+        if (_capture is not { Captured: true })
             return false;
-        var keys = input.Actions.KeysOf(InputActions.Act);
+        var keys = _input.Actions.KeysOf(InputActions.Act);
         for (int i = 0; i < keys.Count; i++)
         {
-            if (keys[i] == Key.MouseRight ? input.GetMouseButtonDown(1) : keys[i] != Key.MouseLeft && input.GetKeyDown(keys[i]))
+            if (keys[i] == Key.MouseRight ? _input.GetMouseButtonDown(1) : keys[i] != Key.MouseLeft && _input.GetKeyDown(keys[i]))
                 return true;
         }
         return false;
@@ -288,7 +288,7 @@ public sealed class MobileControl : Component
     /// </summary>
     private bool TakesPointer(Touch touch)
     {
-        if (touch.fingerIndex != 0 || !mouseCapture || capture is not { Captured: false } free || CutScenePlaying || DialogAsks())
+        if (touch.fingerIndex != 0 || !_mouseCapture || _capture is not { Captured: false } free || CutScenePlaying || DialogAsks())
             return false;
         free.Capture();
         return true;
@@ -308,61 +308,61 @@ public sealed class MobileControl : Component
         // view nor becomes a tap, and it cannot finish an older tap of the same finger either.
         if (!IsCanControl || touch.startedOverInterface)
         {
-            if (touch.fingerIndex == startTouchingFinger)
-                startTouchingFinger = -1;
+            if (touch.fingerIndex == _startTouchingFinger)
+                _startTouchingFinger = -1;
             return;
         }
         // A finger on the screen means the player plays by touch: the mouse is not held meanwhile.
         if (touch.fingerIndex != 0)
         {
-            holdAgain = false;
-            capture?.Release();
+            _holdAgain = false;
+            _capture?.Release();
         }
         if (TakesPointer(touch))
         {
-            if (startTouchingFinger == 0)
-                startTouchingFinger = -1;
+            if (_startTouchingFinger == 0)
+                _startTouchingFinger = -1;
             return;
         }
 
-        startTouchingPos = touch.position;
-        startTouchingFinger = touch.fingerIndex;
+        _startTouchingPos = touch.position;
+        _startTouchingFinger = touch.fingerIndex;
         bool heldMouse = touch.fingerIndex == 0 && PointerHeld;
         if (!heldMouse && (touch.position.X > Screen.width / 2 || CutScenePlaying))
         {
-            touchMove = true;
-            touchFingerId = touch.fingerIndex;
-            last = touch.startPosition;
+            _touchMove = true;
+            _touchFingerId = touch.fingerIndex;
+            _last = touch.startPosition;
         }
     }
 
     private void TouchHeld(Touch touch)
     {
-        if (touchMove && touch.fingerIndex == touchFingerId)
+        if (_touchMove && touch.fingerIndex == _touchFingerId)
         {
-            Look(touch.position - last);
-            last = touch.position;
+            Look(touch.position - _last);
+            _last = touch.position;
         }
         // A finger that moves at all is no longer a tap, however little it moved.
-        if (touch.fingerIndex == startTouchingFinger && !Same(touch.position, startTouchingPos))
-            startTouchingPos = NoTap;
+        if (touch.fingerIndex == _startTouchingFinger && !Same(touch.position, _startTouchingPos))
+            _startTouchingPos = NoTap;
     }
 
     private void TouchEnded(Touch touch)
     {
-        if (touchMove && touch.fingerIndex == touchFingerId)
+        if (_touchMove && touch.fingerIndex == _touchFingerId)
         {
             MouseLook.MobileInput = Vector2.Zero;
-            touchMove = false;
-            touchFingerId = 0;
-            last = Vector2.Zero;
+            _touchMove = false;
+            _touchFingerId = 0;
+            _last = Vector2.Zero;
         }
-        if (touch.fingerIndex == startTouchingFinger && Same(touch.position, startTouchingPos) && IsCanControl)
+        if (touch.fingerIndex == _startTouchingFinger && Same(touch.position, _startTouchingPos) && IsCanControl)
         {
             if (AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(touch.position))
                 circle?.Set(touch.position);
-            startTouchingPos = NoTap;
-            startTouchingFinger = -1;
+            _startTouchingPos = NoTap;
+            _startTouchingFinger = -1;
         }
     }
 
@@ -377,19 +377,19 @@ public sealed class MobileControl : Component
     /// </summary>
     private void RightDrag()
     {
-        if (input is null)
+        if (_input is null)
             return;
-        if (!rightDrag && input.GetMouseButtonDown(1) && !input.rightPressOverInterface && IsCanControl && !PointerHeld)
-            rightDrag = true;
-        if (!rightDrag)
+        if (!_rightDrag && _input.GetMouseButtonDown(1) && !_input.rightPressOverInterface && IsCanControl && !PointerHeld)
+            _rightDrag = true;
+        if (!_rightDrag)
             return;
-        if (input.GetMouseButton(1))
+        if (_input.GetMouseButton(1))
         {
-            Look(input.mouseDelta);
+            Look(_input.mouseDelta);
         }
         else
         {
-            rightDrag = false;
+            _rightDrag = false;
             MouseLook.MobileInput = Vector2.Zero;
         }
     }

@@ -33,11 +33,11 @@ public sealed class MouseLook
     public float smoothTime = 10f;
     public bool lockCursor = true;
 
-    private Quaternion m_CharacterTargetRot = Quaternion.Identity;
-    private Quaternion m_CameraTargetRot = Quaternion.Identity;
+    private Quaternion _characterTargetRot = Quaternion.Identity;
+    private Quaternion _cameraTargetRot = Quaternion.Identity;
 
-    public Quaternion CharacterTargetRot => m_CharacterTargetRot;
-    public Quaternion CameraTargetRot => m_CameraTargetRot;
+    public Quaternion CharacterTargetRot => _characterTargetRot;
+    public Quaternion CameraTargetRot => _cameraTargetRot;
 
     public void Init(Transform character, Transform camera)
     {
@@ -48,8 +48,8 @@ public sealed class MouseLook
     /// <summary>Starts the targets again from where the body and camera stand now (after the game turns the body itself).</summary>
     public void Resync(Transform character, Transform camera)
     {
-        m_CharacterTargetRot = character.localRotation;
-        m_CameraTargetRot = camera.localRotation;
+        _characterTargetRot = character.localRotation;
+        _cameraTargetRot = camera.localRotation;
     }
 
     public void LookRotation(Transform character, Transform camera)
@@ -67,21 +67,21 @@ public sealed class MouseLook
             MobileInput = Vector2.Zero;
         }
 
-        m_CharacterTargetRot *= Euler.FromDegrees(0f, yaw, 0f);
-        m_CameraTargetRot *= Euler.FromDegrees(-pitch, 0f, 0f);
+        _characterTargetRot *= Euler.FromDegrees(0f, yaw, 0f);
+        _cameraTargetRot *= Euler.FromDegrees(-pitch, 0f, 0f);
         if (clampVerticalRotation)
-            m_CameraTargetRot = ClampRotationAroundXAxis(m_CameraTargetRot, MinimumX, MaximumX);
+            _cameraTargetRot = ClampRotationAroundXAxis(_cameraTargetRot, MinimumX, MaximumX);
 
         if (smooth)
         {
             float t = Math.Clamp(smoothTime * Time.deltaTime, 0f, 1f);
-            character.localRotation = Quaternion.Slerp(character.localRotation, m_CharacterTargetRot, t);
-            camera.localRotation = Quaternion.Slerp(camera.localRotation, m_CameraTargetRot, t);
+            character.localRotation = Quaternion.Slerp(character.localRotation, _characterTargetRot, t);
+            camera.localRotation = Quaternion.Slerp(camera.localRotation, _cameraTargetRot, t);
         }
         else
         {
-            character.localRotation = m_CharacterTargetRot;
-            camera.localRotation = m_CameraTargetRot;
+            character.localRotation = _characterTargetRot;
+            camera.localRotation = _cameraTargetRot;
         }
         UpdateCursorLock();
     }

@@ -45,16 +45,16 @@ public sealed class NPCZombie : Component
     public StorZombie stor = new();
     public bool firstDead;
 
-    private Rigidbody? body;
-    private float windUp;
-    private float knockLeft;
-    private Vector3 knockDirection;
+    private Rigidbody? _body;
+    private float _windUp;
+    private float _knockLeft;
+    private Vector3 _knockDirection;
 
     // The knock's last step has been given its speed; the step after takes it away again.
-    private bool knockEnding;
+    private bool _knockEnding;
 
     /// <summary>Seconds it has been rearing back in reach; 0 while out of reach.</summary>
-    public float WindUp => windUp;
+    public float WindUp => _windUp;
 
     /// <summary>Seconds between the death and the object's removal.</summary>
     public const float RemoveAfter = 1f;
@@ -63,7 +63,7 @@ public sealed class NPCZombie : Component
     {
         anim = GetComponent<Animator>();
         follow = GetComponent<NPCFollow>();
-        body = GetComponent<Rigidbody>();
+        _body = GetComponent<Rigidbody>();
         anim?.SetInteger(NPCFollow.AnimationParameter, NPCFollow.Standing);
     }
 
@@ -93,8 +93,8 @@ public sealed class NPCZombie : Component
                 GameObject.Destroy(follow);
                 follow = null;
                 // The body keeps no walking speed of its own once nothing steers it.
-                if (GetComponent<Rigidbody>() is { } body)
-                    body.velocity = new Vector3(0, body.velocity.Y, 0);
+                if (GetComponent<Rigidbody>() is { } _body)
+                    _body.velocity = new Vector3(0, _body.velocity.Y, 0);
                 StartRoutine(RemoveLater());
                 PlotAllControl.OnZombieDied();
             }
@@ -105,16 +105,16 @@ public sealed class NPCZombie : Component
         if (HeldBack(island))
         {
             // Our own rule: no one is hurt while unable to move, nor once fallen.
-            windUp = 0f;
-            knockEnding |= knockLeft > 0f;
-            knockLeft = 0f;
+            _windUp = 0f;
+            _knockEnding |= _knockLeft > 0f;
+            _knockLeft = 0f;
             Stand(hasFollower);
             return;
         }
 
-        if (knockLeft > 0f || knockEnding)
+        if (_knockLeft > 0f || _knockEnding)
         {
-            windUp = 0f;
+            _windUp = 0f;
             if (hasFollower)
                 follow!.Followed = null;
             return;
@@ -122,8 +122,8 @@ public sealed class NPCZombie : Component
 
         if (d < AttackDist && stor.didZombieFollowPlayer)
         {
-            windUp += Time.deltaTime;
-            if (windUp >= WindUpSeconds)
+            _windUp += Time.deltaTime;
+            if (_windUp >= WindUpSeconds)
             {
                 island.DamagePlayer(Time.deltaTime * DamagePerSecond);
                 anim?.SetInteger(NPCFollow.AnimationParameter, Attacking);
@@ -137,7 +137,7 @@ public sealed class NPCZombie : Component
         }
         else
         {
-            windUp = 0f;
+            _windUp = 0f;
         }
 
         if (hasFollower)
@@ -157,19 +157,19 @@ public sealed class NPCZombie : Component
     /// </summary>
     protected override void OnFixedStep()
     {
-        if (body is null)
+        if (_body is null)
             return;
-        if (knockLeft > 0f)
+        if (_knockLeft > 0f)
         {
-            float share = MathF.Min(EngineTime.FixedStep, knockLeft);
-            knockLeft -= share;
-            body.MovePosition(body.position + knockDirection * (KnockBack / KnockSeconds * share));
-            knockEnding = knockLeft <= 0f;
+            float share = MathF.Min(EngineTime.FixedStep, _knockLeft);
+            _knockLeft -= share;
+            _body.MovePosition(_body.position + _knockDirection * (KnockBack / KnockSeconds * share));
+            _knockEnding = _knockLeft <= 0f;
         }
-        else if (knockEnding)
+        else if (_knockEnding)
         {
-            knockEnding = false;
-            body.MovePosition(body.position);
+            _knockEnding = false;
+            _body.MovePosition(_body.position);
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class NPCZombie : Component
             return;
         follow!.Followed = null;
         // A body keeps the speed it was moved with: standing means being moved to where it is.
-        body?.MovePosition(body.position);
+        _body?.MovePosition(_body.position);
     }
 
     /// <summary>The player struck it: it loses the health, starts chasing, and the bar shows what is left.</summary>
@@ -200,8 +200,8 @@ public sealed class NPCZombie : Component
         {
             var away = transform.position - island.transform.position;
             away.Y = 0;
-            knockDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -transform.forward;
-            knockLeft = KnockSeconds;
+            _knockDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -transform.forward;
+            _knockLeft = KnockSeconds;
         }
     }
 

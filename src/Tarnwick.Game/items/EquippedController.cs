@@ -19,7 +19,7 @@ public sealed class EquippedController : Component
     /// <summary>Seconds the box stays swollen after the item in hand changed, and how much it swells.</summary>
     public const float PopSeconds = 0.6f, PopScale = 0.18f;
 
-    private CanControl? canControl;
+    private CanControl? _canControl;
     private StorItemShown _shown;
     private bool _seenOnce;
     private float _popUntil = float.NegativeInfinity;
@@ -32,7 +32,7 @@ public sealed class EquippedController : Component
     protected override void OnFirstFrame()
     {
         btnOpenManager?.onClick.AddListener(() => ItemManager.instance?.Open());
-        canControl = CanControl.Create(Refresh);
+        _canControl = CanControl.Create(Refresh);
     }
 
     private void Refresh()

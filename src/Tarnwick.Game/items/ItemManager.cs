@@ -60,9 +60,9 @@ public sealed partial class ItemManager : ItemTiles
     public Button? ButtonCompose;
 
     private ButtonExtension? _composeHold;
-    private CanControl? canControl;
-    private StorItems imgr = new();
-    private float pushTime;
+    private CanControl? _canControl;
+    private StorItems _imgr = new();
+    private float _pushTime;
 
     public bool IsOpen => gameObject.activeSelf;
 
@@ -91,7 +91,7 @@ public sealed partial class ItemManager : ItemTiles
 
     protected override void OnFirstFrame()
     {
-        imgr = SceneManager.IslandItems;
+        _imgr = SceneManager.IslandItems;
         ButtonUse?.onClick.AddListener(Use);
         ButtonEquip?.onClick.AddListener(Equip);
         ButtonThrow?.onClick.AddListener(Throw);
@@ -106,14 +106,14 @@ public sealed partial class ItemManager : ItemTiles
             ButtonCompose?.onClick.AddListener(PushSelected);
         }
         ButtonCloseThis?.onClick.AddListener(Close);
-        canControl = CanControl.Create(() =>
+        _canControl = CanControl.Create(() =>
         {
-            if (canControl != null)
-                canControl.canControl = !IsOpen;
+            if (_canControl != null)
+                _canControl.canControl = !IsOpen;
         });
 
         EquippedItem = null;
-        if (imgr.EquipItemId != -1 && imgr.GetStorItem(imgr.EquipItemId) is { } equipped && equipped.Type.CanEquip)
+        if (_imgr.EquipItemId != -1 && _imgr.GetStorItem(_imgr.EquipItemId) is { } equipped && equipped.Type.CanEquip)
             EquippedItem = equipped;
 
         gameObject.SetActive(false);
@@ -260,7 +260,7 @@ public sealed partial class ItemManager : ItemTiles
         }
         float before = player.HP;
         player.HP = Math.Clamp(player.HP + item.LevelReplaceds, 0f, 100f);
-        item.DisposeFrom(imgr);
+        item.DisposeFrom(_imgr);
         float gained = player.HP - before;
         Tell(lstr.Translate("ACCEPTUSEBLOOD", gained.ToString("G7", CultureInfo.InvariantCulture)), Color.White);
     }
@@ -273,12 +273,12 @@ public sealed partial class ItemManager : ItemTiles
         if (item == EquippedItem)
         {
             EquippedItem = null;
-            imgr.EquipItemId = -1;
+            _imgr.EquipItemId = -1;
         }
         else
         {
             EquippedItem = item;
-            imgr.EquipItemId = item.ItemId;
+            _imgr.EquipItemId = item.ItemId;
         }
     }
 
@@ -294,9 +294,9 @@ public sealed partial class ItemManager : ItemTiles
             Tell(lstr.Translate("THROW_FIRST"), Color.Red);
         }
         if (item.Type.CanStack)
-            imgr.RemoveWithStacks(item, 1);
+            _imgr.RemoveWithStacks(item, 1);
         else
-            item.DisposeFrom(imgr);
+            item.DisposeFrom(_imgr);
     }
 
     /// <summary>The merge button's click: one unit of the selection onto the merge panel.</summary>
@@ -319,15 +319,15 @@ public sealed partial class ItemManager : ItemTiles
         {
             if (item.StackedCount == 1)
             {
-                pushTime = 0;
+                _pushTime = 0;
                 MergeManager.instance?.PushOne(item);
             }
             return true;
         }
-        pushTime += Time.deltaTime;
-        if (pushTime > pushperitem)
+        _pushTime += Time.deltaTime;
+        if (_pushTime > pushperitem)
         {
-            pushTime = 0;
+            _pushTime = 0;
             MergeManager.instance?.PushOne(item);
         }
         return false;

@@ -53,7 +53,7 @@ public sealed class ItemTypeStructure : Component
     /// <summary>Shown for unknown types and for an empty equipment slot.</summary>
     public Picture? DefaultSprite;
 
-    private TypedItem NotFounded;
+    private TypedItem _notFounded;
 
     /// <summary>
     /// The first entry of <paramref name="type"/>; the "ITEMNF" entry when there is none, so a lookup
@@ -69,14 +69,14 @@ public sealed class ItemTypeStructure : Component
                 if (types[i].TypeId == type)
                     return types[i];
             }
-            return NotFounded;
+            return _notFounded;
         }
     }
 
     protected override void OnCreate()
     {
         instance = this;
-        NotFounded = new TypedItem
+        _notFounded = new TypedItem
         {
             TypeId = -1,
             ItemTitle = NotFoundKey,

@@ -42,8 +42,8 @@ public sealed class MergeManager : Component
     public Button? ButtonMerge;
     public RectTransform? RCTFItemController;
 
-    private StorItems imgr = new();
-    private CanControl? fxUpdater;
+    private StorItems _imgr = new();
+    private CanControl? _fxUpdater;
 
     protected override void OnCreate()
     {
@@ -63,9 +63,9 @@ public sealed class MergeManager : Component
 
     protected override void OnFirstFrame()
     {
-        imgr = SceneManager.IslandItems;
-        fxUpdater = CanControl.Create(Refresh);
-        foreach (var block in imgr.MergeBlocks.Blocks)
+        _imgr = SceneManager.IslandItems;
+        _fxUpdater = CanControl.Create(Refresh);
+        foreach (var block in _imgr.MergeBlocks.Blocks)
             Blocks.Add(MakeTile(block));
     }
 
@@ -92,7 +92,7 @@ public sealed class MergeManager : Component
         if (stor.Type.CanStack && stor.StackedCount > 1)
             stor.StackedCount--;
         else
-            stor.DisposeFrom(imgr);
+            stor.DisposeFrom(_imgr);
 
         int level = stor.ItemExtra?.Level ?? 0;
         var special = stor.ItemExtra?.SpecDescription;
@@ -107,7 +107,7 @@ public sealed class MergeManager : Component
         }
         var block = new StorMergeBlock { Type = stor.ItemType, Level = level, Count = 1, SpecDesc = special };
         Blocks.Add(MakeTile(block));
-        imgr.MergeBlocks.Blocks.Add(block);
+        _imgr.MergeBlocks.Blocks.Add(block);
     }
 
     /// <summary>The reset button: every unit on the panel goes back into the inventory.</summary>
@@ -118,8 +118,8 @@ public sealed class MergeManager : Component
             var block = tile.BlockInfo!;
             int units = block.Count == 0 && !ItemTypeStructure.Current[block.Type].CanStack ? 1 : block.Count;
             for (int i = 0; i < units; i++)
-                imgr.AddItem(block.Type, new StorItemExtra(block.Level, block.SpecDesc));
-            imgr.MergeBlocks.Blocks.Remove(block);
+                _imgr.AddItem(block.Type, new StorItemExtra(block.Level, block.SpecDesc));
+            _imgr.MergeBlocks.Blocks.Remove(block);
             GameObject.Destroy(tile.gameObject);
         }
         Blocks.Clear();
@@ -139,7 +139,7 @@ public sealed class MergeManager : Component
             long exp = GetLevelExp(ItemTypeStructure.Current[block.Type].MergeExp, block.Level) * units;
             player.AddEXP(exp);
             total += exp;
-            imgr.MergeBlocks.Blocks.Remove(block);
+            _imgr.MergeBlocks.Blocks.Remove(block);
             GameObject.Destroy(tile.gameObject);
             if (block.Count == 0)
                 block.Count = 1;
@@ -158,7 +158,7 @@ public sealed class MergeManager : Component
                 float a = random.FloatInclusive(0, 100), b = random.FloatInclusive(0, 100);
                 int level = b > 95 ? 3 : b > 80 ? 2 : 1;
                 int type = a > 95 ? ItemIds.StarsteelSword : a > 80 ? ItemIds.IronSword : ItemIds.Axe;
-                imgr.AddItem(type, new StorItemExtra(level, null));
+                _imgr.AddItem(type, new StorItemExtra(level, null));
                 Show("MERGE_ITEM_ONLYONE", type == ItemIds.Axe ? Color.Cyan : Yellow,
                     level.ToString(CultureInfo.InvariantCulture), ItemTypeStructure.Current[type].ItemTitleTranslated);
             }
@@ -172,7 +172,7 @@ public sealed class MergeManager : Component
                 int made = count / 2;
                 int next = level + 1;
                 for (int i = 0; i < made; i++)
-                    imgr.AddItem(type, new StorItemExtra(next, null));
+                    _imgr.AddItem(type, new StorItemExtra(next, null));
                 if (made <= 0)
                     continue;
                 Show("MERGE_ITEM_PART", type == ItemIds.Axe ? Color.Cyan : Yellow, made.ToString(CultureInfo.InvariantCulture),

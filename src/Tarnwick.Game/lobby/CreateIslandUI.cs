@@ -36,9 +36,9 @@ public sealed class CreateIslandUI : Component
     /// <summary>How many characters the name holds, of how many it may.</summary>
     public Text? NameCount;
 
-    private Shakeable? inputs;
-    private bool nextnextframe_create;
-    private bool nextframe_create;
+    private Shakeable? _inputs;
+    private bool _nextnextframeCreate;
+    private bool _nextframeCreate;
     private IslandCreation? _job;
     private int _shownPercent = -1;
 
@@ -76,13 +76,13 @@ public sealed class CreateIslandUI : Component
 
     protected override void OnFirstFrame()
     {
-        inputs = NameInput?.GetComponent<Shakeable>();
+        _inputs = NameInput?.GetComponent<Shakeable>();
         Create?.onClick.AddListener(OnCreateClicked);
         Cancel?.onClick.AddListener(() => gameObject.SetActive(false));
         Generating = false;
         gameObject.SetActive(false);
-        nextnextframe_create = false;
-        nextframe_create = false;
+        _nextnextframeCreate = false;
+        _nextframeCreate = false;
         GeneratingText?.InitWithNotActive();
     }
 
@@ -94,25 +94,25 @@ public sealed class CreateIslandUI : Component
             ErrorText.text = "";
         if ((NameInput?.text ?? "") == "")
         {
-            inputs?.Shake();
+            _inputs?.Shake();
             return;
         }
         Generating = true;
         ShowProgress(0f);
-        nextnextframe_create = true;
+        _nextnextframeCreate = true;
     }
 
     protected override void OnFrame()
     {
-        if (nextframe_create)
+        if (_nextframeCreate)
         {
-            nextframe_create = false;
+            _nextframeCreate = false;
             StartCreation(NameInput?.text ?? "", (int)Math.Truncate(Difficulty?.value ?? 0));
         }
-        if (nextnextframe_create)
+        if (_nextnextframeCreate)
         {
-            nextnextframe_create = false;
-            nextframe_create = true;
+            _nextnextframeCreate = false;
+            _nextframeCreate = true;
         }
         if (_job != null)
             FollowCreation();

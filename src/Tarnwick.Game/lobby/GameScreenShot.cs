@@ -19,12 +19,12 @@ public sealed class GameScreenShot : Component
         set => SceneSlots.SetSlot(value);
     }
 
-    private Rect rect;
-    private Vector3 s_pos;
-    private Vector3 e_pos;
+    private Rect _rect;
+    private Vector3 _sPos;
+    private Vector3 _ePos;
 
     /// <summary>The screen area of the last capture, in pixels from the bottom-left.</summary>
-    internal Rect Area => rect;
+    internal Rect Area => _rect;
 
     protected override void OnCreate() => instance = this;
 
@@ -41,15 +41,15 @@ public sealed class GameScreenShot : Component
             return;
         var c = new Vector2(Screen.width, Screen.height) * 0.5f;
         var half = new Vector2(StorageManager.ScreenShotW, StorageManager.ScreenShotH) * 0.5f;
-        s_pos = new Vector3(c - half, 0);
-        e_pos = new Vector3(c + half, 0);
-        rect = FitToScreen(new Rect(MathF.Min(s_pos.X, e_pos.X), MathF.Min(s_pos.Y, e_pos.Y),
-            MathF.Abs(s_pos.X - e_pos.X), MathF.Abs(s_pos.Y - e_pos.Y)), Screen.width, Screen.height);
+        _sPos = new Vector3(c - half, 0);
+        _ePos = new Vector3(c + half, 0);
+        _rect = FitToScreen(new Rect(MathF.Min(_sPos.X, _ePos.X), MathF.Min(_sPos.Y, _ePos.Y),
+            MathF.Abs(_sPos.X - _ePos.X), MathF.Abs(_sPos.Y - _ePos.Y)), Screen.width, Screen.height);
         // A minimised window has no picture to give; the island keeps the one it has.
-        if (rect.width < 1 || rect.height < 1)
+        if (_rect.width < 1 || _rect.height < 1)
             return;
-        SceneSnapshot.Of(gameObject.Engine).Request(rect);
-        StartRoutine(Capsture(island, rect));
+        SceneSnapshot.Of(gameObject.Engine).Request(_rect);
+        StartRoutine(Capsture(island, _rect));
     }
 
     /// <summary>
@@ -69,16 +69,16 @@ public sealed class GameScreenShot : Component
         return new Rect(MathF.Floor((screenWidth - w) * 0.5f), MathF.Floor((screenHeight - h) * 0.5f), w, h);
     }
 
-    private IEnumerator Capsture(StoragedScene island, Rect rect)
+    private IEnumerator Capsture(StoragedScene island, Rect _rect)
     {
         yield return WaitEndOfFrame.Instance;
         // The window reads the island before the interface is drawn over it, so the card never shows
         // the pause menu, a panel, the bag or a dialog; without a window the whole frame is read.
         var picture = SceneSnapshot.Of(gameObject.Engine).Collect();
-        if (picture is null || picture.Width != (int)rect.width || picture.Height != (int)rect.height)
+        if (picture is null || picture.Width != (int)_rect.width || picture.Height != (int)_rect.height)
         {
-            picture = new Picture((int)rect.width, (int)rect.height);
-            ScreenCapture.ReadPixels(picture, rect, 0, 0);
+            picture = new Picture((int)_rect.width, (int)_rect.height);
+            ScreenCapture.ReadPixels(picture, _rect, 0, 0);
         }
         if (picture.Width != StorageManager.ScreenShotW || picture.Height != StorageManager.ScreenShotH)
             picture = Scale(picture, StorageManager.ScreenShotW, StorageManager.ScreenShotH);

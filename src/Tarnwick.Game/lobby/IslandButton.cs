@@ -19,8 +19,8 @@ public sealed class IslandButton : Component
     /// <summary>The island directory; set by the list before the entry's first frame.</summary>
     public string Dir = "";
 
-    private Button? btn;
-    private Dissolve? dissolveEffect;
+    private Button? _btn;
+    private Dissolve? _dissolveEffect;
 
     /// <summary>The story has marked this island for deletion.</summary>
     public bool shouldDestroy => StorageManager.GetIsMarkedForDeletion(Dir);
@@ -32,8 +32,8 @@ public sealed class IslandButton : Component
         {
             DisableImage?.SetActive(!value);
             DeleteButton?.gameObject.SetActive(value);
-            if (btn != null)
-                btn.interactable = value;
+            if (_btn != null)
+                _btn.interactable = value;
             if (value)
             {
                 SetName(StorageManager.GetStoragedSceneName(Dir), Color.Black);
@@ -46,8 +46,8 @@ public sealed class IslandButton : Component
                 // name is cut before the god-world words, which say why this card is open.
                 string tag = lstr.Translate("REAL_ISLAND_ADD");
                 SetName(StorageManager.GetStoragedSceneName(Dir) + tag, Color.Red, tag.Length);
-                if (btn != null)
-                    btn.interactable = true;
+                if (_btn != null)
+                    _btn.interactable = true;
                 DisableImage?.SetActive(false);
             }
         }
@@ -55,24 +55,24 @@ public sealed class IslandButton : Component
 
     protected override void OnFirstFrame()
     {
-        dissolveEffect = GetComponent<Dissolve>();
+        _dissolveEffect = GetComponent<Dissolve>();
         if (Image != null && StorageManager.GetStoragedSceneImage(Dir) is { } picture)
             Image.sprite = picture;
-        btn = GetComponent<Button>();
-        btn?.onClick.AddListener(Join);
+        _btn = GetComponent<Button>();
+        _btn?.onClick.AddListener(Join);
         DeleteButton?.onClick.AddListener(Delete);
         CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
         if (shouldDestroy)
         {
             // A card that is going takes no more taps: joining or deleting it now would race the deletion.
-            if (btn != null)
-                btn.interactable = false;
+            if (_btn != null)
+                _btn.interactable = false;
             DeleteButton?.gameObject.SetActive(false);
             if (Image != null)
                 GameObject.Destroy(Image.gameObject);
             if (Name != null)
                 GameObject.Destroy(Name.gameObject);
-            dissolveEffect?.Play();
+            _dissolveEffect?.Play();
             StartRoutine(DelayedDelete());
         }
     }

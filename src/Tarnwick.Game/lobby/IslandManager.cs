@@ -35,10 +35,10 @@ public sealed class IslandManager : Component
     /// <summary>One line over the list while the islands can be played but not saved.</summary>
     public GameObject? SavingOffLine;
 
-    private List<IslandButton> IslandButtons = [];
+    private List<IslandButton> _islandButtons = [];
 
     /// <summary>The entries now shown, in list order (an entry removed by a delayed deletion stays until the next rebuild).</summary>
-    public IReadOnlyList<IslandButton> Entries => IslandButtons;
+    public IReadOnlyList<IslandButton> Entries => _islandButtons;
 
     public bool CanAddNew
     {
@@ -58,7 +58,7 @@ public sealed class IslandManager : Component
 
     protected override void OnFirstFrame()
     {
-        IslandButtons = [];
+        _islandButtons = [];
         NewButton?.onClick.AddListener(() =>
         {
             if (CreateIslandUI.instance is { IsDestroyed: false } dialog)
@@ -71,7 +71,7 @@ public sealed class IslandManager : Component
     /// <summary>Rebuilds the list from the island directories on disk.</summary>
     public void LoadAll()
     {
-        foreach (var entry in IslandButtons)
+        foreach (var entry in _islandButtons)
         {
             if (entry.IsDestroyed)
                 continue;
@@ -79,7 +79,7 @@ public sealed class IslandManager : Component
             entry.gameObject.SetActive(false);
             GameObject.Destroy(entry.gameObject);
         }
-        IslandButtons.Clear();
+        _islandButtons.Clear();
         if (IslandButtonTemplate is null || Content is null)
             return;
         string[] dirs;
@@ -111,14 +111,14 @@ public sealed class IslandManager : Component
             o.transform.localScale = System.Numerics.Vector3.One;
             var entry = o.GetComponent<IslandButton>() ?? throw new InvalidOperationException("the island entry template has no IslandButton");
             entry.Dir = dir;
-            IslandButtons.Add(entry);
+            _islandButtons.Add(entry);
         }
     }
 
     /// <summary>Scrolls the list so the entry of this island directory is in view.</summary>
     public void Reveal(string dir)
     {
-        foreach (var entry in IslandButtons)
+        foreach (var entry in _islandButtons)
         {
             if (!entry.IsDestroyed && entry.Dir == dir)
             {

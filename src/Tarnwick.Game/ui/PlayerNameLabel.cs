@@ -21,12 +21,12 @@ public sealed class PlayerNameLabel : Component
     public Color ExtraColor = Color.Yellow;
     public float fixedFontSize;
 
-    private GuiSkin skin = new();
+    private GuiSkin _skin = new();
 
     protected override void OnFirstFrame()
     {
         fixedFontSize = Screen.width * k + b;
-        skin = new GuiSkin();
+        _skin = new GuiSkin();
     }
 
     protected override void OnInterface()
@@ -44,15 +44,15 @@ public sealed class PlayerNameLabel : Component
             fontSize = FontSizeAt(distance),
             normal = new GuiStyleState { textColor = NameColor },
         };
-        skin.customStyles = [style];
+        _skin.customStyles = [style];
 
         // Measured in the plain label style, drawn in the sized one: the box is the plain size.
-        var size = skin.label.CalcSize(Name);
+        var size = _skin.label.CalcSize(Name);
         var nameRect = new Rect(anchor.X - size.X / 2, anchor.Y - size.Y, size.X, size.Y);
         Gui.Label(nameRect, Name, style);
         if (ExtraText == "")
             return;
-        var extra = skin.label.CalcSize(ExtraText);
+        var extra = _skin.label.CalcSize(ExtraText);
         style.normal.textColor = ExtraColor;
         Gui.Label(new Rect(anchor.X - extra.X / 2, nameRect.y - 10 - extra.Y, extra.X, extra.Y), ExtraText, style);
     }

@@ -24,7 +24,7 @@ public sealed class Shakeable : Component
     public int joketimes = 1;
 
     // Each field its own generator: one shared by every game in the process would be drawn from two threads at once.
-    private readonly GameRandom Random = new();
+    private readonly GameRandom _random = new();
 
     protected override void OnCreate()
     {
@@ -84,9 +84,9 @@ public sealed class Shakeable : Component
         while (elapsed < shakeTime)
         {
             transform.position = start
-                + transform.right * Random.FloatInclusive(-shakeRate.X, shakeRate.X)
-                + transform.up * Random.FloatInclusive(-shakeRate.Y, shakeRate.Y)
-                + transform.forward * Random.FloatInclusive(-shakeRate.Z, shakeRate.Z);
+                + transform.right * _random.FloatInclusive(-shakeRate.X, shakeRate.X)
+                + transform.up * _random.FloatInclusive(-shakeRate.Y, shakeRate.Y)
+                + transform.forward * _random.FloatInclusive(-shakeRate.Z, shakeRate.Z);
             yield return new WaitSeconds(shakeDertaTime);
             elapsed += shakeDertaTime;
         }
@@ -106,7 +106,7 @@ public sealed class Shakeable : Component
         var heart = HeartTemplate.Instantiate(LoveSpwanArea.transform);
         heart.transform.localScale = Vector3.One;
         var rect = RectTransform.Of(heart);
-        rect.anchoredPosition = new Vector2(Random.FloatInclusive(0, 750), Random.FloatInclusive(0, 370));
+        rect.anchoredPosition = new Vector2(_random.FloatInclusive(0, 750), _random.FloatInclusive(0, 370));
     }
 
     private void SetJoke(string key) => JokeEgg?.EarlyAwakeSet(key);

@@ -17,13 +17,13 @@ public sealed class PlayerModel : Component
     public int AnimId;
     public int HandholdItemStaticId;
 
-    private Animator? anim;
+    private Animator? _anim;
     private Vector3 _rest;
     private float _walkTime, _swing;
 
     protected override void OnFirstFrame()
     {
-        anim = GetComponent<Animator>();
+        _anim = GetComponent<Animator>();
         _rest = transform.localPosition;
     }
 
@@ -33,7 +33,7 @@ public sealed class PlayerModel : Component
     protected override void OnFrame()
     {
         AnimId = FirstPersonMovement.instance is { IsMoving: true } ? Walking : Standing;
-        anim?.SetInteger("animation", AnimId);
+        _anim?.SetInteger("animation", AnimId);
         HandholdItemStaticId = ItemManager.EquippedItem?.ItemType ?? 0;
 
         // Each model is set once a frame: hiding and showing again would re-register its drawing every frame.

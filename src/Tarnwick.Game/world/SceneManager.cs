@@ -43,12 +43,12 @@ public sealed partial class SceneManager : Component
     public AudioClip? Audio_TreeCut;
     public CGManager? cgSystem;
 
-    private StoragedScene storage = null!;
-    private TerrainScene scene = null!;
+    private StoragedScene _storage = null!;
+    private TerrainScene _scene = null!;
     public PlayerInfo player = new();
     public ZombieManager zombies = new();
     public bool called;
-    private bool firstUpdate;
+    private bool _firstUpdate;
 
     public SceneManager()
     {
@@ -72,7 +72,7 @@ public sealed partial class SceneManager : Component
     public IReadOnlyList<TerrainRenderer> Terrains => Painting.Terrains;
 
     /// <summary>The opened island's height grid of nine chunks.</summary>
-    internal TerrainScene TerrainGrid => scene;
+    internal TerrainScene TerrainGrid => _scene;
 
     /// <summary>Saving the island: when the player leaves, at an autosave, when the window loses focus or closes.</summary>
     public IslandSaving Saving { get; }
@@ -89,7 +89,7 @@ public sealed partial class SceneManager : Component
         IslandPlayer.Items ?? throw new InvalidOperationException("the island player has no inventory yet");
 
     /// <summary>The opened island this scene plays.</summary>
-    public StoragedScene Storage => storage;
+    public StoragedScene Storage => _storage;
 
     /// <summary>The god box placed on the highest point in chapter one, if any.</summary>
     public GameObject? GodBoxObject { get; private set; }
@@ -98,19 +98,19 @@ public sealed partial class SceneManager : Component
     {
         instance = this;
         IslandSave.Opened();
-        storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
-        scene = storage.AllTerrainData;
-        player = storage.Player;
+        _storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
+        _scene = _storage.AllTerrainData;
+        player = _storage.Player;
         Painting.GenerateTrees = player.Trees is null;
         if (Painting.GenerateTrees)
             player.Trees = new TreeInfo();
-        zombies = ZombieManager.Open(storage);
+        zombies = ZombieManager.Open(_storage);
 
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < scene.GenSize; i++)
+        for (int i = 0; i < _scene.GenSize; i++)
         {
-            for (int j = 0; j < scene.GenSize; j++)
-                Painting.AddChunk(scene.GetExistChunk(i, j));
+            for (int j = 0; j < _scene.GenSize; j++)
+                Painting.AddChunk(_scene.GetExistChunk(i, j));
         }
         Painting.FinishTerrains();
         double terrainMs = watch.Elapsed.TotalMilliseconds;
@@ -155,9 +155,9 @@ public sealed partial class SceneManager : Component
 
     protected override void OnFrame()
     {
-        if (!firstUpdate)
+        if (!_firstUpdate)
         {
-            firstUpdate = true;
+            _firstUpdate = true;
             Painting.ApplyGrass();
             IslandSave.ShowNotices(GameMessage.instance);
         }
@@ -223,12 +223,12 @@ public sealed partial class SceneManager : Component
     /// <summary>The ground under world (x, z), read from the island's height grid.</summary>
     public Vector3 GetRealworldPosition(float x, float z)
     {
-        float k = scene.HeightMapResolution / scene.ChunkRealSize;
-        float half = scene.ChunkRealSize * scene.GenSize * 0.5f;
+        float k = _scene.HeightMapResolution / _scene.ChunkRealSize;
+        float half = _scene.ChunkRealSize * _scene.GenSize * 0.5f;
         int gx = (int)(k * (MathF.Truncate(x) + half));
         int gz = (int)(k * (MathF.Truncate(z) + half));
         // Off the grid there is no sample: the sea floor is the answer.
-        float h = scene.XZExists(gx, gz) ? scene[gx, gz] : 0f;
+        float h = _scene.XZExists(gx, gz) ? _scene[gx, gz] : 0f;
         return new Vector3(x, 600f * h, z);
     }
 

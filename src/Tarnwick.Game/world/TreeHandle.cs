@@ -28,7 +28,7 @@ public sealed class TreeHandle : Component
         set => GameService<SceneSlots>.Current.CompanionTreeCut = value;
     }
 
-    private bool felled;
+    private bool _felled;
 
     /// <summary>
     /// Fells the tree: it leaves the scene and the island's record, the wood goes into the inventory, the
@@ -38,10 +38,10 @@ public sealed class TreeHandle : Component
     public void RemoveNow(float add)
     {
         // Two blows landing in one frame must not give the wood twice: the object only goes at the frame's end.
-        if (felled)
+        if (_felled)
             return;
         var island = SceneManager.instance ?? throw new InvalidOperationException("a tree is felled only on the island");
-        felled = true;
+        _felled = true;
         var position = transform.position;
 
         GameObject.Destroy(gameObject);

@@ -7,18 +7,18 @@ public sealed class TreeTrunk : Component
     public float KeepTime = 5f;
     public Vector3 Scale = new(0.5f, 0.4f, 0.5f);
 
-    private DateTime deleteTime;
+    private DateTime _deleteTime;
 
     protected override void OnCreate()
     {
         // Wall-clock time, so a paused game still clears the pieces away.
-        deleteTime = Time.Now.AddMilliseconds((int)(KeepTime * 1000));
+        _deleteTime = Time.Now.AddMilliseconds((int)(KeepTime * 1000));
         transform.localScale = Scale;
     }
 
     protected override void OnFrame()
     {
-        if (Time.Now > deleteTime)
+        if (Time.Now > _deleteTime)
             GameObject.Destroy(gameObject);
     }
 }
