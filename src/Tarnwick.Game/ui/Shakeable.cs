@@ -12,7 +12,8 @@ public sealed class Shakeable : Component
 {
     public const string LoveKey = "ShakeLove";
 
-    public Vector3 shakeRate = new(0, 20, 0);
+    // From side to side, as a head shakes "no": up and down it would cover the tip line just above.
+    public Vector3 shakeRate = new(20, 0, 0);
     public float shakeTime = 0.5f;
     public float shakeDertaTime = 0.02f;
     public GameObject[] Loves = [];
