@@ -12,6 +12,8 @@ try
         return 0;
     }
     cli.ApplyEngineOptions();
+    if (StoreCommands.Run(cli) is { } done)
+        return done;
     return new DesktopApp(options, DesktopSetup.Window, DesktopSetup.Game).Run();
 }
 // Shows the Windows player a box and lets the failure go on as it would (the filter is always false).

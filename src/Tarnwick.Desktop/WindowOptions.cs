@@ -30,6 +30,9 @@ public sealed record WindowOptions
         new("join", "NAME", "join the island of that name at start"),
         new("autosave", "SECONDS", "save the island every SECONDS of play (default 180; 0 turns it off)"),
         new("seed", "N", "make new islands and their trees from seed N: the same ones every run (for tests and bug reports)"),
+        new("restore", "NAME N", "go back N saves on the island of that name (1: the save before the current one) and exit"),
+        new("export", "NAME FILE", "write the island of that name to FILE (NAME.tarnwick-island) and exit"),
+        new("import", "FILE", "add the island in FILE to the islands and exit"),
         new("help", null, "show this text and exit"),
     ];
 
@@ -57,8 +60,12 @@ public sealed record WindowOptions
             bool hasValue = cli.Get(name) is not null;
             if (option.Value is null && hasValue)
                 throw new ArgumentException($"--{name} takes no value, not '{cli.Get(name)}'");
-            if (option.Value is not null && !hasValue)
+            int wanted = option.Value?.Split(' ').Length ?? 0;
+            var values = cli.Values(name);
+            if (option.Value is not null && values.Count < wanted)
                 throw new ArgumentException($"--{name} wants {option.Value}");
+            if (values.Count > Math.Max(1, wanted))
+                throw new ArgumentException($"unexpected argument '{values[Math.Max(1, wanted)]}'");
         }
     }
 

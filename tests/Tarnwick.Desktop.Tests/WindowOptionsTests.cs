@@ -26,6 +26,9 @@ public sealed class WindowOptionsTests
     [InlineData("--size wants WIDTHxHEIGHT (at least 640x360), not '400x300'", "--size", "400x300")]
     [InlineData("--join wants NAME", "--frames", "3", "--join")]
     [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("unexpected argument 'extra'", "--frames", "3", "extra")]
+    [InlineData("--restore wants NAME N", "--restore", "Harbour")]
+    [InlineData("unexpected argument '3'", "--restore", "Harbour", "2", "3")]
     [InlineData("--autosave wants a number of seconds, 0 or more", "--autosave", "-5")]
     [InlineData("--autosave wants a number, not 'soon'", "--autosave", "soon")]
     public void A_mistyped_option_is_refused_with_what_is_wrong(string message, params string[] args)

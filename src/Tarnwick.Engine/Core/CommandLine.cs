@@ -5,6 +5,9 @@ public sealed class CommandLine
 {
     private readonly Dictionary<string, string?> _options = new(StringComparer.Ordinal);
 
+    /// <summary>Values after an option's first, for options that take several ("--restore NAME N").</summary>
+    private readonly Dictionary<string, List<string>> _more = new(StringComparer.Ordinal);
+
     public CommandLine(IReadOnlyList<string> args)
     {
         for (int i = 0; i < args.Count; i++)
@@ -14,7 +17,15 @@ public sealed class CommandLine
             if (a == "--")
                 continue;
             if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                // A further value belongs to the option before it; whether it may have one is the option's to say.
+                if (i > 0 && args[i - 1] != "--" && LastOption(args, i) is { } owner && _options[owner] is not null)
+                {
+                    (_more.TryGetValue(owner, out var list) ? list : _more[owner] = []).Add(a);
+                    continue;
+                }
                 throw new ArgumentException($"unexpected argument '{a}'");
+            }
             var eq = a.IndexOf('=');
             if (eq > 0)
             {
@@ -31,7 +42,27 @@ public sealed class CommandLine
         }
     }
 
+    private static string? LastOption(IReadOnlyList<string> args, int i)
+    {
+        for (int k = i - 1; k >= 0; k--)
+        {
+            if (args[k] == "--")
+                return null;
+            if (args[k].StartsWith("--", StringComparison.Ordinal))
+                return args[k].IndexOf('=') is > 0 and int eq ? args[k][2..eq] : args[k][2..];
+        }
+        return null;
+    }
+
     public bool Has(string name) => _options.ContainsKey(name);
+
+    /// <summary>Every value given to the option, in order; empty for a flag or an option not given.</summary>
+    public IReadOnlyList<string> Values(string name)
+    {
+        if (Get(name) is not { } first)
+            return [];
+        return _more.TryGetValue(name, out var rest) ? [first, .. rest] : [first];
+    }
 
     /// <summary>The option names given, without their dashes.</summary>
     public IEnumerable<string> Names => _options.Keys;

@@ -62,6 +62,22 @@ public static partial class DurableFile
         }
     }
 
+    /// <summary>
+    /// Gives the file at <paramref name="existing"/> a second name, sharing its content; false where the
+    /// file system cannot (another volume, FAT), and the caller copies instead.
+    /// </summary>
+    public static bool TryLink(string existing, string link)
+    {
+        try
+        {
+            return OperatingSystem.IsWindows() ? CreateHardLink(link, existing, 0) : Link(existing, link) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -81,6 +97,13 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "link", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Link(string existing, string link);
+
+    [LibraryImport("kernel32", EntryPoint = "CreateHardLinkW", SetLastError = true, StringMarshalling = StringMarshalling.Utf16)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool CreateHardLink(string link, string existing, nint security);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int fd);

@@ -175,6 +175,9 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>A value as it is held, a whole number or text; null when the key is absent.</summary>
+    public JsonValue? Raw(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
     /// <summary>Writes the values to the file; never throws for want of a writable file.</summary>
     public void Save()
     {

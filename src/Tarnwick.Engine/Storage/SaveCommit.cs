@@ -37,8 +37,12 @@ public sealed class SaveCommit
 
     private const string Header = "tarnwick save commit 1";
 
+    /// <summary>The size a record line gives a file the commit removes.</summary>
+    private const int RemovedSize = -1;
+
     private readonly string _root;
     private readonly List<(string Relative, byte[] Bytes)> _files = [];
+    private readonly List<string> _removed = [];
 
     /// <param name="root">The data directory: the record lives there and names files relative to it.</param>
     public SaveCommit(string root) => _root = Path.GetFullPath(root);
@@ -46,16 +50,35 @@ public sealed class SaveCommit
     /// <summary>Told at each step as it is done, with the file it concerns (or null).</summary>
     public Action<CommitStep, string?>? Reached { get; set; }
 
-    public int Count => _files.Count;
+    public int Count => _files.Count + _removed.Count;
 
     /// <summary>Adds a file's new content; a second add of the same file replaces the first.</summary>
     public void Add(string path, byte[] bytes)
     {
+        string relative = Relative(path);
+        _files.RemoveAll(f => f.Relative == relative);
+        _removed.Remove(relative);
+        _files.Add((relative, bytes));
+    }
+
+    /// <summary>
+    /// The file goes with the commit: going back to an older set of files must not leave a newer one
+    /// beside them that the old set never had.
+    /// </summary>
+    public void Remove(string path)
+    {
+        string relative = Relative(path);
+        _files.RemoveAll(f => f.Relative == relative);
+        if (!_removed.Contains(relative))
+            _removed.Add(relative);
+    }
+
+    private string Relative(string path)
+    {
         string relative = Path.GetRelativePath(_root, Path.GetFullPath(path)).Replace('\\', '/');
         if (relative.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(relative))
             throw new ArgumentException($"{path} is outside {_root}");
-        _files.RemoveAll(f => f.Relative == relative);
-        _files.Add((relative, bytes));
+        return relative;
     }
 
     /// <summary>
@@ -67,7 +90,7 @@ public sealed class SaveCommit
     {
         // A commit cut short before this one (a failed move) is finished first, so records never go back.
         Recover(_root);
-        if (_files.Count == 0)
+        if (Count == 0)
             return;
         // A folder where a file belongs would stop the moves half-way: it is found before anything is written.
         foreach (var (relative, _) in _files)
@@ -113,6 +136,11 @@ public sealed class SaveCommit
                 File.Move(Full(relative) + StagedSuffix, Full(relative), overwrite: true);
                 Reached?.Invoke(CommitStep.Moved, relative);
             }
+            foreach (string relative in _removed)
+            {
+                File.Delete(Full(relative));
+                Reached?.Invoke(CommitStep.Moved, relative);
+            }
             foreach (string dir in Folders())
                 DurableFile.SyncDirectory(dir);
             File.Delete(record);
@@ -131,7 +159,8 @@ public sealed class SaveCommit
 
     private string Full(string relative) => Path.Combine(_root, relative);
 
-    private IEnumerable<string> Folders() => _files.Select(f => Path.GetDirectoryName(Full(f.Relative))!).Distinct();
+    private IEnumerable<string> Folders() =>
+        _files.Select(f => f.Relative).Concat(_removed).Select(r => Path.GetDirectoryName(Full(r))!).Distinct();
 
     private string Describe()
     {
@@ -139,6 +168,8 @@ public sealed class SaveCommit
         text.Append(Header).Append('\n');
         foreach (var (relative, bytes) in _files)
             text.Append(CultureInfo.InvariantCulture, $"{bytes.Length} {Hash(bytes)} {relative}\n");
+        foreach (string relative in _removed)
+            text.Append(CultureInfo.InvariantCulture, $"{RemovedSize} - {relative}\n");
         // The record is replaced whole, but a disk can still hand back something else: it vouches for itself.
         string seal = Hash(Encoding.UTF8.GetBytes(text.ToString()));
         text.Append("end ").Append(seal).Append('\n');
@@ -167,7 +198,8 @@ public sealed class SaveCommit
             return false;
         }
         var entries = Parse(record);
-        var missing = entries?.Where(e => !Matches(Path.Combine(root, e.Relative) + StagedSuffix, e)
+        // A file to remove is never missing: it is there yet or already gone.
+        var missing = entries?.Where(e => !e.Removes && !Matches(Path.Combine(root, e.Relative) + StagedSuffix, e)
             && !Matches(Path.Combine(root, e.Relative), e)).Select(e => e.Relative).ToList();
         bool forward = missing is { Count: 0 };
         if (forward)
@@ -175,7 +207,9 @@ public sealed class SaveCommit
             foreach (var e in entries!)
             {
                 string target = Path.Combine(root, e.Relative);
-                if (Matches(target + StagedSuffix, e))
+                if (e.Removes)
+                    File.Delete(target);
+                else if (Matches(target + StagedSuffix, e))
                     File.Move(target + StagedSuffix, target, overwrite: true);
             }
             foreach (string dir in entries.Select(e => Path.GetDirectoryName(Path.Combine(root, e.Relative))!).Distinct())
@@ -206,7 +240,10 @@ public sealed class SaveCommit
         }
     }
 
-    private readonly record struct Entry(long Size, string Hash, string Relative);
+    private readonly record struct Entry(long Size, string Hash, string Relative)
+    {
+        public bool Removes => Size == RemovedSize;
+    }
 
     private static List<Entry>? Parse(string record)
     {
@@ -221,7 +258,8 @@ public sealed class SaveCommit
             foreach (string line in text[(Header.Length + 1)..end].Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split(' ', 3, StringSplitOptions.None);
-                if (parts.Length != 3 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long size)
+                if (parts.Length != 3 || !long.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long size)
+                    || size < RemovedSize
                     || parts[2].StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(parts[2]))
                     return null;
                 entries.Add(new Entry(size, parts[1], parts[2]));

@@ -77,7 +77,8 @@ public static class IslandSave
     /// nothing, when saving is off (a data folder that cannot be written to).
     /// </summary>
     /// <exception cref="IslandSaveException">Nothing was saved; memory is as it was, and the save may be tried again.</exception>
-    public static bool Save(StoragedScene island, Action writeRecords, Action<CommitStep, string?>? reached = null)
+    /// <param name="kept">Told after each file copied into the earlier save this save keeps, so a test can stop it there.</param>
+    public static bool Save(StoragedScene island, Action writeRecords, Action<CommitStep, string?>? reached = null, Action<string>? kept = null)
     {
         var service = Saves.Of(GameEngine.Current);
         if (service.SavingOff)
@@ -99,6 +100,7 @@ public static class IslandSave
         if (island.PendingImage is { } png)
             commit.Add(island.ImageFile, png);
         var prefs = GameEngine.Current.Preferences;
+        commit.Add(Path.Combine(island.DirToSave, SaveInfo.FileName), SaveInfo.Now(island.Day, island.Player.Time, prefs).ToBytes());
         byte[]? staged = null;
         if (InDataDirectory(prefs.FilePath))
         {
@@ -106,6 +108,9 @@ public static class IslandSave
             if (staged is not null)
                 commit.Add(prefs.FilePath, staged);
         }
+        // The save this one replaces stays as an earlier one; failing to keep it costs only that copy.
+        if (Directory.Exists(island.DirToSave))
+            EarlierSaves.Keep(island.DirToSave, copied: kept);
         Run(commit, island.DirToSave);
         island.PendingImage = null;
         if (staged is not null)

@@ -86,6 +86,7 @@ public class StorageManager : Component
                 try
                 {
                     SaveCommit.RemoveStrays(dir);
+                    EarlierSaves.RemoveUnfinished(dir);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -162,6 +163,16 @@ public class StorageManager : Component
         }
     }
 
+    /// <summary>A name file's content: UTF-8 with a byte-order mark and no line end.</summary>
+    internal static byte[] NameBytes(string name)
+    {
+        var preamble = Utf8WithBom.Preamble;
+        var bytes = new byte[preamble.Length + Utf8WithBom.GetByteCount(name)];
+        preamble.CopyTo(bytes);
+        Utf8WithBom.GetBytes(name, bytes.AsSpan(preamble.Length));
+        return bytes;
+    }
+
     /// <summary>Builds the noise stamps from the red channels of the noise pictures, once per game.</summary>
     public void LoadNoisemaps()
     {
@@ -171,9 +182,10 @@ public class StorageManager : Component
     }
 
     /// <summary>A name file's text: UTF-8, its byte-order mark dropped.</summary>
-    internal static string ReadName(string file)
+    internal static string ReadName(string file) => ReadNameBytes(File.ReadAllBytes(file));
+
+    internal static string ReadNameBytes(byte[] bytes)
     {
-        var bytes = File.ReadAllBytes(file);
         var text = bytes.AsSpan();
         if (text.StartsWith(Utf8WithBom.Preamble))
             text = text[Utf8WithBom.Preamble.Length..];

@@ -124,7 +124,11 @@ public sealed class StoragedScene
         AllTerrainData.ChunkRealSize = first.ChunkRealSize;
         AllTerrainData.GenSize = AllTerrainData.Chunks!.GetLength(0);
         Player = OpenPlayer();
+        Day = SaveInfo.Read(file)?.Day ?? 0;
     }
+
+    /// <summary>The island's day number (0 is the first day), saved beside its records.</summary>
+    public int Day { get; set; }
 
     private static void GenerateTerrain(TerrainScene terrain)
     {
@@ -148,10 +152,7 @@ public sealed class StoragedScene
         get => StorageManager.ReadName(DirToSave + "/name");
         set
         {
-            var preamble = StorageManager.Utf8WithBom.Preamble;
-            var bytes = new byte[preamble.Length + StorageManager.Utf8WithBom.GetByteCount(value)];
-            preamble.CopyTo(bytes);
-            StorageManager.Utf8WithBom.GetBytes(value, bytes.AsSpan(preamble.Length));
+            var bytes = StorageManager.NameBytes(value);
             string file = DirToSave + "/name";
             DurableFile.Replace(file, RecordFile.TemporaryPath(file), stream => stream.Write(bytes));
         }

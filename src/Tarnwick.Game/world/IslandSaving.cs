@@ -111,6 +111,8 @@ public sealed class IslandSaving(SceneManager island)
         return IslandSave.Save(storage, () =>
         {
             island.player.GetFromScene(island);
+            if (island.SkyController is { } sky)
+                storage.Day = sky.day;
             storage.SaveAll();
             island.zombies.Save(storage);
             PlotAllControl.OnGameSceneSave();

@@ -137,6 +137,8 @@ public sealed partial class SceneManager : Component
         {
             player.ApplyToScene(this);
         }
+        if (SkyController is { } sky)
+            sky.day = _storage.Day;
 
         if (PlotAllControl.StoragedState == 0 && GodBoxTemplate is { } box)
             GodBoxObject = box.Instantiate(HighestPoint + new Vector3(0, -1, 0), Quaternion.Identity, null, new Vector3(500f));

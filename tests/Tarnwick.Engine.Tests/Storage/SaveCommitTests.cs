@@ -12,12 +12,13 @@ public sealed class SaveCommitTests : IDisposable
 
     private string P(string name) => Path.Combine(_root, name);
 
-    /// <summary>Old "a" and "sub/b", and a commit of new ones stopped once its record is on the disk.</summary>
+    /// <summary>Old "a", "sub/b" and "sub/c", and a commit of new "a" and "b" that removes "c", stopped once its record is on the disk.</summary>
     private void Interrupted()
     {
         Directory.CreateDirectory(P("sub"));
         File.WriteAllText(P("a"), "old a");
         File.WriteAllText(P("sub/b"), "old b");
+        File.WriteAllText(P("sub/c"), "old c");
         var commit = new SaveCommit(_root)
         {
             Reached = (step, _) =>
@@ -28,6 +29,7 @@ public sealed class SaveCommitTests : IDisposable
         };
         commit.Add(P("a"), "new a"u8.ToArray());
         commit.Add(P("sub/b"), "new b"u8.ToArray());
+        commit.Remove(P("sub/c"));
         Assert.Throws<OperationCanceledException>(commit.Commit);
         Assert.True(File.Exists(P(SaveCommit.RecordName)));
     }
@@ -36,6 +38,7 @@ public sealed class SaveCommitTests : IDisposable
     {
         { "nothing more", "new" },
         { "the first file already moved", "new" },
+        { "the removed file already gone", "new" },
         { "a staged file changed", "old" },
         { "a staged file gone", "old" },
         { "the record's seal broken", "old" },
@@ -52,6 +55,9 @@ public sealed class SaveCommitTests : IDisposable
         {
             case "the first file already moved":
                 File.Move(P("a.saving"), P("a"), overwrite: true);
+                break;
+            case "the removed file already gone":
+                File.Delete(P("sub/c"));
                 break;
             case "a staged file changed":
                 File.WriteAllText(P("sub/b.saving"), "new B");
@@ -70,6 +76,7 @@ public sealed class SaveCommitTests : IDisposable
         Assert.Equal(expected == "new", SaveCommit.Recover(_root));
 
         Assert.Equal((expected + " a", expected + " b"), (File.ReadAllText(P("a")), File.ReadAllText(P("sub/b"))));
+        Assert.Equal(expected == "old", File.Exists(P("sub/c")));
         Assert.False(File.Exists(record));
         Assert.False(File.Exists(P("a.saving")));
     }

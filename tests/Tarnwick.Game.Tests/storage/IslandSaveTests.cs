@@ -33,7 +33,7 @@ public sealed class IslandSaveTests : IDisposable
     }
 
     /// <summary>Every file of a save says which save wrote it.</summary>
-    private void Save(int moment, Action<CommitStep, string?>? reached = null)
+    private void Save(int moment, Action<CommitStep, string?>? reached = null, Action<string>? kept = null)
     {
         _island.Player.EXP = moment;
         PlayerInfo.AllExp = moment * 1000;
@@ -43,7 +43,7 @@ public sealed class IslandSaveTests : IDisposable
             _island.SaveFile(ZombieManager.FileName, new ZombieManager { zombies = [.. Enumerable.Range(0, moment).Select(_ => new StorZombie())] });
             _island.SaveFile("npcdata_grover", new StorGrover { message = moment });
             _island.PendingImage = [(byte)moment];
-        }, reached);
+        }, reached, kept);
     }
 
     /// <summary>The moment every file of the data folder at <paramref name="dataDir"/> comes from, after a start there; fails on a mix.</summary>
@@ -98,7 +98,7 @@ public sealed class IslandSaveTests : IDisposable
         var crashes = new List<(string Step, string Copy)>();
         Save(2, (step, file) => crashes.Add(($"{step} {file}", CopyOfDataFolder())));
 
-        Assert.Equal(12, crashes.Count);
+        Assert.Equal(14, crashes.Count);
         foreach (var (step, copy) in crashes)
         {
             int expected = step.StartsWith(nameof(CommitStep.Staged)) ? 1 : 2;
@@ -108,16 +108,16 @@ public sealed class IslandSaveTests : IDisposable
     }
 
     /// <summary>
-    /// The n-th of a save's 12 steps fails as a full disk would, once. Before the commit record is on the
+    /// The n-th of a save's 14 steps fails as a full disk would, once. Before the commit record is on the
     /// disk the save fails and says why; after it, the save is decided and is finished at once.
     /// </summary>
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]
-    [InlineData(4, true)]
-    [InlineData(5, false)]
+    [InlineData(5, true)]
     [InlineData(6, false)]
-    [InlineData(10, false)]
+    [InlineData(7, false)]
+    [InlineData(12, false)]
     public void A_step_that_fails_keeps_one_save_whole_and_the_next_save_succeeds(int failing, bool fails)
     {
         int n = 0;
@@ -188,5 +188,76 @@ public sealed class IslandSaveTests : IDisposable
         prefs.Release(keep);
         Assert.Equal(expected, new PreferenceStore(prefs.FilePath).GetString(PlayerInfo.AllExpKey));
         Assert.Equal(expected, prefs.GetString(PlayerInfo.AllExpKey));
+    }
+
+    /// <summary>The moment each earlier save of the island holds, newest first (0: the island as it was made).</summary>
+    private List<int> EarlierMoments() =>
+        [.. EarlierSaves.List(_island.DirToSave).Select(e => (int)RecordFile.Load<PlayerInfo>(e.Folder + "/player").EXP)];
+
+    [Fact]
+    public void Each_save_keeps_the_one_before_it_and_the_terrain_is_shared_not_copied_again()
+    {
+        for (int moment = 2; moment <= 7; moment++)
+            Save(moment);
+
+        Assert.Equal([6, 5, 4, 3, 2], EarlierMoments());
+        var folders = EarlierSaves.List(_island.DirToSave).Select(e => e.Folder).ToList();
+        Assert.All(folders, f => Assert.Equal(File.ReadAllBytes(_island.DirToSave + "/chunks"), File.ReadAllBytes(f + "/chunks")));
+        Assert.Single(folders.Select(f => new FileInfo(f + "/chunks").LastWriteTimeUtc).Distinct());
+        // Nothing half made or half dropped is left beside them.
+        Assert.Equal(EarlierSaves.Kept, Directory.GetDirectories(EarlierSaves.FolderOf(_island.DirToSave)).Length);
+    }
+
+    [Fact]
+    public void A_crash_while_the_earlier_save_is_copied_leaves_the_current_save_whole_and_no_half_copy_listed()
+    {
+        var crashes = new List<(string File, string Copy)>();
+        Save(2, kept: file => crashes.Add((file, CopyOfDataFolder())));
+
+        Assert.Contains(crashes, c => c.File == "chunks");
+        foreach (var (file, copy) in crashes)
+        {
+            Assert.True(MomentAfterStart(copy, IslandName) == 1, $"crash after copying {file}");
+            string island = copy + "/StoragedScenes/" + IslandName;
+            using (new HeadlessHost(copy))
+                StorageManager.RemoveUnfinishedIslands();
+            Assert.Equal([island + "/backups/" + EarlierSaves.List(island).Single().Name], Directory.GetDirectories(island + "/backups"));
+        }
+    }
+
+    [Fact]
+    public void A_save_that_cannot_keep_the_one_before_it_still_saves()
+    {
+        // A file where the folder of earlier saves belongs: the copy fails, the save does not.
+        File.WriteAllText(EarlierSaves.FolderOf(_island.DirToSave) + "-blocker", "");
+        Directory.Delete(EarlierSaves.FolderOf(_island.DirToSave), recursive: true);
+        File.Move(EarlierSaves.FolderOf(_island.DirToSave) + "-blocker", EarlierSaves.FolderOf(_island.DirToSave));
+
+        Save(2);
+
+        Assert.Equal(2, MomentAfterStart(CopyOfDataFolder(), IslandName));
+        Assert.True(Log.Contains(LogLevel.Warning, "could not keep an earlier save"));
+    }
+
+    [Fact]
+    public void Going_back_brings_back_the_records_and_the_progress_of_that_save_and_keeps_the_current_one()
+    {
+        Save(2);
+        Save(3);
+        var prefs = _host.Engine.Preferences;
+        Assert.Equal([2, 1, 0], EarlierMoments());
+
+        EarlierSaves.Restore(_island.DirToSave, EarlierSaves.List(_island.DirToSave)[1], prefs, DataDirectory.Path);
+
+        // Every file, the experience total included, is the save of moment 1 again, here and after a start.
+        Assert.Equal(1, MomentAfterStart(_host.DataDirectoryPath, IslandName));
+        Assert.Equal("1000", prefs.GetString(PlayerInfo.AllExpKey));
+        Assert.Equal([3, 2, 1, 0], EarlierMoments());
+
+        // The island as it was made had no zombies' record: going back there takes the later one away.
+        EarlierSaves.Restore(_island.DirToSave, EarlierSaves.List(_island.DirToSave)[^1], prefs, DataDirectory.Path);
+        Assert.False(File.Exists(_island.DirToSave + "/" + ZombieManager.FileName));
+        Assert.Equal(0, RecordFile.Load<PlayerInfo>(_island.DirToSave + "/player").EXP);
+        Assert.Equal(EarlierSaves.Kept, EarlierSaves.List(_island.DirToSave).Count);
     }
 }

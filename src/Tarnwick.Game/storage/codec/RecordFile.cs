@@ -32,6 +32,21 @@ public static class RecordFile
         return RecordReader.Read<T>(file);
     }
 
+    /// <summary>Whether the file at <paramref name="path"/> is there and reads as a <typeparamref name="T"/>.</summary>
+    public static bool Reads<T>(string path) where T : class
+    {
+        try
+        {
+            Load<T>(path);
+            return true;
+        }
+        catch (Exception)
+        {
+            // Whatever the reader met, the file is not one to open.
+            return false;
+        }
+    }
+
     /// <summary>The temporary file a save writes before it replaces <paramref name="path"/>.</summary>
     internal static string TemporaryPath(string path) => path + ".saving";
 

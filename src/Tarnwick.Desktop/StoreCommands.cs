@@ -1,0 +1,83 @@
+using System.Globalization;
+using Tarnwick.Engine;
+using Tarnwick.Island.Storage;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// --restore, --export and --import: the lobby's island commands for scripts, run without a window. Each
+/// first finishes or drops a save cut short, as every start does, and prints one line of what it did.
+/// </summary>
+internal static class StoreCommands
+{
+    /// <summary>The exit code when the command line asks for one of them; null when it asks for none.</summary>
+    public static int? Run(CommandLine cli)
+    {
+        if (!cli.Has("restore") && !cli.Has("export") && !cli.Has("import"))
+            return null;
+        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
+        StorageManager.RemoveUnfinishedIslands();
+        try
+        {
+            if (cli.Values("restore") is [var name, var count])
+                return Restore(prefs, name, count);
+            if (cli.Values("export") is [var island, var file])
+                return Export(island, file);
+            if (cli.Get("import") is { } archive)
+                return Import(archive);
+        }
+        catch (IslandImportException e)
+        {
+            Console.Error.WriteLine($"tarnwick: not imported: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnwick: {e.Message}");
+            return 1;
+        }
+        return null;
+    }
+
+    private static string? Find(string name)
+    {
+        if (StorageManager.GetStoragedSceneFileByName(name) is { } dir)
+            return dir;
+        Console.Error.WriteLine($"tarnwick: there is no island named '{name}'");
+        return null;
+    }
+
+    private static int Restore(PreferenceStore prefs, string name, string count)
+    {
+        if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new ArgumentException($"--restore wants a number of saves back, 1 or more, not '{count}'");
+        if (Find(name) is not { } dir)
+            return 1;
+        var saves = EarlierSaves.List(dir);
+        if (n > saves.Count)
+        {
+            Console.Error.WriteLine($"tarnwick: '{name}' has {saves.Count} earlier saves, not {n}");
+            return 1;
+        }
+        var save = saves[n - 1];
+        EarlierSaves.Restore(dir, save, prefs, DataDirectory.Path);
+        Console.WriteLine($"tarnwick: '{name}' is back at its save of {save.SavedAt:yyyy-MM-dd HH:mm:ss} (day {save.Day + 1}); the save it replaced is kept");
+        return 0;
+    }
+
+    private static int Export(string name, string file)
+    {
+        if (Find(name) is not { } dir)
+            return 1;
+        IslandArchive.Export(dir, file);
+        Console.WriteLine($"tarnwick: '{name}' is written to {Path.GetFullPath(file)}");
+        return 0;
+    }
+
+    private static int Import(string file)
+    {
+        string dir = IslandArchive.Import(file, StorageManager.StoreDirectoryPath);
+        Console.WriteLine($"tarnwick: imported as '{StorageManager.GetStoragedSceneName(dir)}'");
+        return 0;
+    }
+}
