@@ -16,6 +16,9 @@ internal sealed class DesktopApp
 {
     private const int UnfocusedFrameRate = 15;
 
+    /// <summary>The exit code of a run that a fault nobody caught ended (a program's internal error).</summary>
+    public const int CrashExitCode = 70;
+
     private readonly WindowOptions _options;
     private readonly SystemClock _clock = new();
     private readonly WindowInput _input = new();
@@ -59,7 +62,7 @@ internal sealed class DesktopApp
         string scene = _options.Scene ?? (_engine.Scenes.Contains("MainScene") ? "MainScene" : WindowHost.PlaceholderScene);
         if (!_engine.Scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"tarnwick: there is no scene named '{scene}'");
+            RunOutput.Error($"tarnwick: there is no scene named '{scene}'");
             _engine.Shutdown();
             CloseWindow();
             return 2;
@@ -67,8 +70,15 @@ internal sealed class DesktopApp
         StartScene(scene);
 
         int exitCode;
-        using (var signals = new QuitSignals())
+        try
+        {
+            using var signals = new QuitSignals();
             exitCode = RunFrames(signals);
+        }
+        catch (Exception e) when (e is not ScriptFailedException)
+        {
+            return Crashed(e);
+        }
 
         var (counted, lastSaveFailed) = SaveAndShutDown();
         CloseWindow();
@@ -93,10 +103,54 @@ internal sealed class DesktopApp
         }
         if (_options.Screenshot != null && !_screenshotTaken)
         {
-            Console.Error.WriteLine("tarnwick: the window closed before the screenshot frame");
+            RunOutput.Error("tarnwick: the window closed before the screenshot frame");
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A fault nobody caught: the report is written, nothing is saved (what is in memory may be what is
+    /// broken; the last save and the autosave bound what is lost), the window says where the report is,
+    /// and the run ends with <see cref="CrashExitCode"/>.
+    /// </summary>
+    private int Crashed(Exception e)
+    {
+        Log.Error("crash: a fault nobody caught ends the game", e);
+        string? report = WriteReport(e);
+        RunOutput.Error($"tarnwick: the game stopped after an error; {(report is null ? "no report could be written" : "the report is " + report)}");
+        CrashScreen.Show(report, _options.Script is not null || _options.Frames is not null, _options.Screenshot);
+        try
+        {
+            CloseWindow();
+        }
+        catch (Exception)
+        {
+            // A window that broke with the game is closed by the process's end.
+        }
+        return CrashExitCode;
+    }
+
+    private string? WriteReport(Exception e) =>
+        CrashReport.Write(DataDirectory.Path, e, Tarnwick.Island.Storage.IslandArchive.GameVersion, _engine?.Scene?.Name, _prefs, Log.Snapshot());
+
+    /// <summary>A worker's fault ends the process whatever is done here: the report is left first.</summary>
+    private void WorkerFault(object sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is not Exception e)
+            return;
+        Log.Error($"crash: a fault nobody caught on the thread '{Thread.CurrentThread.Name}' ends the game", e);
+        string? report = WriteReport(e);
+        RunOutput.Error($"tarnwick: the game stopped after an error; {(report is null ? "no report could be written" : "the report is " + report)}");
+    }
+
+    /// <summary>The last run ended in a crash: said once in the log now, and once on the lobby's screen.</summary>
+    private void TellLastCrash()
+    {
+        if (CrashReport.TakeNotice(DataDirectory.Path) is not { } report)
+            return;
+        Log.Warning($"crash: the game closed unexpectedly last time; its report is {report}");
+        _engine.AddService(new LastCrash(report));
     }
 
     /// <summary>The frame loop: one engine frame per window frame until something ends the run.</summary>
@@ -145,7 +199,7 @@ internal sealed class DesktopApp
         Raylib.InitWindow(width, height, "Tarnwick Island · 塔恩维克岛");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
+            RunOutput.Error("tarnwick: could not open a window (is a display available? try xvfb-run -a)");
             StartFailure.Show("The game could not open its window.");
             return false;
         }
@@ -190,6 +244,8 @@ internal sealed class DesktopApp
             _engine.Random.Reseed(seed);
             _engine.AddService(new Tarnwick.Island.Storage.IslandSeed(seed));
         }
+        AppDomain.CurrentDomain.UnhandledException += WorkerFault;
+        TellLastCrash();
         _host.BeforePresent = () =>
         {
             if (_options.Screenshot is { } file && _options.Frames is { } n && _frame == n && !_screenshotTaken)
@@ -234,6 +290,7 @@ internal sealed class DesktopApp
         Raylib.SetTargetFPS(fps);
         _engine.Service<InterfaceSystem>().ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _input.Poll(_engine.Service<InputSystem>());
+        WindowDrops.Poll(_engine, _engine.Service<InputSystem>());
         _script?.BeforeFrame(_frame, _engine);
     }
 
@@ -282,7 +339,7 @@ internal sealed class DesktopApp
         }
         if (_autoJoin is { Failure: { } why })
         {
-            Console.Error.WriteLine("tarnwick: " + why);
+            RunOutput.Error("tarnwick: " + why);
             return 2;
         }
         return null;

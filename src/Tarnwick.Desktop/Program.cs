@@ -12,6 +12,7 @@ try
         return 0;
     }
     cli.ApplyEngineOptions();
+    RunOutput.OpenLogFile(DataDirectory.Path);
     if (StoreCommands.Run(cli) is { } done)
         return done;
     return new DesktopApp(options, DesktopSetup.Window, DesktopSetup.Game).Run();
@@ -24,12 +25,16 @@ catch (Exception e) when (e is not (ScriptFailedException or ArgumentException) 
 catch (ScriptFailedException e)
 {
     // A script that names what is not on the screen is a mistake in the script, told like a bad option.
-    Console.Error.WriteLine($"tarnwick: {e.Message}");
+    RunOutput.Error($"tarnwick: {e.Message}");
     return 2;
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine($"tarnwick: {e.Message}");
+    RunOutput.Error($"tarnwick: {e.Message}");
     Console.Error.Write(WindowOptions.Usage);
     return 2;
+}
+finally
+{
+    RunOutput.Close();
 }

@@ -16,7 +16,7 @@ internal sealed unsafe class ScreenReader : IScreenReader
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!Raylib.ExportImage(image, full))
-            Console.Error.WriteLine($"tarnwick: could not write {full}");
+            RunOutput.Error($"tarnwick: could not write {full}");
         Raylib.UnloadImage(image);
     }
 

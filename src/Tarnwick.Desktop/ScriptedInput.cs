@@ -20,13 +20,14 @@ namespace Tarnwick.Desktop;
 /// is a held mouse's travel; <c>pad:A@F</c> presses a pad button for a frame; <c>stick:X,Y@FROM-TO</c>
 /// holds the left stick there (<c>rstick</c> the right one); <c>walk:W+D,40@F</c> holds the keys until the
 /// player has gone 40 metres across the ground (at most a minute of frames) and then prints where the
-/// player is. Keys are named as <see cref="Key"/> names them; a digit is that digit's key.
+/// player is; <c>drop:PATH@F</c> drops a file on the window and <c>crash:@F</c> throws in that frame, as a
+/// fault nobody catches would. Keys are named as <see cref="Key"/> names them; a digit is that digit's key.
 /// </summary>
 internal sealed class ScriptedInput
 {
     private readonly record struct Step(long Frame, string Verb, string Argument, int Length = 1);
 
-    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick", "wheel", "walk"];
+    private static readonly string[] Verbs = ["click", "tap", "key", "hold", "type", "print", "read", "drag", "rdrag", "move", "pad", "stick", "rstick", "wheel", "walk", "drop", "crash"];
 
     /// <summary>The longest a walk holds its keys, in frames, when the distance is never reached.</summary>
     public const int WalkFrames = 3600;
@@ -235,6 +236,11 @@ internal sealed class ScriptedInput
             case "type":
                 input.TypeText(s.Argument);
                 break;
+            case "drop":
+                FileDrops.Of(engine).Report([s.Argument]);
+                break;
+            case "crash":
+                throw new ScriptedCrashException(s.Frame);
             case "print":
                 Console.WriteLine(Describe(s.Argument, engine));
                 break;
@@ -373,3 +379,6 @@ internal sealed class ScreenProbe : Component
 
 /// <summary>A scripted step that cannot be played on the screen it meets (a widget that is not there).</summary>
 internal sealed class ScriptFailedException(string message) : Exception(message);
+
+/// <summary>The fault a script asks for with crash:@FRAME, to show what a crash leaves behind.</summary>
+internal sealed class ScriptedCrashException(long frame) : Exception($"the script asked for a crash at frame {frame}");

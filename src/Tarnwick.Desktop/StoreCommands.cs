@@ -28,12 +28,12 @@ internal static class StoreCommands
         }
         catch (IslandImportException e)
         {
-            Console.Error.WriteLine($"tarnwick: not imported: {e.Message}");
+            RunOutput.Error($"tarnwick: not imported: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tarnwick: {e.Message}");
+            RunOutput.Error($"tarnwick: {e.Message}");
             return 1;
         }
         return null;
@@ -43,7 +43,7 @@ internal static class StoreCommands
     {
         if (StorageManager.GetStoragedSceneFileByName(name) is { } dir)
             return dir;
-        Console.Error.WriteLine($"tarnwick: there is no island named '{name}'");
+        RunOutput.Error($"tarnwick: there is no island named '{name}'");
         return null;
     }
 
@@ -56,12 +56,12 @@ internal static class StoreCommands
         var saves = EarlierSaves.List(dir);
         if (n > saves.Count)
         {
-            Console.Error.WriteLine($"tarnwick: '{name}' has {saves.Count} earlier saves, not {n}");
+            RunOutput.Error($"tarnwick: '{name}' has {saves.Count} earlier saves, not {n}");
             return 1;
         }
         var save = saves[n - 1];
         EarlierSaves.Restore(dir, save, prefs, DataDirectory.Path);
-        Console.WriteLine($"tarnwick: '{name}' is back at its save of {save.SavedAt:yyyy-MM-dd HH:mm:ss} (day {save.Day + 1}); the save it replaced is kept");
+        RunOutput.Out($"tarnwick: '{name}' is back at its save of {save.SavedAt:yyyy-MM-dd HH:mm:ss} (day {save.Day + 1}); the save it replaced is kept");
         return 0;
     }
 
@@ -70,14 +70,14 @@ internal static class StoreCommands
         if (Find(name) is not { } dir)
             return 1;
         IslandArchive.Export(dir, file);
-        Console.WriteLine($"tarnwick: '{name}' is written to {Path.GetFullPath(file)}");
+        RunOutput.Out($"tarnwick: '{name}' is written to {Path.GetFullPath(file)}");
         return 0;
     }
 
     private static int Import(string file)
     {
         string dir = IslandArchive.Import(file, StorageManager.StoreDirectoryPath);
-        Console.WriteLine($"tarnwick: imported as '{StorageManager.GetStoragedSceneName(dir)}'");
+        RunOutput.Out($"tarnwick: imported as '{StorageManager.GetStoragedSceneName(dir)}'");
         return 0;
     }
 }

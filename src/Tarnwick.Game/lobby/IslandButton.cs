@@ -13,6 +13,9 @@ public sealed class IslandButton : Component
 
     public Text? Name;
     public Button? DeleteButton;
+
+    /// <summary>Opens the island's other commands: earlier saves, export, duplicate.</summary>
+    public Button? MoreButton;
     public Image? Image;
     public GameObject? DisableImage;
 
@@ -32,6 +35,7 @@ public sealed class IslandButton : Component
         {
             DisableImage?.SetActive(!value);
             DeleteButton?.gameObject.SetActive(value);
+            MoreButton?.gameObject.SetActive(value);
             if (_btn != null)
                 _btn.interactable = value;
             if (value)
@@ -61,6 +65,7 @@ public sealed class IslandButton : Component
         _btn = GetComponent<Button>();
         _btn?.onClick.AddListener(Join);
         DeleteButton?.onClick.AddListener(Delete);
+        MoreButton?.onClick.AddListener(() => IslandActions.instance?.Show(Dir));
         CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
         if (shouldDestroy)
         {
@@ -68,6 +73,7 @@ public sealed class IslandButton : Component
             if (_btn != null)
                 _btn.interactable = false;
             DeleteButton?.gameObject.SetActive(false);
+            MoreButton?.gameObject.SetActive(false);
             if (Image != null)
                 GameObject.Destroy(Image.gameObject);
             if (Name != null)
@@ -125,6 +131,17 @@ public sealed class IslandButton : Component
         }
     }
 
+    /// <summary>The island's record that is there but does not read, or null when each reads or is missing.</summary>
+    private string? DamagedRecord()
+    {
+        string player = Path.Combine(Dir, "player"), chunks = Path.Combine(Dir, "chunks");
+        if (File.Exists(player) && !RecordFile.Reads<Tarnwick.Island.Player.PlayerInfo>(player))
+            return "player";
+        if (File.Exists(chunks) && !RecordFile.Reads<TarnwickServer.Terrain.Gen.Chunk[,]>(chunks))
+            return "chunks";
+        return null;
+    }
+
     private void Join()
     {
         if (LOADUI.instance is { IsDestroyed: false } overlay)
@@ -145,7 +162,11 @@ public sealed class IslandButton : Component
             // The slot keeps the island it held; the overlay goes and the player is told what is wrong.
             Log.Error($"lobby: could not open the island in {Dir}: {e.Message}");
             LOADUI.instance?.gameObject.SetActive(false);
-            JoinFailedView.instance?.Show(StorageManager.GetStoragedSceneName(Dir), e);
+            // A record that does not read is no dead end: the earlier saves that do are offered.
+            if (DamagedRecord() is { } damaged && EarlierSavesView.instance is { IsDestroyed: false } earlier)
+                earlier.Show(Dir, damaged);
+            else
+                JoinFailedView.instance?.Show(StorageManager.GetStoragedSceneName(Dir), e);
             yield break;
         }
         StorageManager.OpenedStoragedScene = island;

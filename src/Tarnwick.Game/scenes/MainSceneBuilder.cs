@@ -51,12 +51,14 @@ public static class MainSceneBuilder
         settings.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.BottomRight, new Vector2(220, 58), new Vector2(-36, 28));
 
         var quit = LobbyOverlays.QuitButton(canvas);
+        var import = IslandCommands.ImportButton(canvas);
         LobbyOverlays.StoryReset(canvas);
         CreateIslandDialog.Build(canvas, noise);
         AchievementsPanel.Build(canvas, achievements);
         SettingsPanels.Build(canvas, settings);
         LobbyOverlays.Quit(canvas, services, quit);
         LobbyOverlays.Build(canvas);
+        IslandCommands.Build(canvas, services, import);
         services.AddComponent<MenuFocus>(f => f.Home = canvas.gameObject);
 
         services.AddComponent<PlotRunFirst>(p =>

@@ -161,12 +161,19 @@ internal static class IslandList
         cross.color = Color.White;
         delete.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(40, 40), new Vector2(-4, -4));
 
+        // The island's other commands (earlier saves, export, copy) behind three dots in the other corner.
+        var more = Widgets.Button(bg, "IslandMore", "•••", out var dots, 18);
+        more.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.92f);
+        dots.color = Look.Ink;
+        more.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopLeft, new Vector2(52, 40), new Vector2(4, -4));
+
         root.AddComponent<IslandButton>(b =>
         {
             b.Name = name;
             b.Image = picture;
             b.DisableImage = cover.gameObject;
             b.DeleteButton = delete;
+            b.MoreButton = more;
         });
         _ = rt;
     });
