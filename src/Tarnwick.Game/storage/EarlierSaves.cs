@@ -210,14 +210,15 @@ public static class EarlierSaves
     }
 
     /// <summary>
-    /// The terrain (some 38 MB) never changes after an island is made: a file that the newest earlier save
-    /// holds unchanged (same size, same time written, which the copy carries over) is linked to that
-    /// save's copy instead of copied again. The saves share one copy between them, never the island's
-    /// own file, which every save replaces by a rename.
+    /// The terrain (some 38 MB) never changes after an island is made: when the newest earlier save holds
+    /// it unchanged (same size, same time written, which the copy carries over), the new save links to
+    /// that copy instead of copying it again. The saves share one copy of the terrain between them, never
+    /// the island's own file; the small records are copied each time, so damage to one save's record
+    /// stays in that save.
     /// </summary>
     private static bool ShareWithNewest(string file, string? newest, string target)
     {
-        if (newest is null)
+        if (newest is null || Path.GetFileName(file) != "chunks")
             return false;
         var kept = new FileInfo(Path.Combine(newest, Path.GetFileName(file)));
         var live = new FileInfo(file);

@@ -202,7 +202,7 @@ public sealed class IslandListTests : LobbyHost
         var good = SeedIsland("Good");
         StorageManager.OpenedStoragedScene = good;
         var wreck = SeedIsland("Wreck");
-        File.WriteAllBytes(wreck.DirToSave + "/player", [1, 2, 3]);
+        File.Delete(wreck.DirToSave + "/player");
         OpenLobby();
 
         Host.Click(Entry("Wreck"));
@@ -212,11 +212,43 @@ public sealed class IslandListTests : LobbyHost
         var message = JoinFailedView.instance!;
         Assert.True(message.gameObject.activeSelf);
         Assert.Contains("Wreck", message.Message!.text);
-        Assert.Contains(lstr.Translate("UI_OPEN_FAILED_BROKEN"), message.Message.text);
+        Assert.Contains(lstr.Translate("UI_OPEN_FAILED_NOTFOUND"), message.Message.text);
         Assert.Same(good, StorageManager.OpenedStoragedScene);
 
         Host.Click(message.Back!);
         Host.Click(Entry("Good"));
+        Host.RunSeconds(0.6f);
+        Assert.Equal("GameScene", Host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_damaged_player_record_offers_the_newest_earlier_save_that_reads_and_going_back_opens_the_island()
+    {
+        var wreck = SeedIsland("Wreck");
+        string good = EarlierSaves.Keep(wreck.DirToSave)!;
+        string damaged = EarlierSaves.Keep(wreck.DirToSave)!;
+        File.WriteAllBytes(damaged + "/player", [9, 9, 9]);
+        File.WriteAllBytes(wreck.DirToSave + "/player", [1, 2, 3]);
+        OpenLobby();
+
+        Host.Click(Entry("Wreck"));
+        Host.RunSeconds(0.6f);
+        var earlier = EarlierSavesView.instance!;
+        Assert.True(earlier.IsOpen);
+        Assert.False(JoinFailedView.instance!.gameObject.activeSelf);
+        Assert.Contains("“player”", earlier.Damage!.text);
+        Assert.Equal([good], earlier.Offered.Select(s => s.Folder));
+
+        Host.Click(earlier.GoBack[0]);
+        Assert.Contains(EarlierSavesView.Describe(earlier.Offered[0]), earlier.AskText!.text);
+        Host.Click(earlier.AskConfirm!);
+        Assert.False(earlier.IsOpen);
+        Assert.True(LobbyNotice.instance!.IsOpen);
+        // The damaged file went into the earlier saves with the rest of what the island held.
+        Assert.Contains(EarlierSaves.List(wreck.DirToSave), s => File.ReadAllBytes(s.Folder + "/player").SequenceEqual(new byte[] { 1, 2, 3 }));
+
+        Host.Click(LobbyNotice.instance.Ok!);
+        Host.Click(Entry("Wreck"));
         Host.RunSeconds(0.6f);
         Assert.Equal("GameScene", Host.Scene.Name);
     }
