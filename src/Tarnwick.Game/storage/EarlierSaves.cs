@@ -156,14 +156,14 @@ public static class EarlierSaves
     /// <paramref name="prefs"/>. Afterwards the island is as it was at that save.
     /// </summary>
     /// <exception cref="IOException">Nothing was changed (or the commit is recorded and the next start finishes it).</exception>
-    public static void Restore(string islandDir, EarlierSave save, PreferenceStore prefs, string dataDir)
+    public static void Restore(string islandDir, EarlierSave save, PreferenceStore prefs, string dataDir, Action<CommitStep, string?>? reached = null)
     {
         var files = SaveFiles(save.Folder).ToList();
         if (!files.Any(f => Path.GetFileName(f) == "player") || !files.Any(f => Path.GetFileName(f) == "chunks"))
             throw new IOException($"the earlier save {save.Folder} lacks its records");
         if (Keep(islandDir, trim: false) is null && File.Exists(Path.Combine(islandDir, "player")))
             throw new IOException($"the current save of {islandDir} could not be kept, so it is not replaced");
-        var commit = new SaveCommit(dataDir);
+        var commit = new SaveCommit(dataDir) { Reached = reached };
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (string file in files)
         {

@@ -260,4 +260,20 @@ public sealed class IslandSaveTests : IDisposable
         Assert.Equal(0, RecordFile.Load<PlayerInfo>(_island.DirToSave + "/player").EXP);
         Assert.Equal(EarlierSaves.Kept, EarlierSaves.List(_island.DirToSave).Count);
     }
+
+    [Fact]
+    public void A_crash_at_any_step_of_going_back_starts_with_the_whole_current_save_or_the_whole_earlier_one()
+    {
+        Save(2);
+        var crashes = new List<(string Step, string Copy)>();
+        EarlierSaves.Restore(_island.DirToSave, EarlierSaves.List(_island.DirToSave)[0], _host.Engine.Preferences, DataDirectory.Path,
+            (step, file) => crashes.Add(($"{step} {file}", CopyOfDataFolder())));
+
+        Assert.True(crashes.Count > 10, $"{crashes.Count} steps");
+        foreach (var (step, copy) in crashes)
+        {
+            int expected = step.StartsWith(nameof(CommitStep.Staged)) ? 2 : 1;
+            Assert.True(expected == MomentAfterStart(copy, IslandName), $"crash after {step}");
+        }
+    }
 }
