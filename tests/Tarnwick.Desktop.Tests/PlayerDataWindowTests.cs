@@ -10,13 +10,6 @@ public sealed class PlayerDataWindowTests : WindowTest
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
-    private string MakeIsland(string name)
-    {
-        var made = Run("--lang", "10", "--frames", "60", "--script", $"click:NewIsland@5; click:NameInput@10; type:{name}@14; click:Create@18");
-        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
-        return Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
-    }
-
     /// <summary>The companion's greeting answered (Space hurries each line, 2 answers), then the given steps.</summary>
     private static string Greeted(params string[] then)
     {
@@ -25,13 +18,6 @@ public sealed class PlayerDataWindowTests : WindowTest
             steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
         steps.AddRange(then);
         return string.Join("; ", steps);
-    }
-
-    private static Vector3 Printed(string line)
-    {
-        string field = line.Split(' ').Single(p => p.StartsWith("position=", StringComparison.Ordinal))["position=".Length..];
-        var xyz = field.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        return new Vector3(xyz[0], xyz[1], xyz[2]);
     }
 
     private static Vector3 Saved(string folder)
@@ -51,9 +37,9 @@ public sealed class PlayerDataWindowTests : WindowTest
     public void Three_autosaves_then_going_back_two_saves_from_the_card_stands_where_that_save_stood()
     {
         string island = MakeIsland("Tide Isle");
-        // Walks apart, each followed by an autosave: each save stands somewhere else.
-        Play(Dir, "--lang", "10", "--join", "Tide Isle", "--autosave", "8", "--frames", "2050",
-            "--script", Greeted("hold:W,90@950", "hold:A,90@1300", "hold:D,90@1650"));
+        // A walk round a square that lasts the whole play: every autosave stands somewhere else.
+        Play(Dir, "--lang", "10", "--join", "Tide Isle", "--autosave", "5", "--frames", "2050",
+            "--script", Greeted("hold:W,270@950", "hold:A,270@1220", "hold:S,270@1490", "hold:D,270@1760"));
         var earlier = EarlierSaves.List(island);
         Assert.True(earlier.Count >= 3, $"{earlier.Count} earlier saves");
         var twoBack = earlier[1];
@@ -65,7 +51,7 @@ public sealed class PlayerDataWindowTests : WindowTest
         Assert.Equal(there, Saved(island));
 
         var joined = Play(Dir, "--lang", "10", "--join", "Tide Isle", "--frames", "120", "--script", "print:Player@100");
-        var standing = Printed(joined.Output.Split('\n').Single(l => l.StartsWith("object Player:", StringComparison.Ordinal)));
+        var standing = Position(joined.Output.Split('\n').Single(l => l.StartsWith("object Player:", StringComparison.Ordinal)));
         Assert.True(Vector2.Distance(new(there.X, there.Z), new(standing.X, standing.Z)) < 0.5f, $"stands at {standing}, the save stood at {there}");
         // The save that was replaced is the newest earlier one now.
         Assert.True(EarlierSaves.List(island).Count >= 3);
@@ -83,20 +69,16 @@ public sealed class PlayerDataWindowTests : WindowTest
         Assert.Contains("imported as 'Far Isle'", Play(fresh, "--import", file).Output);
         Assert.Contains("imported as 'Far Isle (2)'", Play(fresh, "--import", file).Output);
 
-        string imported = FindIsland(fresh, "Far Isle");
+        string imported = Directory.GetDirectories(Path.Combine(fresh, "StoragedScenes")).Single(d => StorageManager.GetStoragedSceneName(d) == "Far Isle");
         var a = RecordFile.Load<PlayerInfo>(Path.Combine(island, "player"));
         var b = RecordFile.Load<PlayerInfo>(Path.Combine(imported, "player"));
         Assert.Equal((a.Position, a.plot1Killed, a.plot2Killed, a.plot3Killed, a.EXP), (b.Position, b.plot1Killed, b.plot2Killed, b.plot3Killed, b.EXP));
         Assert.Equal(a.Items!.Items.Select(i => (i.ItemType, i.ItemId, i.StackedCount)), b.Items!.Items.Select(i => (i.ItemType, i.ItemId, i.StackedCount)));
 
         var joined = Play(fresh, "--lang", "10", "--join", "Far Isle", "--frames", "120", "--script", "print:Player@100");
-        var standing = Printed(joined.Output.Split('\n').Single(l => l.StartsWith("object Player:", StringComparison.Ordinal)));
+        var standing = Position(joined.Output.Split('\n').Single(l => l.StartsWith("object Player:", StringComparison.Ordinal)));
         Assert.True(Vector2.Distance(new(a.Position.x, a.Position.z), new(standing.X, standing.Z)) < 0.5f, $"stands at {standing}, saved at {a.Position}");
     }
-
-    private static string FindIsland(string dataDir, string name) =>
-        Directory.GetDirectories(Path.Combine(dataDir, "StoragedScenes"))
-            .Single(d => File.ReadAllText(Path.Combine(d, "name")).TrimStart('\uFEFF') == name);
 
     [WindowFact]
     public void A_crash_leaves_a_report_and_the_last_save_whole_and_the_next_start_says_so_once()

@@ -9,21 +9,7 @@ public sealed class SavingWindowTests : WindowTest
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
-    private string MakeIsland(string name)
-    {
-        var made = Run("--lang", "10", "--frames", "60", "--script", $"click:NewIsland@5; click:NameInput@10; type:{name}@14; click:Create@18");
-        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
-        return Assert.Single(Directory.GetDirectories(Path.Combine(Dir, "StoragedScenes")));
-    }
-
     private static PlayerInfo SavedPlayer(string island) => RecordFile.Load<PlayerInfo>(Path.Combine(island, "player"));
-
-    private static Vector3 Position(string printed)
-    {
-        string field = printed.Split(' ').Single(p => p.StartsWith("position=", StringComparison.Ordinal))["position=".Length..];
-        var xyz = field.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        return new Vector3(xyz[0], xyz[1], xyz[2]);
-    }
 
     [WindowFact]
     public void SIGTERM_after_a_walk_saves_where_the_walk_ended_and_closes_cleanly()

@@ -69,6 +69,27 @@ internal static class Look
         return dim;
     }
 
+    /// <summary>A key button placed at the foot of <paramref name="panel"/>, <paramref name="x"/> off its middle.</summary>
+    public static Button FootButton(Component panel, string name, string key, Color fill, Color ink, Vector2 size, float x, float y, int fontSize = 24)
+    {
+        var b = KeyButton(panel, name, key, fill, ink, size, fontSize);
+        b.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, size, new Vector2(x, y));
+        return b;
+    }
+
+    /// <summary>A question on <paramref name="panel"/>: its words over two buttons side by side at the foot, the answer on the left.</summary>
+    public static (Text Message, Button Yes, Button No) Question(Component panel, string messageName, int messageSize,
+        (string Name, string Key, Color Fill, Color Ink) yes, (string Name, string Key) no, Vector2 buttonSize)
+    {
+        var message = Widgets.Label(panel, messageName, "", messageSize);
+        message.rectTransform.Stretch(30, 30, 26, 100);
+        message.color = Ink;
+        float apart = buttonSize.X / 2 + 15;
+        var y = FootButton(panel, yes.Name, yes.Key, yes.Fill, yes.Ink, buttonSize, -apart, 26);
+        var n = FootButton(panel, no.Name, no.Key, Plain, Ink, buttonSize, apart, 26);
+        return (message, y, n);
+    }
+
     public static RectTransform Top(this RectTransform rt, Vector2 size, float y) =>
         rt.Place(RectTransform.Anchor.Top, size, new Vector2(0, y));
 }

@@ -136,7 +136,7 @@ public static class EarlierSaves
         }
     }
 
-    /// <summary>What a crash left in the island's backups: saves half made or half dropped.</summary>
+    /// <summary>What a crash left in the island's backups: saves half made or half dropped, and one too many (a going back cut short).</summary>
     public static void RemoveUnfinished(string islandDir)
     {
         string folder = FolderOf(islandDir);
@@ -147,6 +147,7 @@ public static class EarlierSaves
             TryDelete(dir);
             Log.Info($"saves: removed {dir}, an earlier save cut short");
         }
+        Trim(islandDir);
     }
 
     /// <summary>

@@ -43,8 +43,7 @@ internal static class IslandCommands
         export.GetComponent<RectTransform>()!.Top(ButtonSize, -160);
         var duplicate = Look.KeyButton(panel, "DuplicateIsland", "UI_DUPLICATE", Look.Plain, Look.Ink, ButtonSize);
         duplicate.GetComponent<RectTransform>()!.Top(ButtonSize, -230);
-        var close = Look.KeyButton(panel, "IslandActionsClose", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(200, 52));
-        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 52), new Vector2(0, 22));
+        var close = Look.FootButton(panel, "IslandActionsClose", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(200, 52), 0, 22);
         dim.gameObject.AddComponent<IslandActions>(a =>
         {
             a.Title = title;
@@ -85,20 +84,14 @@ internal static class IslandCommands
             texts[i] = text;
             buttons[i] = back;
         }
-        var close = Look.KeyButton(panel, "EarlierSavesClose", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(200, 52));
-        close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 52), new Vector2(0, 20));
+        var close = Look.FootButton(panel, "EarlierSavesClose", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(200, 52), 0, 20);
 
         var ask = Widgets.Panel(panel, "GoBackQuestion", Look.Dim);
         ask.rectTransform.Stretch();
         var askPanel = Widgets.Panel(ask, "Panel", Look.PanelColour);
         askPanel.rectTransform.sizeDelta = new Vector2(600, 260);
-        var question = Widgets.Label(askPanel, "GoBackAsk", "", 24);
-        question.rectTransform.Stretch(30, 30, 24, 100);
-        question.color = Look.Ink;
-        var yes = Look.KeyButton(askPanel, "GoBackConfirm", "UI_EARLIER_CONFIRM", Look.Accent, Look.AccentText, new Vector2(220, 56), 24);
-        yes.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(220, 56), new Vector2(-125, 26));
-        var no = Look.KeyButton(askPanel, "GoBackCancel", "UI_DELETE_CANCEL", Look.Plain, Look.Ink, new Vector2(220, 56), 24);
-        no.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(220, 56), new Vector2(125, 26));
+        var (question, yes, no) = Look.Question(askPanel, "GoBackAsk", 24,
+            ("GoBackConfirm", "UI_EARLIER_CONFIRM", Look.Accent, Look.AccentText), ("GoBackCancel", "UI_DELETE_CANCEL"), new Vector2(220, 56));
 
         dim.gameObject.AddComponent<EarlierSavesView>(v =>
         {
@@ -131,10 +124,8 @@ internal static class IslandCommands
         var error = Widgets.Label(panel, "ImportError", "", 19);
         error.rectTransform.Top(new Vector2(640, 56), -194);
         error.color = Look.Danger;
-        var import = Look.KeyButton(panel, "ImportConfirm", "UI_IMPORT_CONFIRM", Look.Accent, Look.AccentText, new Vector2(200, 56), 24);
-        import.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(-115, 24));
-        var cancel = Look.KeyButton(panel, "ImportCancel", "UI_DELETE_CANCEL", Look.Plain, Look.Ink, new Vector2(200, 56), 24);
-        cancel.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(115, 24));
+        var import = Look.FootButton(panel, "ImportConfirm", "UI_IMPORT_CONFIRM", Look.Accent, Look.AccentText, new Vector2(200, 56), -115, 24);
+        var cancel = Look.FootButton(panel, "ImportCancel", "UI_DELETE_CANCEL", Look.Plain, Look.Ink, new Vector2(200, 56), 115, 24);
         dim.gameObject.AddComponent<CloseOnCancel>();
         dim.gameObject.AddComponent<SubmitPresses>(s => s.Target = import);
 
@@ -155,8 +146,7 @@ internal static class IslandCommands
         var message = Widgets.Label(panel, "NoticeText", "", 22);
         message.rectTransform.Stretch(30, 30, 26, 96);
         message.color = Look.Ink;
-        var ok = Look.KeyButton(panel, "NoticeOk", "UI_NOTICE_OK", Look.Accent, Look.AccentText, new Vector2(200, 56), 24);
-        ok.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(0, 24));
+        var ok = Look.FootButton(panel, "NoticeOk", "UI_NOTICE_OK", Look.Accent, Look.AccentText, new Vector2(200, 56), 0, 24);
         dim.gameObject.AddComponent<LobbyNotice>(n =>
         {
             n.Message = message;

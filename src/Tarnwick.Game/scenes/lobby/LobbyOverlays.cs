@@ -33,13 +33,8 @@ internal static class LobbyOverlays
         failed.gameObject.AddComponent<SubmitPresses>(s => s.Target = back);
 
         var ask = Look.Modal(canvas, "DeleteIsland", new Vector2(560, 240), out var askPanel);
-        var question = Widgets.Label(askPanel, "Message", "", 26);
-        question.rectTransform.Stretch(30, 30, 30, 100);
-        question.color = Look.Ink;
-        var delete = Look.KeyButton(askPanel, "ConfirmDelete", "UI_DELETE_CONFIRM", Look.Danger, Color.White, new Vector2(200, 56), 24);
-        delete.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(-115, 26));
-        var keep = Look.KeyButton(askPanel, "CancelDelete", "UI_DELETE_CANCEL", Look.Plain, Look.Ink, new Vector2(200, 56), 24);
-        keep.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.Bottom, new Vector2(200, 56), new Vector2(115, 26));
+        var (question, delete, keep) = Look.Question(askPanel, "Message", 26,
+            ("ConfirmDelete", "UI_DELETE_CONFIRM", Look.Danger, Color.White), ("CancelDelete", "UI_DELETE_CANCEL"), new Vector2(200, 56));
         ask.gameObject.AddComponent<DeleteIslandDialog>(d =>
         {
             d.Message = question;
