@@ -54,6 +54,9 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // The engine's log goes to the run's log file as well as to the console.
+        if (RunOutput.File is { } file)
+            _log.AddSink(file);
         // A script the game cannot play is refused before any window opens.
         _script = _options.Script is { } s ? new ScriptedInput(s) : null;
         if (!OpenWindow())
@@ -132,7 +135,7 @@ internal sealed class DesktopApp
     }
 
     private string? WriteReport(Exception e) =>
-        CrashReport.Write(DataDirectory.Path, e, Tarnwick.Island.Storage.IslandArchive.GameVersion, _engine?.Scene?.Name, _prefs, Log.Snapshot());
+        CrashReport.Write(DataDirectory.Path, e, Tarnwick.Island.Storage.IslandArchive.GameVersion, _engine?.Scene?.Name, _prefs, _log.Recent());
 
     /// <summary>A worker's fault ends the process whatever is done here: the report is left first.</summary>
     private void WorkerFault(object sender, UnhandledExceptionEventArgs args)

@@ -12,12 +12,12 @@ internal static class RunOutput
     /// <summary>This run's log file, once the data folder is known; null before, or when it cannot be written.</summary>
     public static LogFile? File { get; private set; }
 
-    /// <summary>Opens the run's log file in the data folder and has every log entry written to it as well.</summary>
+    /// <summary>Opens the run's log file in the data folder; the process's log (before any engine) writes to it from now on.</summary>
     public static void OpenLogFile(string dataDir)
     {
         File = LogFile.Open(dataDir);
         if (File is { } file)
-            Log.Written += entry => file.Write(entry);
+            Log.Process.AddSink(file);
     }
 
     public static void Error(string line)

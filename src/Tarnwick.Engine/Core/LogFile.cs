@@ -11,7 +11,7 @@ namespace Tarnwick.Engine;
 /// running for weeks or a fault that logs every frame cannot fill the disk. Where the folder cannot be
 /// written, <see cref="Open"/> gives null and the log stays on the console.
 /// </summary>
-public sealed class LogFile : IDisposable
+public sealed class LogFile : ILogSink, IDisposable
 {
     public const string FolderName = "logs";
     public const string LatestName = "latest.log";

@@ -236,7 +236,7 @@ public sealed class IslandSaveTests : IDisposable
         Save(2);
 
         Assert.Equal(2, MomentAfterStart(CopyOfDataFolder(), IslandName));
-        Assert.True(Log.Contains(LogLevel.Warning, "could not keep an earlier save"));
+        Assert.True(_host.Log.Contains(LogLevel.Warning, "could not keep an earlier save"));
     }
 
     [Fact]
