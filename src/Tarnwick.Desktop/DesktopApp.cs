@@ -135,7 +135,7 @@ internal sealed class DesktopApp
     }
 
     private string? WriteReport(Exception e) =>
-        CrashReport.Write(DataDirectory.Path, e, Tarnwick.Island.Storage.IslandArchive.GameVersion, _engine?.Scene?.Name, _prefs, _log.Recent());
+        CrashReport.Write(DataDirectory.ProcessPath, e, Tarnwick.Island.Storage.IslandArchive.GameVersion, _engine?.Scene?.Name, _prefs, _log.Recent());
 
     /// <summary>A worker's fault ends the process whatever is done here: the report is left first.</summary>
     private void WorkerFault(object sender, UnhandledExceptionEventArgs args)
@@ -150,7 +150,7 @@ internal sealed class DesktopApp
     /// <summary>The last run ended in a crash: said once in the log now, and once on the lobby's screen.</summary>
     private void TellLastCrash()
     {
-        if (CrashReport.TakeNotice(DataDirectory.Path) is not { } report)
+        if (CrashReport.TakeNotice(DataDirectory.ProcessPath) is not { } report)
             return;
         Log.Warning($"crash: the game closed unexpectedly last time; its report is {report}");
         _engine.AddService(new LastCrash(report));

@@ -12,7 +12,7 @@ try
         return 0;
     }
     cli.ApplyEngineOptions();
-    RunOutput.OpenLogFile(DataDirectory.Path);
+    RunOutput.OpenLogFile(DataDirectory.ProcessPath);
     if (StoreCommands.Run(cli) is { } done)
         return done;
     return new DesktopApp(options, DesktopSetup.Window, DesktopSetup.Game).Run();

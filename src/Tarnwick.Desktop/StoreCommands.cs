@@ -15,16 +15,19 @@ internal static class StoreCommands
     {
         if (!cli.Has("restore") && !cli.Has("export") && !cli.Has("import"))
             return null;
-        var prefs = new PreferenceStore(Path.Combine(DataDirectory.Path, "prefs.json"));
-        StorageManager.RemoveUnfinishedIslands();
+        // No engine runs here: the paths are the process's own.
+        string data = DataDirectory.ProcessPath;
+        string store = Path.Combine(data, "StoragedScenes");
+        var prefs = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        StorageManager.RemoveUnfinishedIslands(store);
         try
         {
             if (cli.Values("restore") is [var name, var count])
-                return Restore(prefs, name, count);
+                return Restore(prefs, data, store, name, count);
             if (cli.Values("export") is [var island, var file])
-                return Export(island, file);
+                return Export(store, island, file);
             if (cli.Get("import") is { } archive)
-                return Import(archive);
+                return Import(store, archive);
         }
         catch (IslandImportException e)
         {
@@ -39,19 +42,19 @@ internal static class StoreCommands
         return null;
     }
 
-    private static string? Find(string name)
+    private static string? Find(string store, string name)
     {
-        if (StorageManager.GetStoragedSceneFileByName(name) is { } dir)
+        if (StorageManager.FindByName(store, name) is { } dir)
             return dir;
         RunOutput.Error($"tarnwick: there is no island named '{name}'");
         return null;
     }
 
-    private static int Restore(PreferenceStore prefs, string name, string count)
+    private static int Restore(PreferenceStore prefs, string data, string store, string name, string count)
     {
         if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
             throw new ArgumentException($"--restore wants a number of saves back, 1 or more, not '{count}'");
-        if (Find(name) is not { } dir)
+        if (Find(store, name) is not { } dir)
             return 1;
         var saves = EarlierSaves.List(dir);
         if (n > saves.Count)
@@ -60,23 +63,23 @@ internal static class StoreCommands
             return 1;
         }
         var save = saves[n - 1];
-        EarlierSaves.Restore(dir, save, prefs, DataDirectory.Path);
+        EarlierSaves.Restore(dir, save, prefs, data);
         RunOutput.Out($"tarnwick: '{name}' is back at its save of {save.SavedAt:yyyy-MM-dd HH:mm:ss} (day {save.Day + 1}); the save it replaced is kept");
         return 0;
     }
 
-    private static int Export(string name, string file)
+    private static int Export(string store, string name, string file)
     {
-        if (Find(name) is not { } dir)
+        if (Find(store, name) is not { } dir)
             return 1;
         IslandArchive.Export(dir, file);
         RunOutput.Out($"tarnwick: '{name}' is written to {Path.GetFullPath(file)}");
         return 0;
     }
 
-    private static int Import(string file)
+    private static int Import(string store, string file)
     {
-        string dir = IslandArchive.Import(file, StorageManager.StoreDirectoryPath);
+        string dir = IslandArchive.Import(file, store);
         RunOutput.Out($"tarnwick: imported as '{StorageManager.GetStoragedSceneName(dir)}'");
         return 0;
     }

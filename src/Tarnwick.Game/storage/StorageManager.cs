@@ -72,9 +72,11 @@ public class StorageManager : Component
     /// Removes what creations cut short by a crash or a power cut left in the store. Run once when the
     /// game starts, before any island can be in the making.
     /// </summary>
-    public static void RemoveUnfinishedIslands()
+    public static void RemoveUnfinishedIslands() => RemoveUnfinishedIslands(StoreDirectoryPath);
+
+    /// <summary>The same for the store at <paramref name="store"/>, for work that runs without an engine (the command line's island commands).</summary>
+    public static void RemoveUnfinishedIslands(string store)
     {
-        string store = StoreDirectoryPath;
         if (!Directory.Exists(store))
             return;
         foreach (string dir in Directory.GetDirectories(store))
@@ -109,9 +111,14 @@ public class StorageManager : Component
     }
 
     /// <summary>The first listed island of exactly this name, or null.</summary>
-    public static string? GetStoragedSceneFileByName(string name)
+    public static string? GetStoragedSceneFileByName(string name) => FindByName(StoragedFileDir, name);
+
+    /// <summary>The first island of exactly this name in the store at <paramref name="store"/>, or null.</summary>
+    public static string? FindByName(string store, string name)
     {
-        foreach (string dir in AllStoragedSceneFiles)
+        if (!Directory.Exists(store))
+            return null;
+        foreach (string dir in Directory.GetDirectories(store).Where(d => !IsStaging(d)))
         {
             if (string.Equals(GetStoragedSceneName(dir), name, StringComparison.Ordinal))
                 return dir;
