@@ -14,8 +14,8 @@ public sealed class EarlierSavesView : Component
 {
     public static EarlierSavesView? instance
     {
-        get => GameState.Slot<EarlierSavesView>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<EarlierSavesView>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? Title;

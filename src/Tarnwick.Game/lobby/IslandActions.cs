@@ -9,8 +9,8 @@ public sealed class IslandActions : Component
 {
     public static IslandActions? instance
     {
-        get => GameState.Slot<IslandActions>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<IslandActions>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? Title;

@@ -13,8 +13,8 @@ public sealed class IslandImport : Component
 {
     public static IslandImport? instance
     {
-        get => GameState.Slot<IslandImport>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<IslandImport>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public InputField? PathField;

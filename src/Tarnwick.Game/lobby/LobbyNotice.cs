@@ -8,8 +8,8 @@ public sealed class LobbyNotice : Component
 {
     public static LobbyNotice? instance
     {
-        get => GameState.Slot<LobbyNotice>();
-        set => GameState.SetSlot(value);
+        get => SceneSlots.Slot<LobbyNotice>();
+        set => SceneSlots.SetSlot(value);
     }
 
     public Text? Message;
