@@ -51,6 +51,9 @@ internal static class SettingsPanel
             (0, "UI_AUTOSAVE_OFF"), (60, "UI_AUTOSAVE_1"), (180, "UI_AUTOSAVE_3"), (600, "UI_AUTOSAVE_10"));
         Choices(game, "Language", "UI_LANGUAGE", LanguageChoice.Read, LanguageChoice.Choose,
             (0, "UI_LANGUAGE_SYSTEM"), (SystemLanguage.ChineseSimplified, "UI_LANGUAGE_ZH"), (SystemLanguage.English, "UI_LANGUAGE_EN"));
+        // Where the islands, the earlier saves, the exports and the logs are, in the system's file manager.
+        var dataFolder = Look.KeyButton(game, "OpenDataFolder", "UI_SETTINGS_OPEN_DATA_FOLDER", Look.Plain, Look.Ink, new Vector2(300, 44), 22);
+        dataFolder.onClick.AddListener(() => DataFolderOpener.Open(DataDirectory.Path));
         Button? resetAll = null;
         if (storyReset)
             resetAll = Look.KeyButton(game, "ResetAll", "UI_SETTINGS_RESET_STORY", Look.Danger, Color.White, new Vector2(300, 50), 22);
