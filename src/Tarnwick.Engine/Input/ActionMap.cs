@@ -50,9 +50,15 @@ public sealed class ActionMap
     public bool Pressed(string action) => Is(action, Edge.Pressed);
     public bool Released(string action) => Is(action, Edge.Released);
 
+    /// <summary>
+    /// While set (a binding is being chosen), no action answers, so the key the player presses to
+    /// choose does nothing else.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     public bool Is(string action, Edge edge)
     {
-        if (Of(action) is not { } b)
+        if (Suspended || Of(action) is not { } b)
             return false;
         foreach (var k in b.Keys)
         {

@@ -26,6 +26,9 @@ public sealed class RenderWorld
     /// </summary>
     public bool DrawsSplat { get; set; } = true;
 
+    /// <summary>The player's brightness of the 3D picture (1 as drawn); the interface over it keeps its own.</summary>
+    public float Brightness { get; set; } = 1f;
+
     /// <summary>Raised when a terrain goes away, so the window frees its meshes at once.</summary>
     public event Action<TerrainRenderer>? TerrainReleased;
 

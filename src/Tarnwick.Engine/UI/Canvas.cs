@@ -58,9 +58,11 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Covers a screen of the given pixel size: the transform sits at its centre with the scale factor.</summary>
-    internal void Fit(Vector2 screen)
+    internal void Fit(Vector2 screen, float? chosen = null)
     {
         scaleFactor = ScaleFor(scaleMode, referenceResolution, matchWidthOrHeight, screen);
+        if (scaleMode == CanvasScaleMode.Expand && chosen is > 0f and var wanted)
+            scaleFactor = MathF.Min(scaleFactor, wanted);
         var rt = RectTransform.Of(gameObject);
         if (rt.parentRect != null)
             return; // a nested canvas is laid out like any other element

@@ -92,6 +92,13 @@ public sealed class InterfaceSystem
     /// <summary>Size of the screen in pixels; the window sets it every frame, the test host keeps 1280 × 720 unless told.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// The player's interface size in pixels per unit (1 is one unit a pixel), for the canvases that
+    /// fit their reference into the screen; null leaves them filling it. Never more than the screen
+    /// holds: a canvas stays at least its reference in size, so its screens still fit.
+    /// </summary>
+    public float? InterfaceScale { get; set; }
+
     public IFontMetrics Metrics { get; set; } = FixedFontMetrics.Instance;
 
     /// <summary>The text field that has the focus and receives typed characters, if any.</summary>
@@ -200,7 +207,7 @@ public sealed class InterfaceSystem
         var screen = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
         foreach (var c in _sorted)
         {
-            c.Fit(ScreenSize);
+            c.Fit(ScreenSize, InterfaceScale);
             Visit(c.transform, Vector2.Zero, Vector2.One, 1f, 0f, true, screen, screen);
         }
         _dirty = false;

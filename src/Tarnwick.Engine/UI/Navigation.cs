@@ -48,7 +48,7 @@ public sealed class Navigation
             Focused = null;
             return;
         }
-        if (_ui.FocusedField != null)
+        if (_ui.FocusedField != null || input.Actions.Suspended)
             return;
         bool any = Direction(input) != Vector2.Zero || input.GetKeyDown(Key.Tab) || input.GetButtonDown("Submit");
         if (!any)

@@ -72,8 +72,8 @@ public sealed class Language : Component
 
     public LangBase GetLang(int language) => Select(Langs ?? EnsureTables(LangFiles), language);
 
-    /// <summary>The text of a key, in its pointer form on a device without a touch screen.</summary>
-    public static string Get(string name) => CurrentLanguage.Item(name, DisplayInfo.Current is { TouchScreen: false });
+    /// <summary>The text of a key, in its pointer form on a device without a touch screen, naming the keys the player bound.</summary>
+    public static string Get(string name) => Tarnwick.Game.UI.KeyNames.Fill(CurrentLanguage.Item(name, DisplayInfo.Current is { TouchScreen: false }));
 
     /// <summary>The language to speak: the player's choice when one is stored, else the device's.</summary>
     public static int Chosen

@@ -56,6 +56,7 @@ public static class GameSceneBuilder
         var canvas = Widgets.Canvas("IslandCanvas");
         // Laid out for 1280 × 720; any other window shape only adds room.
         canvas.scaleMode = CanvasScaleMode.Expand;
+        canvas.gameObject.AddComponent<ViewSettings>(v => v.FieldOfView = true);
         var health = IslandHud.HealthVial(canvas);
         controls.Joystick = TouchHud.Joystick(canvas);
         controls.circle = TouchHud.TapMarker(canvas);

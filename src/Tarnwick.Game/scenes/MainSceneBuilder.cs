@@ -42,6 +42,7 @@ public static class MainSceneBuilder
         var canvas = Widgets.Canvas("LobbyCanvas");
         // Laid out for 1280 × 720; any other window shape only adds room.
         canvas.scaleMode = CanvasScaleMode.Expand;
+        canvas.gameObject.AddComponent<ViewSettings>();
         var (title, tips) = LobbyHeader.Build(canvas);
         IslandList.Build(canvas);
 

@@ -64,6 +64,10 @@ public sealed class SettingChoice : Component
     public (int Value, Button Button)[] Options = [];
     public Func<int> Read = () => 0;
     public Action<int> Choose = _ => { };
+
+    /// <summary>Which values can be had now; the others' buttons are hidden. Null offers them all.</summary>
+    public Func<int, bool>? Offered;
+
     public Color Chosen = new(0.18f, 0.55f, 0.42f);
     public Color Other = new(0.88f, 0.87f, 0.83f);
     public Color ChosenInk = Color.White;
@@ -90,6 +94,12 @@ public sealed class SettingChoice : Component
         int now = Read();
         for (int i = 0; i < _parts.Length; i++)
         {
+            if (Offered != null)
+            {
+                bool offered = Offered(Options[i].Value);
+                if (Options[i].Button.gameObject.activeSelf != offered)
+                    Options[i].Button.gameObject.SetActive(offered);
+            }
             bool chosen = Options[i].Value == now;
             if (_parts[i].Face is { } image)
                 image.color = chosen ? Chosen : Other;

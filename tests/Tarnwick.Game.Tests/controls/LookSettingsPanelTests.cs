@@ -15,6 +15,8 @@ public sealed class LookSettingsPanelTests : LobbyHost
         OpenLobby();
         Host.Click("OpenSettings");
         Host.RunFrame();
+        Host.Click("TabControls");
+        Host.RunFrame();
     }
 
     [Fact]

@@ -283,6 +283,8 @@ public sealed class TouchControlsTests : IslandHost
         Host.Click(Host.Find("IslandMenu")!.transform.Find("Panel")!.Find("OpenSettings")!.gameObject);
         Host.RunFrame();
         var panel = Host.FindComponent<UISettings>()!;
+        Host.Click(Host.Find("TabControls")!);
+        Host.RunFrame();
         panel.LookSpeed!.value = 200;
         Host.Click(panel.InvertLook!);
         Host.Click(panel.CloseButton!);

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Lobby;
+using Tarnwick.Game.UI;
 using Tarnwick.Island.Plot;
 using Tarnwick.Island.Storage;
 
@@ -260,6 +261,8 @@ public sealed class IslandListTests : LobbyHost
     public void Seven_islands_can_all_be_reached_by_the_bar_the_arrow_keys_the_wheel_and_a_drag(int width, int height)
     {
         Host.ScreenSize = new Vector2(width, height);
+        // The interface as large as the window holds, as a player who wants it big sets it.
+        Prefs.Set(Settings.UiScale, height * 100 / 720);
         for (int i = 1; i <= 7; i++)
             SeedIsland("Isle " + i);
         OpenLobby();

@@ -14,7 +14,17 @@ public static class LayoutAudit
     /// <summary>The window sizes a screen must survive: the smallest, 4:3, a low wide one, 21:9, 32:9 and 4K.</summary>
     public static readonly (int Width, int Height)[] Sizes =
     [
-        (1024, 600), (1024, 768), (1600, 600), (2560, 1080), (3840, 1080), (3840, 2160),
+        (1024, 600), (1024, 768), (1600, 600), (1920, 1080), (2560, 1080), (3840, 1080), (3840, 2160),
+    ];
+
+    /// <summary>
+    /// The interface sizes checked beyond 100 %: the largest where the window is just large enough for
+    /// it (1920 × 1080 holds 150 % exactly) and on a wide screen, the smallest on the smallest window and
+    /// on the largest, where its canvas is widest.
+    /// </summary>
+    public static readonly (int Width, int Height, int Percent)[] Scaled =
+    [
+        (1920, 1080, 150), (3840, 1080, 150), (1024, 600, 75), (3840, 2160, 75),
     ];
 
     public static readonly int[] Languages = [SystemLanguage.English, SystemLanguage.ChineseSimplified];

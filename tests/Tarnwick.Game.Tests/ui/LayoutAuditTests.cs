@@ -12,18 +12,45 @@ namespace Tarnwick.Game.Tests.UI;
 /// <summary>Every size and language the audit covers, as test cases.</summary>
 public static class AuditCases
 {
-    public static TheoryData<int, int, int> All
+    public static TheoryData<int, int, int, int> All
     {
         get
         {
-            var data = new TheoryData<int, int, int>();
+            var data = new TheoryData<int, int, int, int>();
             foreach (int language in LayoutAudit.Languages)
             {
                 foreach (var (w, h) in LayoutAudit.Sizes)
-                    data.Add(language, w, h);
+                    data.Add(language, w, h, 100);
+                foreach (var (w, h, percent) in LayoutAudit.Scaled)
+                    data.Add(language, w, h, percent);
             }
             return data;
         }
+    }
+}
+
+/// <summary>Every page of the settings panel that is open, and the prompt of a binding being chosen.</summary>
+public static class SettingsAudit
+{
+    public static List<string> EveryPage(Tarnwick.Engine.Hosting.HeadlessHost host, string where)
+    {
+        var faults = new List<string>();
+        var panel = host.FindComponent<UISettings>()!;
+        foreach (var (tab, page) in panel.Tabs!.Pages)
+        {
+            host.Click(tab);
+            host.RunFrame();
+            faults.AddRange(LayoutAudit.Faults(host, $"{where} settings, {page.name}"));
+        }
+        host.Click("TabControls");
+        host.RunFrame();
+        host.Click("Bind_forward_0");
+        host.RunFrame();
+        faults.AddRange(LayoutAudit.Faults(host, $"{where} settings, a key awaited"));
+        host.Press(Tarnwick.Engine.Input.Key.Escape);
+        host.Release(Tarnwick.Engine.Input.Key.Escape);
+        host.Click(panel.Tabs.Pages[0].Tab);
+        return faults;
     }
 }
 
@@ -49,9 +76,10 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 
     [Theory]
     [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
-    public void Every_lobby_screen_fits_the_window(int language, int width, int height)
+    public void Every_lobby_screen_fits_the_window(int language, int width, int height, int percent)
     {
         UseWindowFont(language, width, height);
+        Prefs.Set(Settings.UiScale, percent);
         Host.Engine.Service<DisplayInfo>().TouchScreen = false;
         var faults = new List<string>();
         foreach (var (name, state, massacre, ended) in Chapters)
@@ -62,7 +90,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
                 SetChapter(state, massacre);
                 PlotAllControl.StoryEnded = ended;
                 OpenLobby();
-                faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} {name}, {count} islands"));
+                faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} at {percent}% {name}, {count} islands"));
             }
         }
 
@@ -97,7 +125,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 
         Host.Click("OpenSettings");
         Host.RunFrame();
-        faults.AddRange(LayoutAudit.Faults(Host, $"{width}x{height} settings"));
+        faults.AddRange(SettingsAudit.EveryPage(Host, $"{width}x{height} at {percent}%"));
         var title = Named("SettingsTitle");
         for (int i = 0; i < 5; i++)
             Host.Click(title);
@@ -135,9 +163,10 @@ public sealed class IslandLayoutAuditTests : ScreenHost
 
     [Theory]
     [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
-    public void Every_island_screen_fits_the_window(int language, int width, int height)
+    public void Every_island_screen_fits_the_window(int language, int width, int height, int percent)
     {
         TextFit.UseWindowFont(Host, language, width, height);
+        Prefs.Set(Settings.UiScale, percent);
         Host.Engine.Service<DisplayInfo>().TouchScreen = false;
         Enter();
         Hush();
@@ -145,7 +174,7 @@ public sealed class IslandLayoutAuditTests : ScreenHost
         GameMessage.instance!.println(lstr.Translate("RE_ISLAND_DONE"));
         ZombieHPBar.instance!.SetHealth(37, 100);
         Host.RunFrames(2);
-        string at = $"{width}x{height}";
+        string at = $"{width}x{height} at {percent}%";
         var faults = Audit($"{at} HUD");
         SaveNotice.instance!.Failed("SAVE_FAIL_PERMISSION");
         Host.RunFrame();
@@ -180,7 +209,7 @@ public sealed class IslandLayoutAuditTests : ScreenHost
         faults.AddRange(Audit($"{at} pause menu"));
         Host.Click(Named("IslandMenu").transform.Find("Panel")!.Find("OpenSettings")!.gameObject);
         Host.RunFrames(2);
-        faults.AddRange(Audit($"{at} settings over the menu"));
+        faults.AddRange(SettingsAudit.EveryPage(Host, $"{at} over the menu"));
         Host.Click(Named("Settings").transform.Find("Panel")!.Find("Close")!.gameObject);
         var title = Named("MenuTitle");
         for (int i = 0; i < 5; i++)

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Tests.Lobby;
@@ -23,10 +24,17 @@ public sealed class SettingsTests : LobbyHost
         Assert.True(Panel.gameObject.activeSelf);
     }
 
+    private void OpenPage(string page)
+    {
+        Host.Click("Tab" + page);
+        Host.RunFrame();
+    }
+
     [Fact]
     public void The_daytime_toggle_starts_off_and_writes_at_once()
     {
         OpenSettings();
+        OpenPage("Game");
         Assert.False(Panel.FixedTime!.isOn);
         Host.Click(Panel.FixedTime);
         Assert.Equal(1, new PreferenceStore(Host.Engine.Preferences.FilePath).GetInt(Settings.FixedDay.Key));
@@ -65,13 +73,17 @@ public sealed class SettingsTests : LobbyHost
     public void Volumes_window_quality_v_sync_and_autosave_write_their_keys_at_once()
     {
         OpenSettings();
+        OpenPage("Sound");
         Assert.All(new[] { "MasterVolumeSlider", "AmbienceVolumeSlider", "EffectsVolumeSlider" },
             n => Assert.Equal(100f, Named(n).GetComponent<Slider>()!.value));
         Named("AmbienceVolumeSlider").GetComponent<Slider>()!.value = 0;
         Named("MasterVolumeSlider").GetComponent<Slider>()!.value = 35;
+        OpenPage("Display");
         Host.Click("WindowMode2");
-        Host.Click("Quality0");
         Host.Click(Named("Vsync"));
+        OpenPage("Graphics");
+        Host.Click("Quality0");
+        OpenPage("Game");
         Host.Click("Autosave600");
         var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
         Assert.Equal((0, 35, false), (onDisk.GetInt(AudioSystem.AmbienceVolume.Key), onDisk.GetInt(AudioSystem.MasterVolume.Key),
@@ -102,6 +114,7 @@ public sealed class SettingsTests : LobbyHost
         UseWindowFont(SystemLanguage.English);
         OpenSettings();
         Assert.Equal("Settings", TextOf(Named("SettingsTitle")));
+        OpenPage("Game");
         Host.Click("Language40");
         Host.RunFrame();
         Assert.Equal("设置", TextOf(Named("SettingsTitle")));
@@ -119,6 +132,7 @@ public sealed class SettingsTests : LobbyHost
     {
         SetChapter(state);
         OpenSettings();
+        OpenPage("Game");
         Assert.Equal(shown, Panel.ResetAll!.gameObject.activeSelf);
         if (!shown)
             return;
@@ -197,5 +211,75 @@ public sealed class SettingsTests : LobbyHost
         Assert.Equal(Color.Red, joke.SilderBackground!.color);
         Assert.Equal("SliderJokeEnable", joke.JokeText!.TextName);
         Assert.Equal(1f, Camera.main!.farClipPlane);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, new[] { 75, 100 })]
+    [InlineData(1024, 600, new[] { 75, 100 })]
+    [InlineData(1920, 1080, new[] { 75, 100, 125, 150 })]
+    public void The_interface_sizes_offered_are_those_the_window_holds(int width, int height, int[] offered)
+    {
+        Host.ScreenSize = new System.Numerics.Vector2(width, height);
+        OpenSettings();
+        Assert.Equal(offered, InterfaceSize.Steps.Where(p => Named("InterfaceSize" + p).activeSelf));
+        Host.Click("InterfaceSize" + offered[^1]);
+        Host.RunFrames(2);
+        // 100 % is a unit a pixel, never more than the window holds.
+        float expected = MathF.Min(offered[^1] / 100f, MathF.Min(width / 1280f, height / 720f));
+        Assert.Equal(expected, Named("LobbyCanvas").GetComponent<Canvas>()!.scaleFactor, 3);
+    }
+
+    [Fact]
+    public void Reset_this_page_puts_back_only_the_shown_pages_settings()
+    {
+        Prefs.Set(Settings.Fov, 90);
+        Prefs.Set(Settings.Quality, 0);
+        Prefs.Set(Settings.ComfortFlash, 20);
+        OpenSettings();
+        OpenPage("Graphics");
+        Assert.Equal(90f, Named("FieldOfViewSlider").GetComponent<Slider>()!.value);
+        Host.Click("ResetPage");
+        Host.RunFrame();
+        Assert.Equal(60f, Named("FieldOfViewSlider").GetComponent<Slider>()!.value);
+        var onDisk = new PreferenceStore(Host.Engine.Preferences.FilePath);
+        Assert.False(onDisk.HasKey(Settings.Fov.Key) || onDisk.HasKey(Settings.Quality.Key));
+        Assert.Equal(20, onDisk.GetInt(Settings.ComfortFlash.Key));
+    }
+
+    [Fact]
+    public void A_slot_takes_the_next_key_a_key_in_use_is_swapped_once_confirmed_and_escape_cancels()
+    {
+        OpenSettings();
+        OpenPage("Controls");
+        var map = Host.Input.Actions;
+        // A free key: bound at once, and stored.
+        Host.Click("Bind_bag_0");
+        Host.Press(Tarnwick.Engine.Input.Key.B);
+        Host.Release(Tarnwick.Engine.Input.Key.B);
+        Assert.Equal("B,Tab", ActionMap.Format(map.KeysOf("bag")));
+        Assert.Equal("B,Tab", new PreferenceStore(Host.Engine.Preferences.FilePath).GetString("bind.bag"));
+        Assert.Equal("B", TextOf(Named("Bind_bag_0").transform.Find("Text")!.gameObject));
+
+        // A key another action holds: named, and swapped only on Swap.
+        Host.Click("Bind_forward_0");
+        Host.Press(Tarnwick.Engine.Input.Key.E);
+        Host.Release(Tarnwick.Engine.Input.Key.E);
+        Assert.Contains("Bag: equip", TextOf(Named("Prompt")));
+        Assert.Equal("W,UpArrow", ActionMap.Format(map.KeysOf("forward")));
+        Host.Click("SwapBinding");
+        Assert.Equal(("E,UpArrow", "W"), (ActionMap.Format(map.KeysOf("forward")), ActionMap.Format(map.KeysOf("equip"))));
+
+        // Escape gives up the wait and leaves the panel open; the next Escape closes it.
+        Host.Click("Bind_jump_1");
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Host.Release(Tarnwick.Engine.Input.Key.Escape);
+        Assert.True(Panel.gameObject.activeSelf);
+        Assert.False(Named("BindPrompt").activeSelf);
+        Assert.Equal("Space", ActionMap.Format(map.KeysOf("jump")));
+
+        Host.Click("ResetBindings");
+        Assert.False(new PreferenceStore(Host.Engine.Preferences.FilePath).HasKey("bind.forward"));
+        Host.Press(Tarnwick.Engine.Input.Key.Escape);
+        Assert.False(Panel.gameObject.activeSelf);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using Tarnwick.Game.Items;
 using Tarnwick.Game.UI;
@@ -41,9 +42,9 @@ public static class InventoryScreen
         var dim = Look.Modal(canvas, "Inventory", PanelSize, out var panel);
         var title = Look.Key(panel, "InventoryTitle", "UI_INVENTORY_TITLE", 32, TextAnchor.MiddleLeft);
         title.rectTransform.Place(RectTransform.Anchor.TopLeft, new Vector2(400, 50), new Vector2(24, -12));
-        var close = KeyedButton(panel, "CloseInventory", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(150, 48), "I", out _);
+        var close = KeyedButton(panel, "CloseInventory", "UI_CLOSE", Look.Plain, Look.Ink, new Vector2(150, 48), InputActions.Bag, out _);
         close.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(150, 48), new Vector2(-16, -14));
-        var helpShow = KeyedButton(panel, "ShowMergeHelp", "UI_MERGE_HELP_SHOW", Look.Plain, Look.Ink, new Vector2(130, 48), "H", out _);
+        var helpShow = KeyedButton(panel, "ShowMergeHelp", "UI_MERGE_HELP_SHOW", Look.Plain, Look.Ink, new Vector2(130, 48), InputActions.Help, out _);
         helpShow.GetComponent<RectTransform>()!.Place(RectTransform.Anchor.TopRight, new Vector2(130, 48), new Vector2(-178, -14));
 
         var body = Widgets.Element(panel, "Body");
@@ -250,24 +251,25 @@ public static class InventoryScreen
             g.constraint = GridConstraint.FixedColumnCount;
             g.constraintCount = 2;
         });
-        var use = KeyedButton(actions, "UseItem", "UI_ITEM_USE", Look.Accent, Look.AccentText, new Vector2(135, 51), "U", out _, 19);
-        var equip = KeyedButton(actions, "EquipItem", "ItemUI_Take", Look.Accent, Look.AccentText, new Vector2(135, 51), "E", out var equipLabel, 19);
-        var compose = KeyedButton(actions, "ComposeItem", "UI_ITEM_MERGE", Look.Plain, Look.Ink, new Vector2(135, 51), "M", out _, 19);
+        var use = KeyedButton(actions, "UseItem", "UI_ITEM_USE", Look.Accent, Look.AccentText, new Vector2(135, 51), InputActions.Use, out _, 19);
+        var equip = KeyedButton(actions, "EquipItem", "ItemUI_Take", Look.Accent, Look.AccentText, new Vector2(135, 51), InputActions.Equip, out var equipLabel, 19);
+        var compose = KeyedButton(actions, "ComposeItem", "UI_ITEM_MERGE", Look.Plain, Look.Ink, new Vector2(135, 51), InputActions.Merge, out _, 19);
         compose.gameObject.AddComponent<ButtonExtension>(x => x.pressDurationTime = 0.5f);
-        var throwAway = KeyedButton(actions, "ThrowItem", "UI_ITEM_THROW", Look.Danger, Look.AccentText, new Vector2(135, 51), "Q", out _, 19);
+        var throwAway = KeyedButton(actions, "ThrowItem", "UI_ITEM_THROW", Look.Danger, Look.AccentText, new Vector2(135, 51), InputActions.Throw, out _, 19);
         return new PaneParts(icon.Icon, icon.Aura, icon.Level, title, desc, exp, use, equip,
             equipLabel.GetComponent<URText>()!, throwAway, compose);
     }
 
-    /// <summary>A button with a translated label and, in its top-right corner, the key that presses it.</summary>
-    private static Button KeyedButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, string? keyCap,
+    /// <summary>A button with a translated label and, in its top-right corner, the key bound to the action that presses it.</summary>
+    private static Button KeyedButton(Component parent, string name, string key, Color fill, Color ink, Vector2 size, string? action,
         out Text label, int fontSize = 22)
     {
         var b = Look.KeyButton(parent, name, key, fill, ink, size, out label, fontSize);
-        if (keyCap is null)
+        if (action is null)
             return b;
         label.rectTransform.Stretch(6, 16, 0, 0);
-        var cap = Widgets.Label(b, "KeyCap", keyCap, 12, TextAnchor.UpperRight);
+        var cap = Widgets.Label(b, "KeyCap", "", 12, TextAnchor.UpperRight);
+        cap.gameObject.AddComponent<BoundKeyLabel>(k => k.Action = action);
         cap.color = ink with { A = 0.75f };
         cap.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(22, 18), new Vector2(-3, -2));
         return b;
@@ -311,7 +313,8 @@ public static class InventoryScreen
         var text = Widgets.Label(box, "EquippedText", "", 19, TextAnchor.MiddleLeft);
         text.color = Light;
         text.rectTransform.Place(RectTransform.Anchor.Left, new Vector2(188, 64), new Vector2(78, 0));
-        var cap = Widgets.Label(box, "KeyCap", "I", 13, TextAnchor.UpperRight);
+        var cap = Widgets.Label(box, "KeyCap", "", 13, TextAnchor.UpperRight);
+        cap.gameObject.AddComponent<BoundKeyLabel>(k => k.Action = InputActions.Bag);
         cap.color = Light with { A = 0.7f };
         cap.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(24, 18), new Vector2(-4, -3));
         return box.gameObject.AddComponent<EquippedController>(c =>
