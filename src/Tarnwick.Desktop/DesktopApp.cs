@@ -14,8 +14,6 @@ namespace Tarnwick.Desktop;
 /// <summary>Opens the window, runs the engine's frame loop in it and closes everything cleanly.</summary>
 internal sealed class DesktopApp
 {
-    private const int UnfocusedFrameRate = 15;
-
     /// <summary>The exit code of a run that a fault nobody caught ended (a program's internal error).</summary>
     public const int CrashExitCode = 70;
 
@@ -41,6 +39,7 @@ internal sealed class DesktopApp
     private long _sceneFirstFrame = 1;
     private long _allocatedBefore;
     private bool _screenshotTaken;
+    private bool _screenshotWanted;
 
     private readonly Composition _setup;
     private readonly IWindowedGame _game;
@@ -168,8 +167,11 @@ internal sealed class DesktopApp
             FeedInput();
             // On the fixed clock the game steps 1/60 s a frame whatever the frame took, so two runs show the same frames.
             RunMeasuredFrame(dt, _options.FixedClock ? 1f / 60f : dt);
-            if (_engine.Service<InputSystem>().Actions.Pressed(InputActions.FullScreen))
+            var actions = _engine.Service<InputSystem>().Actions;
+            if (actions.Pressed(InputActions.FullScreen))
                 _windowSettings.ToggleByKey();
+            // Taken as the next frame is presented, so the picture is the window as drawn, interface and all.
+            _screenshotWanted |= actions.Pressed(InputActions.Screenshot);
             _windowSettings.Apply();
             if (Stopping(signals) is { } exitCode)
                 return exitCode;
@@ -256,7 +258,26 @@ internal sealed class DesktopApp
                 ScreenReader.SaveScreen(file);
                 _screenshotTaken = true;
             }
+            if (_screenshotWanted)
+            {
+                _screenshotWanted = false;
+                SaveScreenshot();
+            }
         };
+    }
+
+    /// <summary>The window as drawn, to screenshots/YYYYMMDD-HHMMSS.png in the data folder, and a notice that says so.</summary>
+    private void SaveScreenshot()
+    {
+        string folder = Path.Combine(DataDirectory.Path, "screenshots");
+        string stem = Path.Combine(folder, DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        string file = stem + ".png";
+        for (int n = 2; File.Exists(file); n++)
+            file = $"{stem}-{n}.png";
+        bool saved = ScreenReader.SaveScreen(file);
+        if (saved)
+            Log.Info($"screenshot: {file}");
+        ScreenOverlay.Of(_engine)?.Notice(saved ? "UI_SCREENSHOT_SAVED" : "UI_SCREENSHOT_FAILED");
     }
 
     private void StartScene(string scene)
@@ -287,9 +308,12 @@ internal sealed class DesktopApp
     private void FeedInput()
     {
         int fps = _options.Unlocked ? 0 : Math.Max(0, _engine.Time.TargetFrameRate);
-        // Out of focus the island waits under its menu: a few frames a second are plenty.
-        if (!_engine.HasFocus)
-            fps = fps == 0 ? UnfocusedFrameRate : Math.Min(fps, UnfocusedFrameRate);
+        // Away, or paused under its menu, the game rests: a few frames a second are plenty.
+        var rest = _engine.Service<RestState>();
+        rest.Away = !_engine.HasFocus || Raylib.IsWindowMinimized();
+        int resting = Settings.BackgroundFps.Read(_prefs);
+        if (rest.Resting && resting > 0)
+            fps = fps == 0 ? resting : Math.Min(fps, resting);
         Raylib.SetTargetFPS(fps);
         _engine.Service<InterfaceSystem>().ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _input.Poll(_engine.Service<InputSystem>());

@@ -9,15 +9,25 @@ namespace Tarnwick.Desktop;
 internal sealed unsafe class ScreenReader : IScreenReader
 {
     /// <summary>Saves the current frame as PNG; raylib's own screenshot call ignores directories.</summary>
-    public static void SaveScreen(string file)
+    public static bool SaveScreen(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image, full))
+        bool saved;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            saved = Raylib.ExportImage(image, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        if (!saved)
             RunOutput.Error($"tarnwick: could not write {full}");
         Raylib.UnloadImage(image);
+        return saved;
     }
 
     private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;

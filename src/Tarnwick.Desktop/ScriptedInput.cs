@@ -320,6 +320,15 @@ internal sealed class ScriptedInput
     {
         if (name == "Pointer")
             return $"pointer: {(engine.TryService<PointerCapture>() is { Captured: true } ? "held" : "free")}";
+        // The process itself: processor seconds used (all threads) and seconds since it started, to
+        // measure what a stretch of frames costs.
+        if (name == "Process")
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            double wall = (DateTime.Now - self.StartTime).TotalSeconds;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"process: cpu={self.TotalProcessorTime.TotalSeconds:F3} wall={wall:F3} frames={engine.Time.FrameCount}");
+        }
         var o = Find(name, engine);
         if (o is null)
             return $"widget {name}: missing";
@@ -337,7 +346,7 @@ internal sealed class ScriptedInput
         return $"widget {name}: {string.Join(" ", parts)}";
     }
 
-    /// <summary>A scene object: where it stands, which way it faces (degrees about the vertical) and how high the ground is under it (its own shapes aside).</summary>
+    /// <summary>A scene object: where it stands, which way it faces (degrees about the vertical), how high the ground is under it (its own shapes aside), and a camera's field of view.</summary>
     private static string DescribeObject(GameObject o)
     {
         var p = o.transform.position;
@@ -346,7 +355,10 @@ internal sealed class ScriptedInput
             ? hit.point.Y.ToString("F3", CultureInfo.InvariantCulture)
             : "none";
         string F(float v) => v.ToString("F3", CultureInfo.InvariantCulture);
-        return $"object {o.name}: position={F(p.X)},{F(p.Y)},{F(p.Z)} yaw={F(o.transform.eulerAngles.Y)} ground={ground}";
+        string view = o.GetComponent<Tarnwick.Engine.Rendering.Camera>() is { } camera
+            ? " fov=" + camera.fieldOfView.ToString("0.###", CultureInfo.InvariantCulture)
+            : "";
+        return $"object {o.name}: position={F(p.X)},{F(p.Y)},{F(p.Z)} yaw={F(o.transform.eulerAngles.Y)} ground={ground}{view}";
     }
 }
 

@@ -15,6 +15,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly InterfaceRenderer _interface;
     private readonly SceneRenderer _scene = new();
     private readonly AudioPlayer _audio = new();
+    private readonly RestingPicture _resting = new();
 
     // Above this many pixels the 3D is drawn at 1280 wide and scaled up: software GL pays per pixel,
     // and the interface on top stays at full size and sharp.
@@ -71,9 +72,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             _scene.GameTime = engine.Time.Time;
             // Read every frame (a lookup), so a change in the settings shows at once.
             _scene.Quality = RenderQuality.From(engine.Preferences);
-            if (SceneRenderer.HasCamera(engine.Render))
-                DrawScene(engine.Render, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _scene.Quality.RenderScale);
-            else
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            bool resting = engine.TryService<RestState>()?.Resting == true;
+            if (SceneRenderer.HasCamera(engine.Render) && !_resting.TryShow(resting, w, h))
+            {
+                DrawScene(engine.Render, w, h, _scene.Quality.RenderScale);
+                Brighten(engine.Render.Brightness, w, h);
+                _resting.Take(resting, w, h);
+            }
+            else if (!SceneRenderer.HasCamera(engine.Render))
                 Raylib.ClearBackground(PlaceholderView.Sky);
         }
         // A thumbnail is read here, before the interface: no menu or dialog over the island's picture.
@@ -84,6 +91,33 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (engine.TryService<InterfaceSystem>() is { } ui)
             _interface.Draw(ui.BuildDrawList(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Timings.Add(DrawTimings.Phase.Interface, mark);
+    }
+
+    /// <summary>
+    /// Scales the 3D picture's colours by the player's brightness before the interface goes over it: a
+    /// rectangle that multiplies what lies under it (darker), or adds that times a share (brighter).
+    /// </summary>
+    private static void Brighten(float brightness, int w, int h)
+    {
+        if (MathF.Abs(brightness - 1f) < 0.005f)
+            return;
+        const int DstColor = 0x0306, One = 1, Add = 0x8006;
+        byte level = (byte)Math.Clamp(MathF.Round(MathF.Abs(brightness - 1f) * 255f), 0f, 255f);
+        if (brightness < 1f)
+        {
+            byte keep = (byte)Math.Clamp(MathF.Round(brightness * 255f), 0f, 255f);
+            Raylib.BeginBlendMode(BlendMode.Multiplied);
+            Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(keep, keep, keep, (byte)255));
+        }
+        else
+        {
+            // Result = under × share + under: the picture times the brightness.
+            Rlgl.SetBlendFactors(DstColor, One, Add);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(level, level, level, (byte)255));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     /// <param name="renderScale">The share of the size the 3D is drawn at (below 1 for a lower quality).</param>
@@ -157,6 +191,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _interface.Dispose();
         _scene.Dispose();
         _audio.Dispose();
+        _resting.Dispose();
         _placeholder.Dispose();
         if (_hasSceneTarget)
             Raylib.UnloadRenderTexture(_sceneTarget);

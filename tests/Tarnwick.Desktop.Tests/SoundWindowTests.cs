@@ -15,7 +15,7 @@ public sealed partial class SoundWindowTests : WindowTest
 
     // Opens the island's pause menu and its settings once the ambience has faded in. Space first closes
     // the controls card that the device's first island shows (elsewhere it is only a jump).
-    private const string OpenSettings = "key:Space@230; key:Escape@240; click:OpenSettings@260";
+    private const string OpenSettings = "key:Space@230; key:Escape@240; click:OpenSettings@260; click:TabSound@265";
 
     [WindowSoundFact]
     public void The_island_is_heard_and_the_volumes_silence_it_from_the_preferences_and_at_once_from_the_pause_menu()

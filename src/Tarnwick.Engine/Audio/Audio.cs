@@ -190,6 +190,9 @@ public sealed class AudioSystem
         InterfaceVolume = new("volume_interface", 100, 0, 100),
         LobbyVolume = new("volume_lobby", 100, 0, 100);
 
+    /// <summary>The share of the volume left while the game rests (away, or paused under its menu); silent by default.</summary>
+    public static readonly IntSetting BackgroundVolume = new("background_volume", 0, 0, 100);
+
     /// <summary>How many sounds <see cref="History"/> keeps.</summary>
     public const int HistoryLength = 1000;
 
@@ -218,9 +221,9 @@ public sealed class AudioSystem
     /// Takes the volumes from the preferences. The engine calls it at the start of every frame (a few
     /// look-ups), so a slider moved in the settings is heard on the next frame without telling anyone.
     /// </summary>
-    public void ReadVolumes(PreferenceStore preferences)
+    public void ReadVolumes(PreferenceStore preferences, bool resting = false)
     {
-        masterVolume = MasterVolume.Read(preferences) / 100f;
+        masterVolume = MasterVolume.Read(preferences) / 100f * (resting ? BackgroundVolume.Read(preferences) / 100f : 1f);
         ambienceVolume = AmbienceVolume.Read(preferences) / 100f;
         effectsVolume = EffectsVolume.Read(preferences) / 100f;
         interfaceVolume = InterfaceVolume.Read(preferences) / 100f;

@@ -18,6 +18,8 @@ public static class StandardServices
         var audio = new Audio.AudioSystem();
         engine.AddService(audio);
         engine.AddService(new DisplayInfo());
+        var rest = new RestState();
+        engine.AddService(rest);
         var capture = new PointerCapture(() => ui.ScreenSize);
         input.Capture = capture;
         engine.AddService(capture);
@@ -27,7 +29,7 @@ public static class StandardServices
         // field that input may just have focused.
         engine.FrameStarting += () =>
         {
-            audio.ReadVolumes(engine.Preferences);
+            audio.ReadVolumes(engine.Preferences, rest.Resting);
             audio.Advance(engine.Time.UnscaledDeltaTime);
             ui.BeginFrame();
             input.BeginFrame(engine.Time.UnscaledDeltaTime);

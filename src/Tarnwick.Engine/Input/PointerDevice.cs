@@ -44,6 +44,9 @@ public sealed class PointerDevice
     /// <summary>Whether the right button's current (or last) press began over an interface widget.</summary>
     public bool RightPressOverInterface { get; private set; }
 
+    /// <summary>Whether a finger of a touch screen (not the mouse) has touched it since the engine started.</summary>
+    public bool TouchSeen { get; private set; }
+
     public int TouchCount
     {
         get
@@ -116,6 +119,7 @@ public sealed class PointerDevice
             return;
         f.Down = true;
         f.StartedThisFrame = true;
+        TouchSeen |= finger != 0;
         f.Position = f.Start = f.Last = at;
         if (finger == 0)
         {

@@ -180,11 +180,15 @@ public sealed class MobileControl : Component
             bool show = gate && !CutScenePlaying;
             if (Joystick.gameObject.activeSelf != show)
                 Joystick.gameObject.SetActive(show);
-            // With the mouse held for looking the keys still walk through the stick, so it stays on but
-            // unseen: a desktop player has no use for a thumb pad in the corner. A touch lets the mouse go
-            // and brings it back.
+            // The keys walk through the stick, so it stays on; it is seen only on a touch screen, once a
+            // finger has touched this one, or when the player asks for it, and never while the mouse is
+            // held for looking: a desktop player has no use for a thumb pad in the corner.
             if (_joystickLook != null)
-                _joystickLook.alpha = PointerHeld ? 0f : 1f;
+            {
+                bool seen = !PointerHeld && StickWanted();
+                _joystickLook.alpha = seen ? 1f : 0f;
+                _joystickLook.blocksRaycasts = seen;
+            }
         }
 
         HeldPointer(gate);
@@ -253,14 +257,16 @@ public sealed class MobileControl : Component
                 turn.Y = -turn.Y;
             MouseLook.MobileInput += turn;
         }
-        if (ActPressedOffPointer(_input) && _capture != null
+        if (ActPressedOffPointer() && _capture != null
             && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(_capture.Centre))
             circle?.Set(_capture.Centre);
     }
 
     // The left button acts through its tap; any other key or button bound to act acts at the middle.
-    private bool ActPressedOffPointer(InputSystem _input)
+    private bool ActPressedOffPointer()
     {
+        if (_input is null)
+            return false;
         var pad = _input.Actions.PadOf(InputActions.Act);
         for (int i = 0; i < pad.Count; i++)
         {
@@ -277,6 +283,9 @@ public sealed class MobileControl : Component
         }
         return false;
     }
+
+    private bool StickWanted() =>
+        DisplayInfo.Current is not { TouchScreen: false } || _input?.Pointer.TouchSeen == true || Prefs.Get(Tarnwick.Game.UI.Settings.TouchControls);
 
     private static bool DialogAsks() =>
         DarkPlotUI.instance is { IsDestroyed: false } dark && dark.Current is { HasQuestion: true }

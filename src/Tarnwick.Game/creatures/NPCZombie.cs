@@ -5,6 +5,7 @@ using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Game.Dialogs;
+using Tarnwick.Game.UI;
 using Tarnwick.Game.World;
 using Tarnwick.Island.Plot;
 using TarnwickServer.Terrain.Gen;
@@ -163,7 +164,7 @@ public sealed class NPCZombie : Component
         {
             float share = MathF.Min(EngineTime.FixedStep, _knockLeft);
             _knockLeft -= share;
-            _body.MovePosition(_body.position + _knockDirection * (KnockBack / KnockSeconds * share));
+            _body.MovePosition(_body.position + _knockDirection * (KnockBack * Prefs.Get(Settings.ComfortMotion) / 100f / KnockSeconds * share));
             _knockEnding = _knockLeft <= 0f;
         }
         else if (_knockEnding)

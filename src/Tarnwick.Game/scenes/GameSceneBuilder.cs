@@ -57,6 +57,7 @@ public static class GameSceneBuilder
         // Laid out for 1280 × 720; any other window shape only adds room.
         canvas.scaleMode = CanvasScaleMode.Expand;
         canvas.gameObject.AddComponent<ViewSettings>(v => v.FieldOfView = true);
+        ScreenOverlay.Build();
         var health = IslandHud.HealthVial(canvas);
         controls.Joystick = TouchHud.Joystick(canvas);
         controls.circle = TouchHud.TapMarker(canvas);

@@ -43,6 +43,7 @@ public static class MainSceneBuilder
         // Laid out for 1280 × 720; any other window shape only adds room.
         canvas.scaleMode = CanvasScaleMode.Expand;
         canvas.gameObject.AddComponent<ViewSettings>();
+        ScreenOverlay.Build();
         var (title, tips) = LobbyHeader.Build(canvas);
         IslandList.Build(canvas);
 

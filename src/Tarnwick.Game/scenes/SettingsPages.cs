@@ -40,7 +40,7 @@ internal static class SettingsPages
             new SliderRow("MasterVolume", "UI_VOLUME_MASTER", AudioSystem.MasterVolume),
             new SliderRow("AmbienceVolume", "UI_VOLUME_AMBIENCE", AudioSystem.AmbienceVolume),
             new SliderRow("EffectsVolume", "UI_VOLUME_EFFECTS", AudioSystem.EffectsVolume),
-            new SliderRow("BackgroundVolume", "UI_VOLUME_BACKGROUND", Settings.BackgroundVolume)),
+            new SliderRow("BackgroundVolume", "UI_VOLUME_BACKGROUND", AudioSystem.BackgroundVolume)),
         new("Controls", "UI_PAGE_CONTROLS",
             new SliderRow("LookSpeed", "UI_SETTINGS_LOOK_SPEED", Settings.LookSpeed, _ => TouchControlsFollow()),
             new ToggleRow("InvertLook", "UI_SETTINGS_LOOK_INVERT", Settings.LookInvert, _ => TouchControlsFollow()),

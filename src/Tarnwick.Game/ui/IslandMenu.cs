@@ -84,7 +84,17 @@ public sealed class IslandMenu : Component
 
     protected override void OnDestroyed() => Pause(false);
 
-    private void Pause(bool paused) => _hold.Set(gameObject.Engine.Time, paused);
+    private void Pause(bool paused)
+    {
+        _hold.Set(gameObject.Engine.Time, paused);
+        // The island rests under the menu itself; a panel opened over it (the settings, where a volume
+        // or a picture is being tried) keeps the frames and the sound going.
+        if (gameObject.Engine.TryService<RestState>() is { } rest)
+        {
+            var open = OpenPanels.Of(gameObject.Engine).Open;
+            rest.Paused = paused && (open.Count == 0 || open[^1].gameObject == Panel);
+        }
+    }
 }
 
 /// <summary>The player's health as a number beside the health vial.</summary>

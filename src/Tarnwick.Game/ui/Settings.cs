@@ -46,11 +46,6 @@ public static class Settings
     /// <summary>The 3D picture's brightness in percent; the interface keeps its own.</summary>
     public static readonly IntSetting Brightness = new("brightness", 100, 50, 150);
 
-    // ---- sound ----
-
-    /// <summary>The volume, in percent of the usual, while the window is away or the island paused under its menu.</summary>
-    public static readonly IntSetting BackgroundVolume = new("background_volume", 0, 0, 100);
-
     // ---- controls ----
 
     /// <summary>Turning speed of the view in hundredths (100 is the plain speed).</summary>

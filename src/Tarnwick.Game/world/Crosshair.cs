@@ -55,7 +55,7 @@ public sealed class Crosshair : Component
         bool ready = Current.InReach;
         Mark.sprite = ready ? ShapeOf(Current.Kind) : Cross;
         Mark.color = !ready ? Idle : Current.Kind == AimKind.Zombie ? Palette.Pair(Strike) : Ready;
-        float size = ready ? ReadySize : IdleSize;
+        float size = (ready ? ReadySize : IdleSize) * Prefs.Get(Settings.CrosshairSize) / 100f;
         if (Mark.rectTransform.sizeDelta.X != size)
             Mark.rectTransform.sizeDelta = new Vector2(size, size);
     }

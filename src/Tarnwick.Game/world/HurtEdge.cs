@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Game.UI;
 using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game.World;
@@ -7,7 +8,8 @@ namespace Tarnwick.Game.World;
 /// <summary>
 /// Red at the edges of the screen while the player is being hurt: it flares with each loss of health
 /// and fades within a second once the biting stops, so a fight is felt even with eyes on the zombie
-/// and not on the health vial. A gain of health (a charm, a revival) shows nothing.
+/// and not on the health vial. A gain of health (a charm, a revival) shows nothing. The player's
+/// "comfort_flash" scales how strong it shows.
 /// </summary>
 public sealed class HurtEdge : Component
 {
@@ -40,6 +42,6 @@ public sealed class HurtEdge : Component
         if (Edge.gameObject.activeSelf != show)
             Edge.gameObject.SetActive(show);
         if (show)
-            Edge.color = new Color(1f, 1f, 1f, Strength);
+            Edge.color = new Color(1f, 1f, 1f, Strength * Prefs.Get(Settings.ComfortFlash) / 100f);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Game.Items;
+using Tarnwick.Game.UI;
 
 /// <summary>
 /// What the player holds, in the lower right of the view: the sword for the two sword types, the axe for
@@ -42,7 +43,9 @@ public sealed class PlayerModel : Component
 
         float dt = Time.deltaTime;
         _walkTime = AnimId == Walking ? _walkTime + dt : 0f;
-        var bob = new Vector3(MathF.Sin(_walkTime * 9f) * 0.025f, -MathF.Abs(MathF.Cos(_walkTime * 9f)) * 0.03f, 0f);
+        // The player's "comfort_motion" calms the bob of the hand as it does the knock-back.
+        float calm = Prefs.Get(Settings.ComfortMotion) / 100f;
+        var bob = new Vector3(MathF.Sin(_walkTime * 9f) * 0.025f, -MathF.Abs(MathF.Cos(_walkTime * 9f)) * 0.03f, 0f) * calm;
         transform.localPosition = _rest + bob;
         _swing = MathF.Max(0f, _swing - dt * 4f);
         // Down and back in a quarter of a second: the blade falls fast and rises slower.

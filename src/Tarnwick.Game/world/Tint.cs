@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Game.UI;
 
 namespace Tarnwick.Game.World;
 
@@ -32,7 +33,27 @@ public sealed class Tint : Component
     /// <summary>Whether the red flash of a blow is showing.</summary>
     public bool Flashing => _flashLeft > 0f;
 
-    public void Flash() => _flashLeft = FlashSeconds;
+    /// <summary>The red flash of a blow, as strong as the player's "comfort_flash" lets it (none at 0 %).</summary>
+    public void Flash()
+    {
+        int strength = Prefs.Get(Settings.ComfortFlash);
+        if (strength == 0)
+            return;
+        if (strength != _flashStrength && _parts.Length > 0)
+            MakeFlash(strength);
+        _flashLeft = FlashSeconds;
+    }
+
+    private int _flashStrength = 100;
+
+    private void MakeFlash(int strength)
+    {
+        _flashStrength = strength;
+        float s = strength / 100f;
+        var colour = new Color(1f + (FlashColour.R - 1f) * s, 1f + (FlashColour.G - 1f) * s, 1f + (FlashColour.B - 1f) * s);
+        for (int i = 0; i < _parts.Length; i++)
+            _flash[i] = Lit(_plain[i], colour);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -47,6 +68,8 @@ public sealed class Tint : Component
             _glow[i] = Lit(m, GlowColour);
             _flash[i] = Lit(m, FlashColour);
         }
+        if (Prefs.Get(Settings.ComfortFlash) is var strength and not 100 and > 0)
+            MakeFlash(strength);
     }
 
     protected override void OnFrame()

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>The player's own keys and view in the real window: walking on the arrows only, the bag on B, a wider view.</summary>
+public sealed class BindingWindowTests : WindowTest
+{
+    [WindowFact]
+    public void Walking_bound_to_the_arrows_only_walks_on_them_the_bag_opens_on_b_and_the_card_says_so()
+    {
+        var made = Run("--lang", "10", "--frames", "60", "--script", "click:NewIsland@5; click:NameInput@10; type:Key Isle@14; click:Create@18");
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(Dir, "prefs.json")))!.AsObject();
+        prefs["bind.forward"] = "UpArrow";
+        prefs["bind.back"] = "DownArrow";
+        prefs["bind.left"] = "LeftArrow";
+        prefs["bind.right"] = "RightArrow";
+        prefs["bind.bag"] = "B";
+        prefs["fov"] = 90;
+        File.WriteAllText(Path.Combine(Dir, "prefs.json"), prefs.ToJsonString());
+
+        // The controls card opens on the first island; then the companion's greeting is answered.
+        var steps = new List<string> { "print:Keys0@25", "print:Keys5@26" };
+        for (int f = 40; f < 900; f += 15)
+            steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
+        steps.AddRange(["print:Player@930", "hold:W,100@940", "print:Player@1045", "hold:UpArrow,100@1050", "print:Player@1155",
+            "key:B@1160", "print:InventoryTitle@1170", "print:Main Camera@1172"]);
+        var run = Run("--lang", "10", "--join", "Key Isle", "--frames", "1175", "--script", string.Join("; ", steps));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+
+        Assert.Contains("widget Keys0: rect=", run.Output);
+        Assert.Contains("text=\"↑ ← ↓ → · left stick\"", run.Output);
+        Assert.Contains("text=\"B · Y\"", run.Output);
+        var places = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).Select(Place).ToList();
+        Assert.Equal(3, places.Count);
+        Assert.True(Vector2.Distance(places[0], places[1]) < 0.5f, $"W still walks: {places[0]} then {places[1]}\n{run.Output}");
+        Assert.True(Vector2.Distance(places[1], places[2]) > 3f, $"the up arrow does not walk: {places[1]} then {places[2]}\n{run.Output}");
+        Assert.Contains("widget InventoryTitle:", run.Output);
+        Assert.Matches(@"object Main Camera: .* fov=90\b", run.Output);
+    }
+
+    private static Vector2 Place(string line)
+    {
+        var xyz = line.Split(' ').Single(p => p.StartsWith("position=", StringComparison.Ordinal))["position=".Length..]
+            .Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector2(xyz[0], xyz[2]);
+    }
+}
