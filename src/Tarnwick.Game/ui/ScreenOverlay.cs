@@ -7,8 +7,8 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.UI;
 
 /// <summary>
-/// A canvas over every screen: the frame rate and frame time in the top-right corner while
-/// "show_fps" is on (the frame-rate action toggles it), and a short notice at the top ("Screenshot
+/// A canvas over every screen: the frame rate and frame time at the top in the middle while
+/// "show_fps" is on (the frame-rate action toggles it), and a short notice under it ("Screenshot
 /// saved"). Each scene builds its own.
 /// </summary>
 public sealed class ScreenOverlay : Component
@@ -34,14 +34,15 @@ public sealed class ScreenOverlay : Component
         canvas.scaleMode = CanvasScaleMode.Expand;
         var corner = Widgets.Panel(canvas, "FrameRate", new Color(0.03f, 0.05f, 0.1f, 0.6f));
         corner.raycastTarget = false;
-        corner.rectTransform.Place(RectTransform.Anchor.TopRight, new Vector2(190, 30), new Vector2(-8, -8));
+        // Top middle: the corners hold the health and the item in hand.
+        corner.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(190, 30), new Vector2(0, -8));
         var rate = Widgets.Label(corner, "Rate", "", 16);
         rate.color = Color.White;
         rate.raycastTarget = false;
         rate.rectTransform.Stretch(6, 6, 0, 0);
         var plate = Widgets.Panel(canvas, "Notice", new Color(0.03f, 0.05f, 0.1f, 0.72f));
         plate.raycastTarget = false;
-        plate.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(360, 44), new Vector2(0, -60));
+        plate.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(360, 44), new Vector2(0, -48));
         var notice = Widgets.Label(plate, "NoticeText", "", 20);
         notice.color = Color.White;
         notice.raycastTarget = false;
