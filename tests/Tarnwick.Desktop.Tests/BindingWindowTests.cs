@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 
 namespace Tarnwick.Desktop.Tests;
 
-/// <summary>The player's own keys and view in the real window: walking on the arrows only, the bag on B, a wider view.</summary>
+/// <summary>The player's own keys and view in the real window: walking on the arrows only, the bag on B, a wider view, a screenshot.</summary>
 public sealed class BindingWindowTests : WindowTest
 {
     [WindowFact]
@@ -26,8 +26,8 @@ public sealed class BindingWindowTests : WindowTest
         for (int f = 40; f < 900; f += 15)
             steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
         steps.AddRange(["print:Player@930", "hold:W,100@940", "print:Player@1045", "hold:UpArrow,100@1050", "print:Player@1155",
-            "key:B@1160", "print:InventoryTitle@1170", "print:Main Camera@1172"]);
-        var run = Run("--lang", "10", "--join", "Key Isle", "--frames", "1175", "--script", string.Join("; ", steps));
+            "key:B@1160", "print:InventoryTitle@1170", "print:Main Camera@1172", "key:F12@1173", "print:NoticeText@1176"]);
+        var run = Run("--lang", "10", "--join", "Key Isle", "--frames", "1178", "--script", string.Join("; ", steps));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         Assert.Contains("widget Keys0: rect=", run.Output);
@@ -39,6 +39,10 @@ public sealed class BindingWindowTests : WindowTest
         Assert.True(Vector2.Distance(places[1], places[2]) > 3f, $"the up arrow does not walk: {places[1]} then {places[2]}\n{run.Output}");
         Assert.Contains("widget InventoryTitle:", run.Output);
         Assert.Matches(@"object Main Camera: .* fov=90\b", run.Output);
+        // F12 left the window as drawn in the data folder's screenshots, and said so.
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(Dir, "screenshots"), "*.png"));
+        Assert.Matches(@"^\d{8}-\d{6}\.png$", Path.GetFileName(shot));
+        Assert.Contains("text=\"Screenshot saved\"", run.Output);
     }
 
     private static Vector2 Place(string line)

@@ -33,6 +33,14 @@ internal abstract class SettingsRow(string name, string label)
 
     protected static readonly Color Box = new(0.8f, 0.79f, 0.75f);
 
+    /// <summary>Forgets a stored value, so the default is followed again, saves, and applies.</summary>
+    protected static void Forget(Setting setting, Action applied)
+    {
+        setting.Reset(GameEngine.Current.Preferences);
+        Prefs.Save();
+        applied();
+    }
+
     /// <summary>A row: its label on the left, the control's room on the right.</summary>
     protected RectTransform Row(RectTransform column, Text? label, float labelWidth = LabelWidth)
     {
@@ -64,12 +72,7 @@ internal sealed class ToggleRow(string name, string label, BoolSetting setting, 
         });
     }
 
-    public override void Reset()
-    {
-        setting.Reset(GameEngine.Current.Preferences);
-        Prefs.Save();
-        apply?.Invoke(Prefs.Get(setting));
-    }
+    public override void Reset() => Forget(setting, () => apply?.Invoke(Prefs.Get(setting)));
 }
 
 /// <summary>A whole number on a slider, its value in the label ("Field of view: 90°").</summary>
@@ -93,12 +96,7 @@ internal sealed class SliderRow(string name, string label, IntSetting setting, A
         });
     }
 
-    public override void Reset()
-    {
-        setting.Reset(GameEngine.Current.Preferences);
-        Prefs.Save();
-        apply?.Invoke(Prefs.Get(setting));
-    }
+    public override void Reset() => Forget(setting, () => apply?.Invoke(Prefs.Get(setting)));
 }
 
 /// <summary>
@@ -132,12 +130,7 @@ internal sealed class ChoiceRow(string name, string label, IntSetting setting, (
         });
     }
 
-    public override void Reset()
-    {
-        setting.Reset(GameEngine.Current.Preferences);
-        Prefs.Save();
-        apply?.Invoke(read?.Invoke() ?? Prefs.Get(setting));
-    }
+    public override void Reset() => Forget(setting, () => apply?.Invoke(read?.Invoke() ?? Prefs.Get(setting)));
 }
 
 /// <summary>A button across the row that does something once.</summary>
@@ -170,11 +163,7 @@ internal sealed class ResolutionRow() : SettingsRow("Resolution", "UI_RESOLUTION
         });
     }
 
-    public override void Reset()
-    {
-        Settings.Resolution.Reset(GameEngine.Current.Preferences);
-        Prefs.Save();
-    }
+    public override void Reset() => Forget(Settings.Resolution, () => { });
 
     private static Button Arrow(RectTransform control, string name, string glyph, Vector2 side)
     {

@@ -32,21 +32,9 @@ public sealed class ScreenOverlay : Component
     {
         var canvas = Widgets.Canvas("OverlayCanvas", sortingOrder: 90);
         canvas.scaleMode = CanvasScaleMode.Expand;
-        var corner = Widgets.Panel(canvas, "FrameRate", new Color(0.03f, 0.05f, 0.1f, 0.6f));
-        corner.raycastTarget = false;
         // Top middle: the corners hold the health and the item in hand.
-        corner.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(190, 30), new Vector2(0, -8));
-        var rate = Widgets.Label(corner, "Rate", "", 16);
-        rate.color = Color.White;
-        rate.raycastTarget = false;
-        rate.rectTransform.Stretch(6, 6, 0, 0);
-        var plate = Widgets.Panel(canvas, "Notice", new Color(0.03f, 0.05f, 0.1f, 0.72f));
-        plate.raycastTarget = false;
-        plate.rectTransform.Place(RectTransform.Anchor.Top, new Vector2(360, 44), new Vector2(0, -48));
-        var notice = Widgets.Label(plate, "NoticeText", "", 20);
-        notice.color = Color.White;
-        notice.raycastTarget = false;
-        notice.rectTransform.Stretch(8, 8, 0, 0);
+        var (corner, rate) = Plate(canvas, "FrameRate", "Rate", 0.6f, new Vector2(190, 30), -8, 16);
+        var (plate, notice) = Plate(canvas, "Notice", "NoticeText", 0.72f, new Vector2(360, 44), -48, 20);
         return canvas.gameObject.AddComponent<ScreenOverlay>(o =>
         {
             o.Corner = corner.gameObject;
@@ -54,6 +42,19 @@ public sealed class ScreenOverlay : Component
             o.NoticePlate = plate.gameObject;
             o.NoticeText = notice;
         });
+    }
+
+    /// <summary>A dark plate at the top with a white line on it; neither takes the pointer.</summary>
+    private static (Image, Text) Plate(Canvas canvas, string name, string textName, float shade, Vector2 size, float y, int fontSize)
+    {
+        var plate = Widgets.Panel(canvas, name, new Color(0.03f, 0.05f, 0.1f, shade));
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(RectTransform.Anchor.Top, size, new Vector2(0, y));
+        var text = Widgets.Label(plate, textName, "", fontSize);
+        text.color = Color.White;
+        text.raycastTarget = false;
+        text.rectTransform.Stretch(6, 6, 0, 0);
+        return (plate, text);
     }
 
     /// <summary>The overlay of the running scene, if it has one (looked up when asked: a notice is rare).</summary>

@@ -309,4 +309,24 @@ public sealed class TouchControlsTests : IslandHost
         Host.TouchUp(750, 1000);
         Assert.Equal(Vector2.Zero, MouseLook.MobileInput);
     }
+
+    [Theory]
+    [InlineData(true, false, true)] // a phone: always
+    [InlineData(false, false, false)] // a desk: not for keys and the mouse
+    [InlineData(false, true, true)] // a desk whose player asked for it
+    public void The_stick_is_seen_on_a_touch_screen_after_a_finger_touched_or_when_asked(bool touchScreen, bool asked, bool seen)
+    {
+        Host.Engine.Service<DisplayInfo>().TouchScreen = touchScreen;
+        Prefs.Set(Settings.TouchControls, asked);
+        Play();
+        Host.TouchDown(700, 1000);
+        Host.TouchUp(700, 1000);
+        var look = Stick.GetComponent<CanvasGroup>()!;
+        Assert.Equal((seen ? 1f : 0f, seen), (look.alpha, look.blocksRaycasts));
+        // A real finger (the mouse is finger 0) shows it from then on.
+        Host.TouchDown(700, 1000, finger: 1);
+        Host.TouchUp(700, 1000, finger: 1);
+        Host.RunFrame();
+        Assert.Equal(1f, look.alpha);
+    }
 }
