@@ -81,6 +81,10 @@ public sealed partial class SoundWindowTests : WindowTest
         // heard more in the left ear than the right and the caption says where it is.
         SetPreference(Tarnwick.Game.UI.Settings.Captions.Key, 1);
         SetPreference(AudioSystem.InterfaceVolume.Key, 0);
+        // The developer panel is reached through the paused menu: no resting there, so its five quick
+        // taps stay quick and nothing is silenced while the zombie is placed.
+        SetPreference(Tarnwick.Game.UI.Settings.BackgroundFps.Key, 0);
+        SetPreference(AudioSystem.BackgroundVolume.Key, 100);
         sink.Record(channels: 2);
         var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", "400", "--script",
             "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; wheel:-1@140; print:EquippedText@150; print:Captions@220; print:Captions@280");
