@@ -61,30 +61,6 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(3f, body.transform.position.X, 2);
     }
 
-    [Fact]
-    public void A_first_landing_costs_no_more_than_its_own_contacts()
-    {
-        // The contact test's scratch is made once per thread: a thread of its own shows what a
-        // scene's first landing would pay.
-        long landing = -1;
-        float feet = 0;
-        var thread = new Thread(() =>
-        {
-            using var host = new HeadlessHost(frameSeconds: 0.02f);
-            Ground((x, z) => 10f);
-            var body = Capsule(new Vector3(3, 14, -4));
-            host.RunFrames(5);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunSeconds(2f);
-            landing = GC.GetAllocatedBytesForCurrentThread() - before;
-            feet = body.transform.position.Y;
-        });
-        thread.Start();
-        thread.Join();
-        Assert.InRange(feet, 9.95f, 10.02f);
-        Assert.InRange(landing, 0, 4096);
-    }
-
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(12.3f, -7.7f)]
@@ -374,5 +350,34 @@ public sealed class PhysicsWorldTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(Casts.Raycast(forward, 10f, out hit) && hit.gameObject == near);
+    }
+}
+
+/// <summary>Counts a thread's allocations, so it runs with the other counting tests, alone.</summary>
+[Collection(Storage.AllocationCollection.Name)]
+public sealed class PhysicsLandingAllocationTests
+{
+    [Fact]
+    public void A_first_landing_costs_no_more_than_its_own_contacts()
+    {
+        // The contact test's scratch is made once per thread: a thread of its own shows what a
+        // scene's first landing would pay.
+        long landing = -1;
+        float feet = 0;
+        var thread = new Thread(() =>
+        {
+            using var host = new HeadlessHost(frameSeconds: 0.02f);
+            PhysicsWorldTests.Ground((x, z) => 10f);
+            var body = PhysicsWorldTests.Capsule(new Vector3(3, 14, -4));
+            host.RunFrames(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunSeconds(2f);
+            landing = GC.GetAllocatedBytesForCurrentThread() - before;
+            feet = body.transform.position.Y;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.InRange(feet, 9.95f, 10.02f);
+        Assert.InRange(landing, 0, 4096);
     }
 }
