@@ -95,16 +95,18 @@ public sealed partial class SoundWindowTests : WindowTest
         // The caption may hold the snarl before a bite as well by then, on a line of its own.
         Assert.Contains("widget Captions:", run.Output);
         Assert.True(run.Output.Contains("A zombie growls, behind you to the left") || run.Output.Contains("A zombie rears up to bite, behind you to the left"), run.Output);
-        // The body's own sounds (a landing on arriving) come from the middle; the sounds off the middle are
-        // the zombie's. Its first growl comes from where it was put; later it closes in and circles.
+        // The body's own sounds (a landing on arriving) come from the middle. The zombie's growls come
+        // from the left while it is still where it was put; the companion, following a step behind,
+        // may speak up from its own side meanwhile, louder than a growl from six metres, so what is
+        // asked is that the left ear clearly leads for a good part of a second, not that nothing
+        // else is heard off the middle.
         var leftEar = stereo.Where((_, i) => i % 2 == 0).ToArray();
         var rightEar = stereo.Where((_, i) => i % 2 == 1).ToArray();
-        var placed = WindowLevels(leftEar).Zip(WindowLevels(rightEar))
-            .Where(w => MathF.Max(w.First.Rms, w.Second.Rms) > 0.002f && MathF.Abs(w.First.Rms - w.Second.Rms) > 0.2f * MathF.Max(w.First.Rms, w.Second.Rms))
-            .Take(12).ToArray();
-        Assert.True(placed.Length * Window >= 0.3f, $"the zombie is not heard off the middle: RMS {Rms(leftEar):0.00000} left, {Rms(rightEar):0.00000} right");
-        float left = MathF.Sqrt(placed.Sum(w => w.First.Rms * w.First.Rms)), right = MathF.Sqrt(placed.Sum(w => w.Second.Rms * w.Second.Rms));
-        Assert.True(left > 1.6f * right, $"the zombie behind on the left is heard left {left:0.00000}, right {right:0.00000} over {placed.Length * Window:0.00} s");
+        var windows = WindowLevels(leftEar).Zip(WindowLevels(rightEar)).Where(w => MathF.Max(w.First.Rms, w.Second.Rms) > 0.002f).ToArray();
+        int onTheLeft = windows.Count(w => w.First.Rms > 1.6f * w.Second.Rms);
+        int onTheRight = windows.Count(w => w.Second.Rms > 1.6f * w.First.Rms);
+        Assert.True(onTheLeft * Window >= 0.3f,
+            $"the zombie behind on the left is not heard there: {onTheLeft * Window:0.00} s led by the left ear, {onTheRight * Window:0.00} s by the right (RMS {Rms(leftEar):0.00000} left, {Rms(rightEar):0.00000} right)");
     }
 
     [WindowSoundFact]

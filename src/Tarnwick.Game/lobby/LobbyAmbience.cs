@@ -65,18 +65,8 @@ public sealed class LobbyAmbience : Component
 
     private bool TryStart()
     {
-        if (Sounds is null)
-        {
-            if (_making is not { Making: false } made)
-                return false;
-            if (made.Clips is null)
-            {
-                Log.Error("the lobby's sounds could not be made", made.Failure ?? new InvalidOperationException("no sounds"));
-                enabled = false;
-                return false;
-            }
-            Sounds = made.Clips;
-        }
+        if (!SoundsMadeAway.Ready(this, _making, ref Sounds, "the lobby's sounds could not be made"))
+            return false;
         if (AudioSystem.Current is not { } audio)
             return false;
         Voices = [.. Sounds.Take(Levels.Length).Select(clip => audio.PlayLoop(clip, 0f, AudioChannel.Lobby))];

@@ -110,18 +110,8 @@ public sealed class IslandAmbience : Component
 
     private bool TryStart()
     {
-        if (Sounds is null)
-        {
-            if (_making is not { Making: false } made)
-                return false;
-            if (made.Clips is null)
-            {
-                Log.Error("ambience: the island's sounds could not be made", made.Failure ?? new InvalidOperationException("no sounds"));
-                enabled = false;
-                return false;
-            }
-            Sounds = made.Clips;
-        }
+        if (!SoundsMadeAway.Ready(this, _making, ref Sounds, "ambience: the island's sounds could not be made"))
+            return false;
         if (AudioSystem.Current is not { } audio || Sounds.Length < 4)
             return false;
         Voices = [.. Sounds.Take(4).Select(clip => audio.PlayLoop(clip, 0f))];

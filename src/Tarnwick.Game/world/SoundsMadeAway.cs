@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 
@@ -21,6 +22,26 @@ public sealed class SoundsMadeAway
     public AudioClip[]? Clips { get; private set; }
 
     public Exception? Failure { get; private set; }
+
+    /// <summary>
+    /// Whether the owner's <paramref name="sounds"/> are there, taking them from <paramref name="making"/>
+    /// once it is done; a failure is logged once and stops the owner, which then plays silently.
+    /// </summary>
+    public static bool Ready(Component owner, SoundsMadeAway? making, [NotNullWhen(true)] ref AudioClip[]? sounds, string failure)
+    {
+        if (sounds is not null)
+            return true;
+        if (making is not { Making: false } made)
+            return false;
+        if (made.Clips is null)
+        {
+            Log.Error(failure, made.Failure ?? new InvalidOperationException("no sounds"));
+            owner.enabled = false;
+            return false;
+        }
+        sounds = made.Clips;
+        return true;
+    }
 
     public static SoundsMadeAway Start(Component owner, string name, Func<AudioClip[]> make)
     {
