@@ -80,7 +80,8 @@ public sealed record SaveInfo(DateTime SavedAt, int Day, float Hour, IReadOnlyDi
                         progress[key] = (JsonValue)v.DeepClone();
                 }
             }
-            return new SaveInfo(saved, Math.Max(0, day), float.IsFinite(hour) ? hour : 0, progress);
+            // The hour is only shown, but a file can hold any number: one outside the day reads as midnight.
+            return new SaveInfo(saved, Math.Max(0, day), float.IsFinite(hour) && hour >= 0f && hour < 24f ? hour : 0f, progress);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
