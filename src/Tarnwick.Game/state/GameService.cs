@@ -10,8 +10,9 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class GameService<T> where T : class
 {
-    // Slots are read every frame: the last engine and its service are kept per thread, so a read costs
-    // two thread-static reads while the same engine runs.
+    // Slots are read many times a frame: the last engine asked and its service are kept per thread, so a
+    // read costs two thread-static reads while the same engine runs. Services are added once, when the
+    // engine is composed, so the pair never goes stale.
     [ThreadStatic]
     private static GameEngine? _engine;
 
@@ -24,16 +25,18 @@ public static class GameService<T> where T : class
         {
             var engine = GameEngine.TryCurrent ?? throw new InvalidOperationException(
                 $"no engine runs on this thread, so it has no {typeof(T).Name}: hand the work what it reads, or make a host for it");
-            if (ReferenceEquals(engine, _engine))
-                return _service!;
-            var service = Of(engine);
-            _engine = engine;
-            _service = service;
-            return service;
+            return Of(engine);
         }
     }
 
-    public static T Of(GameEngine engine) =>
-        engine.TryService<T>() ?? throw new InvalidOperationException(
+    public static T Of(GameEngine engine)
+    {
+        if (ReferenceEquals(engine, _engine))
+            return _service!;
+        var service = engine.TryService<T>() ?? throw new InvalidOperationException(
             $"this engine holds no {typeof(T).Name}: it was not made with the game's composition (GameSetup.Game)");
+        _engine = engine;
+        _service = service;
+        return service;
+    }
 }
