@@ -51,7 +51,7 @@ public sealed class BodySounds : Component
 
     protected override void OnFrame()
     {
-        if (_body is not { } body || AudioSystem.Current is not { } audio || FirstPersonMovement.IdleMode)
+        if (_body is not { } body || AudioSystem.Current is not { } audio || gameObject.Engine.Controls.IdleMode)
             return;
         var v = body.Velocity;
         float across = new Vector2(v.X, v.Z).Length();

@@ -169,11 +169,11 @@ public sealed class FirstPersonMovement : Component
     /// <summary>A text field of the interface has the keyboard.</summary>
     public static bool IsTypeing => InputSystem.Current?.IsTyping?.Invoke() == true;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<FirstPersonMovement>(this);
 
     protected override void OnFirstFrame()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<FirstPersonMovement>(this);
         _rigidBody = GetComponent<Rigidbody>();
         _capsule = GetComponent<CapsuleCollider>();
         cam ??= GetComponentInChildren<Camera>();
@@ -210,7 +210,7 @@ public sealed class FirstPersonMovement : Component
         GroundCheck(capsule);
         var input = GetInput();
 
-        if (IdleMode)
+        if (gameObject.Engine.Controls.IdleMode)
         {
             body.isKinematic = true;
             return;
@@ -318,9 +318,9 @@ public sealed class FirstPersonMovement : Component
 
     private Vector2 GetInput()
     {
-        var input = IsPCMode && CanMoveFromChat
+        var input = gameObject.Engine.Controls.IsPCMode && gameObject.Engine.Controls.CanMoveFromChat
             ? new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"))
-            : MobileInput;
+            : gameObject.Engine.Controls.MoveInput;
         movementSettings.UpdateDesiredTargetSpeed(input);
         return input;
     }

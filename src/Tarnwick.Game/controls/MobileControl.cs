@@ -84,9 +84,9 @@ public sealed class MobileControl : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<MobileControl>(this);
         _controls = [];
-        FirstPersonMovement.IsPCMode = false;
+        gameObject.Engine.Controls.IsPCMode = false;
     }
 
     protected override void OnFirstFrame()
@@ -167,8 +167,8 @@ public sealed class MobileControl : Component
         {
             _lastCanControl = gate;
             // A lock must never leave the player walking or turning.
-            MouseLook.MobileInput = Vector2.Zero;
-            FirstPersonMovement.MobileInput = Vector2.Zero;
+            gameObject.Engine.Controls.LookInput = Vector2.Zero;
+            gameObject.Engine.Controls.MoveInput = Vector2.Zero;
             // The settings can be changed from the paused menu: back at play, they count at once.
             if (gate)
                 ReadLookSettings();
@@ -204,7 +204,7 @@ public sealed class MobileControl : Component
         var look = pixels * (perPixel * _lookSensitivity);
         if (_lookInverted)
             look.Y = -look.Y;
-        MouseLook.MobileInput = look;
+        gameObject.Engine.Controls.LookInput = look;
     }
 
     // ---- the held mouse ----
@@ -255,10 +255,10 @@ public sealed class MobileControl : Component
             var turn = _input.rightStick * (PadLookPerSecond * Time.unscaledDeltaTime * _lookSensitivity);
             if (_lookInverted)
                 turn.Y = -turn.Y;
-            MouseLook.MobileInput += turn;
+            gameObject.Engine.Controls.LookInput += turn;
         }
         if (ActPressedOffPointer() && _capture != null
-            && AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(_capture.Centre))
+            && gameObject.Engine.Slot<AttackManager>() is { IsDestroyed: false } attack && attack.Attack(_capture.Centre))
             circle?.Set(_capture.Centre);
     }
 
@@ -287,9 +287,9 @@ public sealed class MobileControl : Component
     private bool StickWanted() =>
         DisplayInfo.Current is not { TouchScreen: false } || _input?.Pointer.TouchSeen == true || Prefs.Get(Tarnwick.Game.UI.Settings.TouchControls);
 
-    private static bool DialogAsks() =>
-        DarkPlotUI.instance is { IsDestroyed: false } dark && dark.Current is { HasQuestion: true }
-        || IngamePlotUI.instance is { IsDestroyed: false } ingame && ingame.Current is { HasQuestion: true };
+    private bool DialogAsks() =>
+        gameObject.Engine.Slot<DarkPlotUI>() is { IsDestroyed: false } dark && dark.Current is { HasQuestion: true }
+        || gameObject.Engine.Slot<IngamePlotUI>() is { IsDestroyed: false } ingame && ingame.Current is { HasQuestion: true };
 
     /// <summary>
     /// A left click on the open island takes the mouse for looking instead of acting; it asks nothing of
@@ -305,9 +305,9 @@ public sealed class MobileControl : Component
 
     // ---- the joystick ----
 
-    private void JoystickMove(Vector2 axis) => FirstPersonMovement.MobileInput = IsCanControl ? axis : Vector2.Zero;
+    private void JoystickMove(Vector2 axis) => gameObject.Engine.Controls.MoveInput = IsCanControl ? axis : Vector2.Zero;
 
-    private void JoystickMoveEnd() => FirstPersonMovement.MobileInput = Vector2.Zero;
+    private void JoystickMoveEnd() => gameObject.Engine.Controls.MoveInput = Vector2.Zero;
 
     // ---- touches (the left mouse button is finger 0) ----
 
@@ -361,14 +361,14 @@ public sealed class MobileControl : Component
     {
         if (_touchMove && touch.fingerIndex == _touchFingerId)
         {
-            MouseLook.MobileInput = Vector2.Zero;
+            gameObject.Engine.Controls.LookInput = Vector2.Zero;
             _touchMove = false;
             _touchFingerId = 0;
             _last = Vector2.Zero;
         }
         if (touch.fingerIndex == _startTouchingFinger && Same(touch.position, _startTouchingPos) && IsCanControl)
         {
-            if (AttackManager.instance is { IsDestroyed: false } attack && attack.Attack(touch.position))
+            if (gameObject.Engine.Slot<AttackManager>() is { IsDestroyed: false } attack && attack.Attack(touch.position))
                 circle?.Set(touch.position);
             _startTouchingPos = NoTap;
             _startTouchingFinger = -1;
@@ -399,7 +399,7 @@ public sealed class MobileControl : Component
         else
         {
             _rightDrag = false;
-            MouseLook.MobileInput = Vector2.Zero;
+            gameObject.Engine.Controls.LookInput = Vector2.Zero;
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed class MouseLook
     public void LookRotation(Transform character, Transform camera)
     {
         float yaw, pitch;
-        if (FirstPersonMovement.IsPCMode)
+        if (character.gameObject.Engine.Controls.IsPCMode)
         {
             yaw = GameInput.GetAxis("Mouse X") * XSensitivity;
             pitch = GameInput.GetAxis("Mouse Y") * YSensitivity;

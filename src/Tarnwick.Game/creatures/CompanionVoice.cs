@@ -27,7 +27,7 @@ public sealed class CompanionVoice : Component
 
     protected override void OnFrame()
     {
-        var player = IngamePlotUI.instance;
+        var player = gameObject.Engine.Slot<IngamePlotUI>();
         var dialog = player?.Current;
         if (dialog is null || dialog.Speaker != transform || player!.UIText is not { } label || !ReferenceEquals(label.Source, dialog.Text))
         {

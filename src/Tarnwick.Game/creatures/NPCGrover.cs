@@ -23,15 +23,14 @@ public sealed class NPCGrover : Component
 
     protected override void OnCreate()
     {
-        instance = this;
-        TreeHandle.CompanionTreeCut += OnTreeCut;
+        gameObject.Engine.SetSlot<NPCGrover>(this);
+        gameObject.Engine.Slots.CompanionTreeCut += OnTreeCut;
     }
 
     protected override void OnDestroyed()
     {
-        TreeHandle.CompanionTreeCut -= OnTreeCut;
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.Slots.CompanionTreeCut -= OnTreeCut;
+        gameObject.Engine.ClearSlot<NPCGrover>(this);
     }
 
     protected override void OnFrame() => stor.position = transform.position;
@@ -48,7 +47,7 @@ public sealed class NPCGrover : Component
     public void OnClick()
     {
         // A tap while the companion is still talking does not count (the in-game player holds the controls then).
-        if (IngamePlotUI.instance?.IsPlaying == true)
+        if (gameObject.Engine.Slot<IngamePlotUI>()?.IsPlaying == true)
             return;
         int m = ++stor.message;
         if (m >= 8)

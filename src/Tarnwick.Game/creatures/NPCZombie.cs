@@ -70,7 +70,7 @@ public sealed class NPCZombie : Component
 
     protected override void OnFrame()
     {
-        if (SceneManager.instance is not { } island)
+        if (gameObject.Engine.Slot<SceneManager>() is not { } island)
             return;
         bool hasFollower = follow is { IsDestroyed: false };
         if (hasFollower)
@@ -191,13 +191,13 @@ public sealed class NPCZombie : Component
         bool alive = stor.health > 0;
         stor.health -= dmg;
         stor.didZombieFollowPlayer = true;
-        ZombieHPBar.instance?.SetHealth(stor.health, stor.maxHealth);
+        gameObject.Engine.Slot<ZombieHPBar>()?.SetHealth(stor.health, stor.maxHealth);
         if (!alive || IsDestroyed)
             return;
         Tint.On(gameObject).Flash();
         if (HitSound is { } hit)
             AudioSource.PlayClipAtPoint(hit, transform.position);
-        if (SceneManager.instance is { IsDestroyed: false } island)
+        if (gameObject.Engine.Slot<SceneManager>() is { IsDestroyed: false } island)
         {
             var away = transform.position - island.transform.position;
             away.Y = 0;

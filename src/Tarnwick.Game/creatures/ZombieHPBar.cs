@@ -29,15 +29,14 @@ public sealed class ZombieHPBar : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<ZombieHPBar>(this);
         cstime = Time.Now;
         Bar?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<ZombieHPBar>(this);
     }
 
     public void SetHealth(float health, float max)

@@ -45,7 +45,7 @@ public sealed class ZombieVoice : Component
 
     protected override void OnFrame()
     {
-        if (_zombie is not { } zombie || zombie.stor.health <= 0 || SceneManager.instance is not { } island || NPCZombie.HeldBack(island))
+        if (_zombie is not { } zombie || zombie.stor.health <= 0 || gameObject.Engine.Slot<SceneManager>() is not { } island || NPCZombie.HeldBack(island))
         {
             _wasWindingUp = false;
             return;
