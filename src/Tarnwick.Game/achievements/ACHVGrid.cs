@@ -29,7 +29,7 @@ public sealed class ACHVGrid : Component
         _desc = lstr.Translate("achv." + ACHVName + ".desc");
         _selfRender = GetComponent<Image>();
         ACHVManager.SetMax(ACHVName, ProgressMax);
-        AchievementUI.instance?.grids.Add(this);
+        gameObject.Engine.Slot<AchievementUI>()?.grids.Add(this);
         Refresh();
     }
 

@@ -20,7 +20,7 @@ public sealed class AchievementUI : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<AchievementUI>(this);
         grids = [];
     }
 

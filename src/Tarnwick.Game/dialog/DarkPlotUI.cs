@@ -27,7 +27,7 @@ public sealed class DarkPlotUI : PlotPlayer, IPointerClickHandler
     /// <summary>Shown and opaque: the in-game player under it gives up the keys.</summary>
     internal bool CoversScreen => IsPlaying && Current is { Transparent: false };
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<DarkPlotUI>(this);
 
     // The current request decides, not the last one the worker took: the head may be waiting its turn.
     protected override bool AllowsControl(bool shown) => !shown || Current is { Transparent: true };

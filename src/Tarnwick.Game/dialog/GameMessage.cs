@@ -18,7 +18,7 @@ public sealed class GameMessage : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<GameMessage>(this);
         uitext ??= GetComponent<Text>();
     }
 

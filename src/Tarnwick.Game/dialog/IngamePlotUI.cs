@@ -17,10 +17,10 @@ public sealed class IngamePlotUI : PlotPlayer
     public static void ShowDialog(Dialog dialogInfo) =>
         (instance ?? throw new InvalidOperationException("the scene has no in-game dialog player")).Enqueue(dialogInfo);
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<IngamePlotUI>(this);
 
     protected override bool AllowsControl(bool shown) => !shown;
 
     // A dark panel over the whole screen is what the player reads: the keys are its.
-    protected override bool TakesKeys => DarkPlotUI.instance is not { IsDestroyed: false } dark || !dark.CoversScreen;
+    protected override bool TakesKeys => gameObject.Engine.Slot<DarkPlotUI>() is not { IsDestroyed: false } dark || !dark.CoversScreen;
 }

@@ -32,7 +32,7 @@ public sealed class LetterView : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<LetterView>(this);
         gameObject.SetActive(false);
     }
 
@@ -40,7 +40,7 @@ public sealed class LetterView : Component
     public void Show()
     {
         if (ImageDest != null)
-            ImageDest.sprite = PictureFor(Language.instance?.Syslang ?? SystemLanguage.Current);
+            ImageDest.sprite = PictureFor(gameObject.Engine.Slot<Language>()?.Syslang ?? SystemLanguage.Current);
         gameObject.SetActive(true);
         StartRoutine(HideLater());
     }

@@ -105,7 +105,7 @@ public sealed class PlotDataStructure : Component
         return found;
     }
 
-    private PlotPlayer? Player => Output == OutputSource.Dark ? DarkPlotUI.instance : IngamePlotUI.instance;
+    private PlotPlayer? Player => Output == OutputSource.Dark ? gameObject.Engine.Slot<DarkPlotUI>() : gameObject.Engine.Slot<IngamePlotUI>();
 
     protected override void OnFrame()
     {

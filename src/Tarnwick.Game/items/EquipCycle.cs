@@ -22,9 +22,9 @@ public sealed class EquipCycle : Component
         if (step == 0)
             return;
         var bag = SceneManager.IslandItems;
-        if (Next(bag.Items, ItemManager.EquippedItem, step) is not { } next || next == ItemManager.EquippedItem)
+        if (Next(bag.Items, gameObject.Engine.OpenedIsland.EquippedItem, step) is not { } next || next == gameObject.Engine.OpenedIsland.EquippedItem)
             return;
-        ItemManager.EquippedItem = next;
+        gameObject.Engine.OpenedIsland.EquippedItem = next;
         bag.EquipItemId = next.ItemId;
         InterfaceSounds.Play(InterfaceSounds.ClickSound);
     }

@@ -31,14 +31,14 @@ public sealed class EquippedController : Component
 
     protected override void OnFirstFrame()
     {
-        btnOpenManager?.onClick.AddListener(() => ItemManager.instance?.Open());
+        btnOpenManager?.onClick.AddListener(() => gameObject.Engine.Slot<ItemManager>()?.Open());
         _canControl = CanControl.Create(Refresh);
     }
 
     private void Refresh()
     {
-        var item = ItemManager.EquippedItem is { IsDisposed: false } e ? e : null;
-        var shown = new StorItemShown(item, item?.ItemExtra?.Level ?? 0, Language.CurrentLanguage);
+        var item = gameObject.Engine.OpenedIsland.EquippedItem is { IsDisposed: false } e ? e : null;
+        var shown = new StorItemShown(item, item?.ItemExtra?.Level ?? 0, Language.CurrentIn(gameObject.Engine));
         if (shown != _shown)
         {
             if (_seenOnce && !ReferenceEquals(shown.Item, _shown.Item) && shown.Item != null)
@@ -48,7 +48,7 @@ public sealed class EquippedController : Component
             if (item is null)
             {
                 if (EquippedImage != null)
-                    EquippedImage.sprite = ItemTypeStructure.instance?.DefaultSprite;
+                    EquippedImage.sprite = gameObject.Engine.Slot<ItemTypeStructure>()?.DefaultSprite;
                 if (ItemText != null)
                     ItemText.text = lstr.Translate("TEXT_NONE");
                 LevelLook.Dress(EquippedAura, 0);

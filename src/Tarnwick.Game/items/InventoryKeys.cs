@@ -21,7 +21,7 @@ public sealed class InventoryKeys : Component
 
     protected override void OnFrame()
     {
-        if (ItemManager.instance is not { IsDestroyed: false } screen)
+        if (gameObject.Engine.Slot<ItemManager>() is not { IsDestroyed: false } screen)
             return;
         if (GameInput.Pressed(InputActions.Bag))
         {

@@ -23,14 +23,14 @@ public sealed class ItemBlock : Component
         selfbtn ??= GetComponent<Button>();
         selfbtn?.onClick.AddListener(() =>
         {
-            if (ItemManager.instance is { } screen)
+            if (gameObject.Engine.Slot<ItemManager>() is { } screen)
                 screen.ptrShowingItem = ptrShowingItem;
         });
     }
 
     protected override void OnFrame()
     {
-        if (ItemManager.instance is not { IsDestroyed: false } screen || ptrShowingItem is not { } item)
+        if (gameObject.Engine.Slot<ItemManager>() is not { IsDestroyed: false } screen || ptrShowingItem is not { } item)
             return;
         if (item.IsDisposed)
         {

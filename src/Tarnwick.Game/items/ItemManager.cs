@@ -69,14 +69,13 @@ public sealed partial class ItemManager : ItemTiles
     protected override void OnCreate()
     {
         base.OnCreate();
-        instance = this;
+        gameObject.Engine.SetSlot<ItemManager>(this);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<ItemManager>(this);
     }
 
     public override void MakeTile(StorItem item)
@@ -112,9 +111,9 @@ public sealed partial class ItemManager : ItemTiles
                 _canControl.canControl = !IsOpen;
         });
 
-        EquippedItem = null;
+        gameObject.Engine.OpenedIsland.EquippedItem = null;
         if (_imgr.EquipItemId != -1 && _imgr.GetStorItem(_imgr.EquipItemId) is { } equipped && equipped.Type.CanEquip)
-            EquippedItem = equipped;
+            gameObject.Engine.OpenedIsland.EquippedItem = equipped;
 
         gameObject.SetActive(false);
         MergeHelp?.SetActive(!Prefs.HasKey(HelpReadKey));
@@ -128,10 +127,10 @@ public sealed partial class ItemManager : ItemTiles
         bool nothing = item is null || item.Type.IsNotFounded;
         if (nothing)
         {
-            if (_descOf != null || _descLanguage != Language.CurrentLanguage)
+            if (_descOf != null || _descLanguage != Language.CurrentIn(gameObject.Engine))
             {
                 _descOf = null;
-                _descLanguage = Language.CurrentLanguage;
+                _descLanguage = Language.CurrentIn(gameObject.Engine);
                 SetText(ItemTitle, lstr.Translate("TITLE_NOTHINGSELECT"));
                 SetText(ItemDesc, lstr.Translate("TEXT_NOTHINGSELECT"));
             }
@@ -150,9 +149,9 @@ public sealed partial class ItemManager : ItemTiles
             ShowDetails(item!);
         }
         long exp = SceneManager.IslandPlayer.EXP, all = PlayerInfo.AllExp;
-        if (exp != _expShown || all != _allShown || _expLanguage != Language.CurrentLanguage)
+        if (exp != _expShown || all != _allShown || _expLanguage != Language.CurrentIn(gameObject.Engine))
         {
-            (_expShown, _allShown, _expLanguage) = (exp, all, Language.CurrentLanguage);
+            (_expShown, _allShown, _expLanguage) = (exp, all, Language.CurrentIn(gameObject.Engine));
             SetText(UITotalEXP, lstr.Translate("TOTALEXP", exp.ToString(CultureInfo.InvariantCulture), all.ToString(CultureInfo.InvariantCulture)));
         }
     }
@@ -181,7 +180,7 @@ public sealed partial class ItemManager : ItemTiles
         Show(ButtonThrow, below9);
         if (type.CanEquip)
         {
-            bool isEquipped = item == EquippedItem;
+            bool isEquipped = item == gameObject.Engine.OpenedIsland.EquippedItem;
             if (EquipButtonText != null)
                 EquipButtonText.TextName = isEquipped ? "ItemUI_NotTake" : "ItemUI_Take";
             if (isEquipped)
@@ -200,7 +199,7 @@ public sealed partial class ItemManager : ItemTiles
 
     private bool DescriptionChanged(StorItem item)
     {
-        var language = Language.CurrentLanguage;
+        var language = Language.CurrentIn(gameObject.Engine);
         if (item == _descOf && item.Level == _descLevel && item.StackedCount == _descCount && language == _descLanguage)
             return false;
         (_descOf, _descLevel, _descCount, _descLanguage) = (item, item.Level, item.StackedCount, language);
@@ -270,14 +269,14 @@ public sealed partial class ItemManager : ItemTiles
     {
         if (Selected is not { } item)
             return;
-        if (item == EquippedItem)
+        if (item == gameObject.Engine.OpenedIsland.EquippedItem)
         {
-            EquippedItem = null;
+            gameObject.Engine.OpenedIsland.EquippedItem = null;
             _imgr.EquipItemId = -1;
         }
         else
         {
-            EquippedItem = item;
+            gameObject.Engine.OpenedIsland.EquippedItem = item;
             _imgr.EquipItemId = item.ItemId;
         }
     }
@@ -303,7 +302,7 @@ public sealed partial class ItemManager : ItemTiles
     public void PushSelected()
     {
         if (ptrShowingItem is { } item)
-            MergeManager.instance?.PushOne(item);
+            gameObject.Engine.Slot<MergeManager>()?.PushOne(item);
     }
 
     /// <summary>
@@ -320,7 +319,7 @@ public sealed partial class ItemManager : ItemTiles
             if (item.StackedCount == 1)
             {
                 _pushTime = 0;
-                MergeManager.instance?.PushOne(item);
+                gameObject.Engine.Slot<MergeManager>()?.PushOne(item);
             }
             return true;
         }
@@ -328,7 +327,7 @@ public sealed partial class ItemManager : ItemTiles
         if (_pushTime > pushperitem)
         {
             _pushTime = 0;
-            MergeManager.instance?.PushOne(item);
+            gameObject.Engine.Slot<MergeManager>()?.PushOne(item);
         }
         return false;
     }

@@ -30,11 +30,10 @@ public abstract class ItemTiles : Component
             tiles.MakeTile(item);
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<ItemTiles>(this);
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<ItemTiles>(this);
     }
 }

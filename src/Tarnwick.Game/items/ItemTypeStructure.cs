@@ -75,7 +75,7 @@ public sealed class ItemTypeStructure : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<ItemTypeStructure>(this);
         _notFounded = new TypedItem
         {
             TypeId = -1,
@@ -88,8 +88,7 @@ public sealed class ItemTypeStructure : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<ItemTypeStructure>(this);
     }
 
     /// <summary>The scene's catalogue; asking before the island scene has made one is a fault of the caller.</summary>

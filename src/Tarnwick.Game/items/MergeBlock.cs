@@ -27,7 +27,7 @@ public sealed class MergeBlock : Component
         }
         if (UILevel != null)
             UILevel.Level = block.Level;
-        if (img != null && ItemTypeStructure.instance is { } catalogue)
+        if (img != null && gameObject.Engine.Slot<ItemTypeStructure>() is { } catalogue)
             img.sprite = catalogue[block.Type].ItemSprite;
         LevelLook.Dress(Aura, block.Level);
     }

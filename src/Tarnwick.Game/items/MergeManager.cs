@@ -47,7 +47,7 @@ public sealed class MergeManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<MergeManager>(this);
         Blocks.Clear();
         ButtonReset?.onClick.AddListener(ResetAll);
         ButtonMerge?.onClick.AddListener(Merge);
@@ -57,8 +57,7 @@ public sealed class MergeManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<MergeManager>(this);
     }
 
     protected override void OnFirstFrame()
