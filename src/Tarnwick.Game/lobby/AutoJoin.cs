@@ -18,7 +18,7 @@ public sealed class AutoJoin : Component
 
     protected override void OnFrame()
     {
-        if (IslandManager.instance is not { IsDestroyed: false } list)
+        if (gameObject.Engine.Slot<IslandManager>() is not { IsDestroyed: false } list)
             return;
         foreach (var entry in list.Entries)
         {

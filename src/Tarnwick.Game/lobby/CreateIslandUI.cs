@@ -55,7 +55,7 @@ public sealed class CreateIslandUI : Component
         }
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<CreateIslandUI>(this);
 
     /// <summary>
     /// The dialog opens empty (a name typed and then cancelled is not offered again) with the name field
@@ -151,8 +151,8 @@ public sealed class CreateIslandUI : Component
     {
         // The stamps are built here, on the main thread, and handed over with the store's place: the
         // worker reads nothing of the running game.
-        StorageManager.instance?.LoadNoisemaps();
-        _job = IslandCreation.Start(gameObject.Engine, StorageManager.StoreDirectoryPath, name, difficulty, StorageManager.Noisemaps);
+        gameObject.Engine.Slot<StorageManager>()?.LoadNoisemaps();
+        _job = IslandCreation.Start(gameObject.Engine, StorageManager.StoreDirectoryPath, name, difficulty, gameObject.Engine.OpenedIsland.Noisemaps);
     }
 
     private void FollowCreation()
@@ -167,7 +167,7 @@ public sealed class CreateIslandUI : Component
         Generating = false;
         if (job.Result is { } made)
         {
-            StorageManager.OpenedStoragedScene = made;
+            gameObject.Engine.OpenedIsland.Island = made;
             gameObject.SetActive(false);
             // The next island starts from an empty name, not a second copy of this one.
             if (NameInput != null)
@@ -181,9 +181,9 @@ public sealed class CreateIslandUI : Component
             if (ErrorText != null)
                 ErrorText.text = lstr.Translate(FailureKey(error));
         }
-        IslandManager.instance?.LoadAll();
+        gameObject.Engine.Slot<IslandManager>()?.LoadAll();
         if (job.Result is { } island)
-            IslandManager.instance?.Reveal(island.DirToSave);
+            gameObject.Engine.Slot<IslandManager>()?.Reveal(island.DirToSave);
     }
 
     /// <summary>

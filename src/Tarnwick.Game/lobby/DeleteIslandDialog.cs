@@ -25,7 +25,7 @@ public sealed class DeleteIslandDialog : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<DeleteIslandDialog>(this);
         Confirm?.onClick.AddListener(() =>
         {
             var delete = _delete;

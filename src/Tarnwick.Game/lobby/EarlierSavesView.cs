@@ -43,7 +43,7 @@ public sealed class EarlierSavesView : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<EarlierSavesView>(this);
         for (int i = 0; i < GoBack.Length; i++)
         {
             int row = i;
@@ -121,8 +121,8 @@ public sealed class EarlierSavesView : Component
             return;
         }
         gameObject.SetActive(false);
-        IslandManager.instance?.LoadAll();
-        IslandManager.instance?.Reveal(_dir);
+        gameObject.Engine.Slot<IslandManager>()?.LoadAll();
+        gameObject.Engine.Slot<IslandManager>()?.Reveal(_dir);
         LobbyNotice.Tell("UI_EARLIER_DONE", name, Describe(save));
     }
 

@@ -26,7 +26,7 @@ public sealed class GameScreenShot : Component
     /// <summary>The screen area of the last capture, in pixels from the bottom-left.</summary>
     internal Rect Area => _rect;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<GameScreenShot>(this);
 
     protected override void OnFocus(bool hasFocus)
     {
@@ -37,7 +37,7 @@ public sealed class GameScreenShot : Component
     /// <summary>Captures the opened island's picture at the end of this frame, once it is drawn.</summary>
     public void ScreenShot()
     {
-        if (StorageManager.OpenedStoragedScene is not { } island)
+        if (gameObject.Engine.OpenedIsland.Island is not { } island)
             return;
         var c = new Vector2(Screen.width, Screen.height) * 0.5f;
         var half = new Vector2(StorageManager.ScreenShotW, StorageManager.ScreenShotH) * 0.5f;

@@ -28,11 +28,11 @@ public sealed class IslandActions : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<IslandActions>(this);
         EarlierSavesButton?.onClick.AddListener(() =>
         {
             gameObject.SetActive(false);
-            EarlierSavesView.instance?.Show(_dir);
+            gameObject.Engine.Slot<EarlierSavesView>()?.Show(_dir);
         });
         ExportButton?.onClick.AddListener(Export);
         DuplicateButton?.onClick.AddListener(Duplicate);
@@ -71,8 +71,8 @@ public sealed class IslandActions : Component
         try
         {
             string copy = IslandArchive.Duplicate(_dir, StorageManager.StoragedFileDir);
-            IslandManager.instance?.LoadAll();
-            IslandManager.instance?.Reveal(copy);
+            gameObject.Engine.Slot<IslandManager>()?.LoadAll();
+            gameObject.Engine.Slot<IslandManager>()?.Reveal(copy);
             LobbyNotice.Tell("UI_DUPLICATE_DONE", StorageManager.GetStoragedSceneName(copy));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or IslandImportException)

@@ -65,7 +65,7 @@ public sealed class IslandButton : Component
         _btn = GetComponent<Button>();
         _btn?.onClick.AddListener(Join);
         DeleteButton?.onClick.AddListener(Delete);
-        MoreButton?.onClick.AddListener(() => IslandActions.instance?.Show(Dir));
+        MoreButton?.onClick.AddListener(() => gameObject.Engine.Slot<IslandActions>()?.Show(Dir));
         CanUse = PlotAllControl.CurrentPlotState.CanOpenAllScene;
         if (shouldDestroy)
         {
@@ -100,13 +100,13 @@ public sealed class IslandButton : Component
         yield return new WaitSeconds(DeleteDelaySeconds);
         Remove();
         DeleteDirectory();
-        if (GE_ResetButton.instance is { IsDestroyed: false } reset)
+        if (gameObject.Engine.Slot<GE_ResetButton>() is { IsDestroyed: false } reset)
             reset.gameObject.SetActive(true);
     }
 
     private void Delete()
     {
-        if (DeleteIslandDialog.instance is { IsDestroyed: false } ask)
+        if (gameObject.Engine.Slot<DeleteIslandDialog>() is { IsDestroyed: false } ask)
             ask.Ask(StorageManager.GetStoragedSceneName(Dir), DeleteNow);
         else
             DeleteNow();
@@ -115,7 +115,7 @@ public sealed class IslandButton : Component
     private void DeleteNow()
     {
         DeleteDirectory();
-        IslandManager.instance?.LoadAll();
+        gameObject.Engine.Slot<IslandManager>()?.LoadAll();
     }
 
     private void DeleteDirectory()
@@ -144,7 +144,7 @@ public sealed class IslandButton : Component
 
     private void Join()
     {
-        if (LOADUI.instance is { IsDestroyed: false } overlay)
+        if (gameObject.Engine.Slot<LOADUI>() is { IsDestroyed: false } overlay)
             overlay.gameObject.SetActive(true);
         StartRoutine(DelayedJoin());
     }
@@ -161,15 +161,15 @@ public sealed class IslandButton : Component
         {
             // The slot keeps the island it held; the overlay goes and the player is told what is wrong.
             Log.Error($"lobby: could not open the island in {Dir}: {e.Message}");
-            LOADUI.instance?.gameObject.SetActive(false);
+            gameObject.Engine.Slot<LOADUI>()?.gameObject.SetActive(false);
             // A record that does not read is no dead end: the earlier saves that do are offered.
-            if (DamagedRecord() is { } damaged && EarlierSavesView.instance is { IsDestroyed: false } earlier)
+            if (DamagedRecord() is { } damaged && gameObject.Engine.Slot<EarlierSavesView>() is { IsDestroyed: false } earlier)
                 earlier.Show(Dir, damaged);
             else
-                JoinFailedView.instance?.Show(StorageManager.GetStoragedSceneName(Dir), e);
+                gameObject.Engine.Slot<JoinFailedView>()?.Show(StorageManager.GetStoragedSceneName(Dir), e);
             yield break;
         }
-        StorageManager.OpenedStoragedScene = island;
+        gameObject.Engine.OpenedIsland.Island = island;
         SceneLoader.LoadScene("GameScene");
     }
 }

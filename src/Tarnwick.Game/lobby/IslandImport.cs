@@ -29,7 +29,7 @@ public sealed class IslandImport : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<IslandImport>(this);
         Confirm?.onClick.AddListener(() =>
         {
             if (PathField is { } field && Take(field.text, fromDialog: true))
@@ -66,8 +66,8 @@ public sealed class IslandImport : Component
         try
         {
             string dir = IslandArchive.Import(path, StorageManager.StoragedFileDir);
-            IslandManager.instance?.LoadAll();
-            IslandManager.instance?.Reveal(dir);
+            gameObject.Engine.Slot<IslandManager>()?.LoadAll();
+            gameObject.Engine.Slot<IslandManager>()?.Reveal(dir);
             LobbyNotice.Tell("UI_IMPORT_DONE", StorageManager.GetStoragedSceneName(dir));
             return true;
         }

@@ -54,14 +54,14 @@ public sealed class IslandManager : Component
         }
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<IslandManager>(this);
 
     protected override void OnFirstFrame()
     {
         _islandButtons = [];
         NewButton?.onClick.AddListener(() =>
         {
-            if (CreateIslandUI.instance is { IsDestroyed: false } dialog)
+            if (gameObject.Engine.Slot<CreateIslandUI>() is { IsDestroyed: false } dialog)
                 dialog.gameObject.SetActive(true);
         });
         LoadAll();

@@ -20,7 +20,7 @@ public sealed class JoinFailedView : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<JoinFailedView>(this);
         Back?.onClick.AddListener(() => gameObject.SetActive(false));
         gameObject.SetActive(false);
     }

@@ -12,7 +12,7 @@ public sealed class LOADUI : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<LOADUI>(this);
         gameObject.SetActive(false);
     }
 }

@@ -19,7 +19,7 @@ public sealed class LobbyNotice : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<LobbyNotice>(this);
         Ok?.onClick.AddListener(() => gameObject.SetActive(false));
         gameObject.SetActive(false);
         // The last run ended in a crash: the first lobby of this run says so, once.

@@ -40,7 +40,7 @@ public class StorageManager : Component
 
     internal static readonly UTF8Encoding Utf8WithBom = new(encoderShouldEmitUTF8Identifier: true);
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<StorageManager>(this);
 
     /// <summary>The store directory, created when missing.</summary>
     public static string StoragedFileDir
@@ -183,9 +183,9 @@ public class StorageManager : Component
     /// <summary>Builds the noise stamps from the red channels of the noise pictures, once per game.</summary>
     public void LoadNoisemaps()
     {
-        if (Noisemaps is not null)
+        if (gameObject.Engine.OpenedIsland.Noisemaps is not null)
             return;
-        Noisemaps = NoisePictureSet.StampsOf(NoisePam);
+        gameObject.Engine.OpenedIsland.Noisemaps = NoisePictureSet.StampsOf(NoisePam);
     }
 
     /// <summary>A name file's text: UTF-8, its byte-order mark dropped.</summary>

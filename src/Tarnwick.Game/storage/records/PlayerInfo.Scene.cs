@@ -44,10 +44,10 @@ public sealed partial class PlayerInfo
         {
             body.position = Position;
             body.rotation = Euler.FromDegrees(0f, Rotation.y, 0f);
-            var look = FirstPersonMovement.instance?.mouseLook;
+            var look = scene.gameObject.Engine.Slot<FirstPersonMovement>()?.mouseLook;
             Camera.main!.transform.localRotation = Euler.FromDegrees(Tilt(Rotation.x, look?.MinimumX ?? -90f, look?.MaximumX ?? 90f), 0f, 0f);
             // The look eases towards its own targets every frame: they start from the restored view.
-            FirstPersonMovement.instance?.ResyncLook();
+            scene.gameObject.Engine.Slot<FirstPersonMovement>()?.ResyncLook();
         }
         if (scene.WeatherRandomizer is { } weather)
             weather.choice = Weather;
