@@ -44,13 +44,14 @@ public sealed class Language : Component
     /// </summary>
     public static LangBase CurrentLanguage
     {
-        get
-        {
-            var game = GameService<LanguageState>.Current;
-            return game.Current ??= Select(EnsureTables(ShippedTables), Chosen);
-        }
+        get => InUse(GameService<LanguageState>.Current);
         set => GameService<LanguageState>.Current.Current = value;
     }
+
+    /// <summary>The table the game of <paramref name="engine"/> speaks from.</summary>
+    public static LangBase CurrentIn(GameEngine engine) => InUse(engine.Languages);
+
+    private static LangBase InUse(LanguageState game) => game.Current ??= Select(EnsureTables(game, ShippedTables), Chosen);
 
     public bool CH => IsChinese(Syslang);
     public bool EN => !CH;
@@ -64,13 +65,14 @@ public sealed class Language : Component
 
     protected override void OnCreate()
     {
-        instance = this;
-        EnsureTables(LangFiles);
+        gameObject.Engine.SetSlot<Language>(this);
+        var game = gameObject.Engine.Languages;
+        EnsureTables(game, LangFiles);
         Syslang = Chosen;
-        CurrentLanguage = GetLang(Syslang);
+        game.Current = GetLang(Syslang);
     }
 
-    public LangBase GetLang(int language) => Select(Langs ?? EnsureTables(LangFiles), language);
+    public LangBase GetLang(int language) => Select(EnsureTables(gameObject.Engine.Languages, LangFiles), language);
 
     /// <summary>The text of a key, in its pointer form on a device without a touch screen, naming the keys the player bound.</summary>
     public static string Get(string name) => Tarnwick.Game.UI.KeyNames.Fill(CurrentLanguage.Item(name, DisplayInfo.Current is { TouchScreen: false }));
@@ -110,9 +112,10 @@ public sealed class Language : Component
 
     public static bool CurrentLanguageHasKey(string name) => CurrentLanguage.HasKey(name);
 
-    private static LangBase[] EnsureTables(IReadOnlyList<string> files)
+    private static LangBase[] EnsureTables(IReadOnlyList<string> files) => EnsureTables(GameService<LanguageState>.Current, files);
+
+    private static LangBase[] EnsureTables(LanguageState game, IReadOnlyList<string> files)
     {
-        var game = GameService<LanguageState>.Current;
         if (game.Tables != null)
             return game.Tables;
         return game.Tables = files.SequenceEqual(ShippedTables) ? ShippedOnce.Value : Parse(files);

@@ -38,12 +38,12 @@ public sealed class CGManager : Component
     protected override void OnCreate()
     {
         lastisplay = IsPlaying;
-        instance = this;
+        gameObject.Engine.SetSlot<CGManager>(this);
     }
 
     protected override void OnFrame()
     {
-        sm ??= GetComponent<SceneManager>() ?? SceneManager.instance;
+        sm ??= GetComponent<SceneManager>() ?? gameObject.Engine.Slot<SceneManager>();
         if (sm is null)
             return;
         var sky = sm.SkyController;
@@ -67,7 +67,7 @@ public sealed class CGManager : Component
                     sky.timeSpeed = SrcSpeed;
             }
         }
-        FirstPersonMovement.IdleMode = IsPlaying;
+        gameObject.Engine.Controls.IdleMode = IsPlaying;
         if (!IsPlaying)
             return;
         transform.position = FixedPosition;

@@ -19,7 +19,7 @@ public sealed class GE_End : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<GE_End>(this);
         gameObject.SetActive(false);
     }
 

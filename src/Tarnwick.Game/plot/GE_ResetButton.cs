@@ -20,7 +20,7 @@ public sealed class GE_ResetButton : Component
 
     public Button? button;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<GE_ResetButton>(this);
 
     protected override void OnFirstFrame()
     {

@@ -13,7 +13,7 @@ public sealed class GodBox : Component
         set => SceneSlots.SetSlot(value);
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<GodBox>(this);
 
     /// <summary>A tap on the box: asks whether to open it; only "open" hands over to the chapter.</summary>
     public void OnClick()

@@ -41,7 +41,7 @@ public sealed class LostOneCall : Component
 
     protected override void OnFrame()
     {
-        if (_figure?.stor is not { Type: EntityType.Zombie } || Calls.Length == 0 || SceneManager.instance is not { } island)
+        if (_figure?.stor is not { Type: EntityType.Zombie } || Calls.Length == 0 || gameObject.Engine.Slot<SceneManager>() is not { } island)
             return;
         _untilCall -= Time.deltaTime;
         if (_untilCall > 0f)

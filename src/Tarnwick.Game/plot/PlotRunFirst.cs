@@ -17,7 +17,7 @@ public sealed class PlotRunFirst : Component
 
     protected override void OnCreate()
     {
-        PlotAllControl.States ??= [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];
+        gameObject.Engine.Story.Chapters ??= [new PL_First_HappyState(), new PL_Second_GodWorld(), new PL_Third_RealEnd()];
         if (WhoCallMe == 2)
             return;
         PlotAllControl.OnLoadIslandManager(Title, Tips);

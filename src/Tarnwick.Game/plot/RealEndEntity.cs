@@ -33,7 +33,7 @@ public sealed class RealEndEntity : Component
         if (stor.Type == CurrentEntityType)
         {
             if (follow != null)
-                follow.Followed = stor.Type == EntityType.Zombie ? null : SceneManager.instance?.transform;
+                follow.Followed = stor.Type == EntityType.Zombie ? null : gameObject.Engine.Slot<SceneManager>()?.transform;
             if (stor.needdel)
                 GameObject.Destroy(gameObject);
             return;
