@@ -172,7 +172,7 @@ public sealed class BindingList : Component
     {
         if (Map is not { } map)
             return;
-        var table = Tarnwick.Island.Language.Language.CurrentLanguage;
+        var table = Tarnwick.Island.Language.Language.CurrentIn(gameObject.Engine);
         if (map.Version == _shownVersion && ReferenceEquals(table, _shownTable))
             return;
         _shownVersion = map.Version;

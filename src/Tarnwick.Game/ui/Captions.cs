@@ -40,7 +40,7 @@ public sealed class Captions : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<Captions>(this);
         Show(false);
     }
 

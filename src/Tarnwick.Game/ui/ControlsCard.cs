@@ -34,7 +34,7 @@ public sealed class ControlsCard : Component
 
     protected override void OnFirstFrame()
     {
-        if (MobileControl.instance is { IsDestroyed: false })
+        if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
             _lock = CanControl.Create(null);
         if (Prefs.HasKey(ShownKey))
             return;

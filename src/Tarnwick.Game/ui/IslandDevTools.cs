@@ -88,7 +88,7 @@ public sealed class IslandDevTools : Component
         // The health runs out; the island raises the death in its next frame, as a last bite would.
         FallNow?.onClick.AddListener(() =>
         {
-            if (SceneManager.instance is { } island)
+            if (gameObject.Engine.Slot<SceneManager>() is { } island)
                 island.player.HP = 0;
             BackToPlay();
         });

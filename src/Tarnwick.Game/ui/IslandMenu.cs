@@ -28,12 +28,12 @@ public sealed class IslandMenu : Component
         BackToLobby?.onClick.AddListener(() =>
         {
             Close();
-            SceneManager.instance?.BackToLobbyAndSave();
+            gameObject.Engine.Slot<SceneManager>()?.BackToLobbyAndSave();
         });
         // Quitting saves first; a save that fails asks before the program ends without it.
         Quit?.onClick.AddListener(() =>
         {
-            if (SceneManager.instance is { IsDestroyed: false } island)
+            if (gameObject.Engine.Slot<SceneManager>() is { IsDestroyed: false } island)
                 island.SaveAndQuit();
             else
                 gameObject.Engine.RequestQuit();
@@ -49,7 +49,7 @@ public sealed class IslandMenu : Component
 
     protected override void OnFirstFrame()
     {
-        if (MobileControl.instance is { IsDestroyed: false })
+        if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
             _lock = CanControl.Create(null);
     }
 
@@ -105,7 +105,7 @@ public sealed class HealthReadout : Component
 
     protected override void OnFrame()
     {
-        if (Label is null || SceneManager.instance is not { } island)
+        if (Label is null || gameObject.Engine.Slot<SceneManager>() is not { } island)
             return;
         int hp = (int)MathF.Ceiling(island.player.HP);
         if (hp == _shown)

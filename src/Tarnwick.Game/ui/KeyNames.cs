@@ -122,7 +122,7 @@ public sealed class BoundKeyLabel : Component
     {
         if (_text is null || InputSystem.Current is not { } input)
             return;
-        var table = Tarnwick.Island.Language.Language.CurrentLanguage;
+        var table = Tarnwick.Island.Language.Language.CurrentIn(gameObject.Engine);
         if (input.Actions.Version == _version && ReferenceEquals(table, _table))
             return;
         _version = input.Actions.Version;

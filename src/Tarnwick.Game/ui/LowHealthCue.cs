@@ -27,7 +27,7 @@ public sealed class LowHealthCue : Component
 
     protected override void OnFrame()
     {
-        bool low = SceneManager.instance is { } island && island.player.HP <= Threshold && island.player.HP > 0f;
+        bool low = gameObject.Engine.Slot<SceneManager>() is { } island && island.player.HP <= Threshold && island.player.HP > 0f;
         if (low != Showing)
         {
             Showing = low;

@@ -22,7 +22,7 @@ public sealed class MenuFocus : Component
 
     private GameObject? Scope()
     {
-        if ((Asking(DarkPlotUI.instance) ?? Asking(IngamePlotUI.instance)) is { } question)
+        if ((Asking(gameObject.Engine.Slot<DarkPlotUI>()) ?? Asking(gameObject.Engine.Slot<IngamePlotUI>())) is { } question)
             return question;
         var open = OpenPanels.Of(gameObject.Engine).Open;
         return open.Count > 0 ? open[^1].gameObject : Home;

@@ -31,7 +31,7 @@ public sealed class SaveNotice : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<SaveNotice>(this);
         Label?.gameObject.SetActive(false);
     }
 

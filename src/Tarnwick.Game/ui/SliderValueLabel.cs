@@ -21,7 +21,7 @@ public sealed class SliderValueLabel : Component
             return;
         int value = (int)Math.Truncate(_slider.value);
         // The player may switch the language while the panel is open.
-        var table = Tarnwick.Island.Language.Language.CurrentLanguage;
+        var table = Tarnwick.Island.Language.Language.CurrentIn(gameObject.Engine);
         if (value == _shown && table == _table)
             return;
         _shown = value;

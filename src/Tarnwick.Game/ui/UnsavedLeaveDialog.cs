@@ -32,7 +32,7 @@ public sealed class UnsavedLeaveDialog : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<UnsavedLeaveDialog>(this);
         Leave?.onClick.AddListener(() =>
         {
             var leave = _leave;
@@ -45,7 +45,7 @@ public sealed class UnsavedLeaveDialog : Component
 
     protected override void OnFirstFrame()
     {
-        if (MobileControl.instance is { IsDestroyed: false })
+        if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
             _lock = CanControl.Create(null);
     }
 

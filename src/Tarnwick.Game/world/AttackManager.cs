@@ -21,7 +21,7 @@ public sealed class AttackManager : Component
     /// <summary>Stands in for the world in tests of the controls: what a tap at a point does.</summary>
     internal Func<Vector2, bool>? TestAttack;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<AttackManager>(this);
 
     /// <summary>Seconds between two "too far" notices, so clicking at a far tree does not fill the log.</summary>
     public const float TooFarNoticeSeconds = 1.5f;
@@ -29,13 +29,16 @@ public sealed class AttackManager : Component
     private float _tooFarQuietUntil = float.NegativeInfinity;
 
     /// <summary>What the point <paramref name="pos"/> of the screen (pixels from the bottom-left) points at.</summary>
-    public static Aim AimAt(Vector2 pos)
+    public static Aim AimAt(Vector2 pos) => AimAt(GameEngine.Current, pos);
+
+    /// <summary>What the point <paramref name="pos"/> of the screen points at in the game of <paramref name="engine"/>.</summary>
+    public static Aim AimAt(GameEngine engine, Vector2 pos)
     {
         if (Camera.main is not { } camera)
             return Aim.Nothing;
         // The eye is inside the body's own capsule, which the ray must not take for the thing tapped.
-        var self = FirstPersonMovement.instance?.gameObject;
-        return WorldAim.Along(camera.ScreenPointToRay(pos), camera.transform.position, ItemManager.EquippedItem, self);
+        var self = engine.Slot<FirstPersonMovement>()?.gameObject;
+        return WorldAim.Along(camera.ScreenPointToRay(pos), camera.transform.position, engine.OpenedIsland.EquippedItem, self);
     }
 
     /// <summary>
@@ -46,7 +49,7 @@ public sealed class AttackManager : Component
     {
         if (TestAttack is { } test)
             return test(pos);
-        var aim = AimAt(pos);
+        var aim = AimAt(gameObject.Engine, pos);
         if (!aim.Acts)
             return false;
         if (!aim.InReach)
@@ -54,8 +57,8 @@ public sealed class AttackManager : Component
             TooFar();
             return false;
         }
-        bool done = Use(aim, ItemManager.EquippedItem);
-        if (done && ItemManager.EquippedItem != null)
+        bool done = Use(aim, gameObject.Engine.OpenedIsland.EquippedItem);
+        if (done && gameObject.Engine.OpenedIsland.EquippedItem != null)
             Camera.main?.GetComponentInChildren<PlayerModel>()?.Swing();
         return done;
     }
@@ -66,7 +69,7 @@ public sealed class AttackManager : Component
         if (now < _tooFarQuietUntil)
             return;
         _tooFarQuietUntil = now + TooFarNoticeSeconds;
-        GameMessage.instance?.println(lstr.Translate("AIM_TOO_FAR"));
+        gameObject.Engine.Slot<GameMessage>()?.println(lstr.Translate("AIM_TOO_FAR"));
     }
 
     /// <summary>

@@ -42,9 +42,9 @@ public sealed class Crosshair : Component
 
     protected override void OnFrame()
     {
-        bool show = SceneManager.instance is { IsDestroyed: false } && CanControl.CurrentCanControl && !CGManager.Playing
+        bool show = gameObject.Engine.Slot<SceneManager>() is { IsDestroyed: false } && CanControl.CurrentCanControl && !CGManager.Playing
             && (Wanted?.Invoke() ?? true) && Camera.main is not null;
-        Current = show ? AttackManager.AimAt(Camera.main!.pixelRect.center) : Aim.Nothing;
+        Current = show ? AttackManager.AimAt(gameObject.Engine, Camera.main!.pixelRect.center) : Aim.Nothing;
         Light(Current.InReach ? Lit(Current) : null);
         if (Mark is null)
             return;

@@ -20,12 +20,11 @@ public sealed class ExLodManager : Component
     /// <summary>The stand-ins drawn for the trees beyond <see cref="maxDist"/>, if the scene has them.</summary>
     public FarTrees? far;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => gameObject.Engine.SetSlot<ExLodManager>(this);
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        gameObject.Engine.ClearSlot<ExLodManager>(this);
     }
 
     /// <summary>Takes an object on and switches it at once, so a far one is hidden before physics or drawing ever see it.</summary>
@@ -68,5 +67,5 @@ public sealed class ExLodManager : Component
 /// <summary>Marks an object for the distance switch of the scene.</summary>
 public sealed class ExLodUser : Component
 {
-    protected override void OnFirstFrame() => ExLodManager.instance?.Register(this);
+    protected override void OnFirstFrame() => gameObject.Engine.Slot<ExLodManager>()?.Register(this);
 }

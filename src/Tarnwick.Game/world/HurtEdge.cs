@@ -30,7 +30,7 @@ public sealed class HurtEdge : Component
 
     protected override void OnFrame()
     {
-        if (SceneManager.instance is not { IsDestroyed: false } island || Edge is null)
+        if (gameObject.Engine.Slot<SceneManager>() is not { IsDestroyed: false } island || Edge is null)
             return;
         float hp = island.player.HP;
         float lost = float.IsNaN(_lastHealth) ? 0f : _lastHealth - hp;

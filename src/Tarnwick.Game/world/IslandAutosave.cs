@@ -31,7 +31,7 @@ public sealed class IslandAutosave : Component
 
     protected override void OnFirstFrame()
     {
-        _island = SceneManager.instance;
+        _island = gameObject.Engine.Slot<SceneManager>();
         if (_island != null)
             _island.Saved += Restart;
     }
@@ -51,7 +51,7 @@ public sealed class IslandAutosave : Component
         _played += Time.deltaTime;
         if (_played < Due(interval) || CGManager.Playing || !CanControl.CurrentCanControl)
             return;
-        GameScreenShot.instance?.ScreenShot();
+        gameObject.Engine.Slot<GameScreenShot>()?.ScreenShot();
         island.TrySave();
     }
 

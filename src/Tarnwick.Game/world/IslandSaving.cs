@@ -37,11 +37,11 @@ public sealed class IslandSaving(SceneManager island)
     /// </summary>
     public void BackToLobby()
     {
-        GameScreenShot.instance?.ScreenShot();
+        island.gameObject.Engine.Slot<GameScreenShot>()?.ScreenShot();
         if (TrySave())
             GoToLobby();
         else
-            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.ToLobby, FailureKey!, GoToLobby);
+            island.gameObject.Engine.Slot<UnsavedLeaveDialog>()?.Ask(UnsavedLeaveDialog.Leaving.ToLobby, FailureKey!, GoToLobby);
     }
 
     /// <summary>Saves and ends the program; a save that fails asks whether to quit without saving.</summary>
@@ -50,7 +50,7 @@ public sealed class IslandSaving(SceneManager island)
         if (TrySave())
             Quit();
         else
-            UnsavedLeaveDialog.instance?.Ask(UnsavedLeaveDialog.Leaving.Quit, FailureKey!, Quit);
+            island.gameObject.Engine.Slot<UnsavedLeaveDialog>()?.Ask(UnsavedLeaveDialog.Leaving.Quit, FailureKey!, Quit);
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public sealed class IslandSaving(SceneManager island)
             _leaving = true;
             return true;
         }
-        if (UnsavedLeaveDialog.instance is not { IsDestroyed: false } ask)
+        if (island.gameObject.Engine.Slot<UnsavedLeaveDialog>() is not { IsDestroyed: false } ask)
             return true;
         ask.Ask(UnsavedLeaveDialog.Leaving.Quit, FailureKey!, Quit);
         return false;
@@ -85,7 +85,7 @@ public sealed class IslandSaving(SceneManager island)
         {
             FailureKey = e.ReasonKey;
             Log.Error("island: the save failed, the island stays as it is in memory", e);
-            SaveNotice.instance?.Failed(FailureKey);
+            island.gameObject.Engine.Slot<SaveNotice>()?.Failed(FailureKey);
             Saved?.Invoke(false);
             return false;
         }
@@ -94,7 +94,7 @@ public sealed class IslandSaving(SceneManager island)
         FailureKey = null;
         // With saving off (a data folder that cannot be written) the lobby has said so: no word here.
         if (written)
-            SaveNotice.instance?.Succeeded();
+            island.gameObject.Engine.Slot<SaveNotice>()?.Succeeded();
         Saved?.Invoke(true);
         return true;
     }

@@ -22,7 +22,7 @@ public sealed class PlayerDamage(SceneManager island)
         if (new TypeNeeds(ItemIds.RevivalCharm, 1, false, 0).Remove())
         {
             player.HP = 100;
-            GameMessage.instance?.println(lstr.Translate("XMW_USE"));
+            island.gameObject.Engine.Slot<GameMessage>()?.println(lstr.Translate("XMW_USE"));
         }
     }
 }

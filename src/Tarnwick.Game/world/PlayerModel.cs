@@ -33,9 +33,9 @@ public sealed class PlayerModel : Component
 
     protected override void OnFrame()
     {
-        AnimId = FirstPersonMovement.instance is { IsMoving: true } ? Walking : Standing;
+        AnimId = gameObject.Engine.Slot<FirstPersonMovement>() is { IsMoving: true } ? Walking : Standing;
         _anim?.SetInteger("animation", AnimId);
-        HandholdItemStaticId = ItemManager.EquippedItem?.ItemType ?? 0;
+        HandholdItemStaticId = gameObject.Engine.OpenedIsland.EquippedItem?.ItemType ?? 0;
 
         // Each model is set once a frame: hiding and showing again would re-register its drawing every frame.
         Sword?.SetActive(HandholdItemStaticId is ItemIds.IronSword or ItemIds.StarsteelSword);

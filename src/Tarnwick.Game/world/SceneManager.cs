@@ -96,9 +96,9 @@ public sealed partial class SceneManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        gameObject.Engine.SetSlot<SceneManager>(this);
         IslandSave.Opened();
-        _storage = StorageManager.OpenedStoragedScene ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
+        _storage = gameObject.Engine.OpenedIsland.Island ?? throw new InvalidOperationException("no island is open: the lobby fills the slot before the island scene loads");
         _scene = _storage.AllTerrainData;
         player = _storage.Player;
         Painting.GenerateTrees = player.Trees is null;
@@ -161,7 +161,7 @@ public sealed partial class SceneManager : Component
         {
             _firstUpdate = true;
             Painting.ApplyGrass();
-            IslandSave.ShowNotices(GameMessage.instance);
+            IslandSave.ShowNotices(gameObject.Engine.Slot<GameMessage>());
         }
         if (Prefs.Get(Settings.FixedDay) && SkyController is { } sky)
         {

@@ -40,7 +40,7 @@ public sealed class TreeHandle : Component
         // Two blows landing in one frame must not give the wood twice: the object only goes at the frame's end.
         if (_felled)
             return;
-        var island = SceneManager.instance ?? throw new InvalidOperationException("a tree is felled only on the island");
+        var island = gameObject.Engine.Slot<SceneManager>() ?? throw new InvalidOperationException("a tree is felled only on the island");
         _felled = true;
         var position = transform.position;
 
@@ -53,6 +53,6 @@ public sealed class TreeHandle : Component
         island.SpawnTreeChunk(position, n);
         if (island.Audio_TreeCut is { } cut)
             AudioSource.PlayClipAtPoint(cut, position);
-        CompanionTreeCut?.Invoke();
+        gameObject.Engine.Slots.CompanionTreeCut?.Invoke();
     }
 }
