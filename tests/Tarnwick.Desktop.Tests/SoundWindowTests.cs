@@ -15,6 +15,9 @@ public sealed partial class SoundWindowTests : WindowTest
 
     // Opens the island's pause menu and its settings once the ambience has faded in. Space first closes
     // the controls card that the device's first island shows (elsewhere it is only a jump).
+    /// <summary>An island whose start has no zombie within earshot, so standing still is quiet.</summary>
+    private const string QuietSeed = "7";
+
     private const string OpenSettings = "key:Space@230; key:Escape@240; click:OpenSettings@260; click:TabSound@265";
 
     [WindowSoundFact]
@@ -60,22 +63,30 @@ public sealed partial class SoundWindowTests : WindowTest
     [WindowSoundFact]
     public void Walking_is_heard_and_standing_is_not_a_zombie_behind_on_the_left_is_heard_there_and_captioned_and_the_wheel_takes_the_sword()
     {
-        var made = Run("--lang", "10", "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
+        var made = Run("--lang", "10", "--seed", QuietSeed, "--frames", "100", "--script", "click:NewIsland@5; click:NameInput@10; type:Sound Isle@14; click:Create@18");
         Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}\n{made.Output}\n{made.Errors}");
         // The companion's greeting first (Space hurries each line, 2 answers); the island is saved with it done.
         var greeting = string.Join("; ", Enumerable.Range(0, 60).Select(k => $"key:{(k % 2 == 0 ? "Space" : "Alpha2")}@{20 + 15 * k}"));
-        var greeted = Run("--lang", "10", "--join", "Sound Isle", "--frames", "910", "--script", greeting);
+        var greeted = Run("--lang", "10", "--seed", QuietSeed, "--join", "Sound Isle", "--frames", "910", "--script", greeting);
         Assert.True(greeted.ExitCode == 0, $"exit {greeted.ExitCode}\n{greeted.Output}\n{greeted.Errors}");
 
         // Only the effects are heard: the island's background is turned off.
         SetPreference(AudioSystem.AmbienceVolume.Key, 0);
         SetPreference("fps", 60);
         using var sink = new NullSink();
-        var (standing, _) = Listen(sink, 420, "print:Player@400");
-        var (walking, _) = Listen(sink, 420, "hold:W,360@40; print:Player@400");
-        float still = Rms(standing), walk = Rms(walking);
-        Assert.True(walk > 0.002f, $"walking is not heard: RMS {walk:0.00000}");
-        Assert.True(walk >= 3f * MathF.Max(still, Lsb), $"walking (RMS {walk:0.00000}) is not three times as loud as standing ({still:0.00000})");
+        // Captions on: a failure then says what was heard meanwhile.
+        SetPreference(Tarnwick.Game.UI.Settings.Captions.Key, 1);
+        const string heard = "print:Captions@100; print:Captions@200; print:Captions@300; print:Captions@400";
+        var (standing, stood) = Listen(sink, 420, QuietSeed, $"print:Player@400; {heard}");
+        var (walking, _) = Listen(sink, 420, QuietSeed, $"hold:W,360@40; print:Player@400; {heard}");
+        // A step is heard at about 0.04 RMS; arriving on the island (the landing, the companion coming
+        // up) stays below 0.01 and the click of leaving lasts one window. So the walk is judged by how
+        // long it is clearly heard, not by its average, which the moments of arriving would blur.
+        float LoudFor(float[] samples) => WindowLevels(samples).Count(l => l.Rms > 0.01f) * Window;
+        float still = LoudFor(standing), walk = LoudFor(walking);
+        string captions = string.Join(" | ", stood.Output.Split('\n').Where(l => l.StartsWith("widget Captions: rect")).Distinct());
+        Assert.True(walk >= 2f, $"walking is not heard: {walk:0.00} s above 0.01 RMS (RMS {Rms(walking):0.00000})");
+        Assert.True(still <= 0.3f, $"standing is heard for {still:0.00} s above 0.01 RMS (RMS {Rms(standing):0.00000}); captions: {captions}");
 
         // With captions on, the developer panel puts a zombie behind on the left and play goes on: it is
         // heard more in the left ear than the right and the caption says where it is.
@@ -86,7 +97,7 @@ public sealed partial class SoundWindowTests : WindowTest
         SetPreference(Tarnwick.Game.UI.Settings.BackgroundFps.Key, 0);
         SetPreference(AudioSystem.BackgroundVolume.Key, 100);
         sink.Record(channels: 2);
-        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", "400", "--script",
+        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--seed", QuietSeed, "--join", "Sound Isle", "--frames", "400", "--script",
             "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; wheel:-1@140; print:EquippedText@150; print:Captions@220; print:Captions@280");
         var stereo = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
@@ -143,10 +154,13 @@ public sealed partial class SoundWindowTests : WindowTest
     private static float Rms(float[] samples) => samples.Length == 0 ? 0f : MathF.Sqrt(samples.Select(s => s * s).Average());
 
     /// <summary>Stands on the island for the given frames with a script while the output's monitor records.</summary>
-    private (float[] Samples, WindowProcess.Result Run) Listen(NullSink sink, int frames, string script)
+    private (float[] Samples, WindowProcess.Result Run) Listen(NullSink sink, int frames, string script) => Listen(sink, frames, null, script);
+
+    private (float[] Samples, WindowProcess.Result Run) Listen(NullSink sink, int frames, string? seed, string script)
     {
         sink.Record();
-        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--join", "Sound Isle", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script);
+        string[] seeded = seed is null ? [] : ["--seed", seed];
+        var run = WindowProcess.Run(Dir, sink.Environment, ["--lang", "10", .. seeded, "--join", "Sound Isle", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script]);
         var samples = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.DoesNotContain("no sound device", run.Output);
