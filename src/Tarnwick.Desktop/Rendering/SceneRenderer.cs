@@ -106,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         long start = Timings.Mark();
+        _sky.NewFrame();
         foreach (var cam in _cameras)
             DrawCamera(cam, screenW, screenH, scale);
         Timings.NoteSceneDraw(start);
@@ -155,7 +156,7 @@ internal sealed class SceneRenderer : IDisposable
         var timings = Timings;
         long mark = timings.Mark();
         _sky.FogRange = pass.Light.FogRange;
-        _sky.DrawSky(_world, cam, view, proj);
+        _sky.DrawSky(_world, cam, view, proj, (vx, vy, vw, vh));
         mark = timings.Add(DrawTimings.Phase.SceneRest, mark);
         // No flush between the phases: the drawers hand over their own batches, and a flush here
         // would only make one more, smaller one.

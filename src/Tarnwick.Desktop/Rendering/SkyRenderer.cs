@@ -16,9 +16,10 @@ namespace Tarnwick.Desktop.Rendering;
 /// Nothing is drawn unless the scene's <see cref="RenderSettings"/> ask for it (a sky system does).
 /// </summary>
 /// <remarks>
-/// Three draws at most: one disc of about 3,000 triangles for the sea, one quad for the sky (painted
-/// after the sea, only where nothing else was drawn) and one batch of rain streaks. The sky and the sea
-/// are each one of a few programs, chosen every frame by what the view can show (see
+/// A few draws: one disc of about 3,000 triangles for the sea, one quad for the sky (painted after the
+/// sea, only where nothing else was drawn, read from <see cref="SkyCube"/>), one more over the moon's
+/// part of the view, a band of the cube painted each frame, and one batch of rain streaks. The sky and
+/// the sea are each one of a few programs, chosen every frame by what the view can show (see
 /// <see cref="SkyPartsFor"/>). Shaders, meshes and the noise picture load on first use, each program the
 /// first time a view needs it; uniform locations are looked up once, so a frame allocates nothing.
 /// </remarks>
@@ -70,6 +71,28 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private readonly SkyProgram?[] _skyPrograms = new SkyProgram?[16], _seaPrograms = new SkyProgram?[8];
     private RMesh _quad, _disc, _streaks;
     private Texture2D _noise;
+
+    // The sky behind the scene is read from the cube, which the sky's own program paints a band at a time.
+    private readonly SkyCube _cube = new();
+    private SkyProgram? _cubeLookup;
+    private bool _cubePending;
+    private SkyLook _lastLook;
+
+    /// <summary>What of the sky's settings the cube holds: a change larger than a frame's drift is a jump.</summary>
+    private readonly record struct SkyLook(Vector3 Sun, Vector3 Zenith, Vector3 Horizon, Vector3 SunColor, float Cloud, float Stars)
+    {
+        public static SkyLook Of(RenderSettings s) => new(s.sunDirection, Rgb(s.skyZenithColor), Rgb(s.skyHorizonColor), Rgb(s.sunColor), s.cloudCover, s.starVisibility);
+
+        private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+        public bool FarFrom(SkyLook o) =>
+            Vector3.DistanceSquared(Sun, o.Sun) > 1e-4f || Vector3.DistanceSquared(Zenith, o.Zenith) > 1e-4f
+            || Vector3.DistanceSquared(Horizon, o.Horizon) > 1e-4f || Vector3.DistanceSquared(SunColor, o.SunColor) > 1e-4f
+            || MathF.Abs(Cloud - o.Cloud) > 0.01f || MathF.Abs(Stars - o.Stars) > 0.02f;
+    }
+
+    /// <summary>At the start of each frame: the cube is brought up to date by the frame's first view with a sky.</summary>
+    public void NewFrame() => _cubePending = true;
 
     /// <summary>Makes the noise picture and the meshes now, before a scene with a sky needs them.</summary>
     public void Prepare() => EnsureReady();
@@ -230,7 +253,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
     /// The sky is painted later, right after the sea, on the far plane under the depth test, so only
     /// the pixels that nothing else covers are shaded: on a software rasteriser every pixel costs.
     /// </summary>
-    public void DrawSky(RenderWorld world, Camera cam, Matrix4x4 view, Matrix4x4 proj)
+    public void DrawSky(RenderWorld world, Camera cam, Matrix4x4 view, Matrix4x4 proj, (int X, int Y, int W, int H) viewport)
     {
         _skyPending = false;
         var s = world.Settings;
@@ -249,18 +272,74 @@ internal sealed unsafe class SkyRenderer : IDisposable
         float eyeOverSea = cam.transform.position.Y - s.seaLevel;
         float? rimDip = s.sea && eyeOverSea > 0f ? MathF.Atan2(eyeOverSea, SeaRadius(cam)) : null;
         var parts = SkyPartsFor(s, centre, right, up, rimDip);
-        // The moon's block is a large share of the sky's program and reaches a small part of the view:
-        // the whole view is painted without it, then its rectangle again with it.
+        // The cube holds everything but the moon, whose disc is too sharp for it and which reaches a
+        // small part of the view: the whole view is read from the cube, then the moon's rectangle is
+        // painted again with the sky's own program, moon and all.
         _moon = null;
-        if ((parts & SkyParts.Moon) != 0 && MoonArea(view * proj, s.moonDirection) is { } area)
+        if ((parts & SkyParts.Moon) != 0)
         {
             _moon = SkyProgramFor(parts);
-            _moonArea = area;
-            SetSky(_moon, s, centre, right, up, area);
-            parts &= ~SkyParts.Moon;
+            _moonArea = MoonArea(view * proj, s.moonDirection) ?? new Vector4(-1f, -1f, 1f, 1f);
+            SetSky(_moon, s, centre, right, up, _moonArea);
         }
-        SetSky(_sky = SkyProgramFor(parts), s, centre, right, up, new Vector4(-1f, -1f, 1f, 1f));
+        if (_cubePending)
+            PaintCube(s, SkyCube.FacesSeen(centre, right, up), viewport);
+        _cubeLookup ??= CubeLookup();
+        SetSky(_sky = _cubeLookup, s, centre, right, up, new Vector4(-1f, -1f, 1f, 1f));
         _skyPending = true;
+    }
+
+    private SkyProgram CubeLookup()
+    {
+        var p = new SkyProgram(SkyShaders.SkyVertex, SkyShaders.CubeFragment, null);
+        p.Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(p.Shader, "sky");
+        p.Material.Maps[(int)MaterialMapIndex.Cubemap].Texture = _cube.Texture;
+        return p;
+    }
+
+    /// <summary>
+    /// Paints this frame's bands of the cube with the sky's program holding every part the whole sky can
+    /// show but the moon (that has its own pass over the view), then puts the view's target back.
+    /// </summary>
+    private void PaintCube(RenderSettings s, int seen, (int X, int Y, int W, int H) viewport)
+    {
+        _cubePending = false;
+        var look = SkyLook.Of(s);
+        bool jumped = look.FarFrom(_lastLook);
+        _lastLook = look;
+        Span<SkyCube.Band> bands = stackalloc SkyCube.Band[6];
+        int n = _cube.Plan(seen, jumped, bands);
+        if (n == 0)
+            return;
+        var parts = SunUp(s);
+        if (s.starVisibility > 0.01f)
+            parts |= SkyParts.Stars;
+        if (s.cloudCover > 0.01f)
+            parts |= SkyParts.Clouds;
+        var p = SkyProgramFor(parts);
+        Rlgl.DrawRenderBatchActive();
+        uint target = Rlgl.GetActiveFramebuffer();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var band in bands[..n])
+        {
+            _cube.Target(band.Face);
+            Rlgl.Viewport(0, 0, SkyCube.Size, SkyCube.Size);
+            var (forward, right, up) = SkyCube.Faces[band.Face];
+            float from = -1f + 2f * band.From / SkyCube.Size, to = -1f + 2f * band.To / SkyCube.Size;
+            SetSky(p, s, forward, right, up, new Vector4(-1f, from, 1f, to));
+            Raylib.DrawMesh(_quad, p.Material, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        if (target == 0)
+            Rlgl.DisableFramebuffer();
+        else
+            Rlgl.EnableFramebuffer(target);
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.W, viewport.H);
     }
 
     private static void SetSky(SkyProgram p, RenderSettings s, Vector3 centre, Vector3 right, Vector3 up, Vector4 area)
@@ -443,6 +522,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
             if (p != null)
                 Raylib.UnloadShader(p.Shader);
         }
+        if (_cubeLookup != null)
+            Raylib.UnloadShader(_cubeLookup.Shader);
+        _cube.Dispose();
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadMesh(_streaks);

@@ -77,6 +77,17 @@ internal static class SkyShaders
     /// </summary>
     public static string SkyFragment(SkyParts parts) => Version(parts) + Gradient + SkyBody;
 
+    /// <summary>The sky read from its cube along the view's ray (see <see cref="SkyCube"/>).</summary>
+    public const string CubeFragment = """
+        #version 330
+        in vec3 fragRay;
+        uniform samplerCube sky;
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(texture(sky, fragRay).rgb, 1.0);
+        }
+        """;
+
     /// <summary>The sea's fragment shader with the glints the light of the hour can make.</summary>
     public static string SeaFragment(SkyParts parts) => Version(parts) + SceneShaders.Fog + Gradient + SeaBody;
 
