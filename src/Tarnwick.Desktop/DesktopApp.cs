@@ -228,7 +228,7 @@ internal sealed class DesktopApp
     {
         _font = new FontSet(new FontAtlas(Assets.Path("fonts/DejaVuSans.ttf"), Assets.Path("fonts/DroidSansFallbackFull.ttf"),
             CollectCodepoints(), baseSize: 48));
-        _host = new WindowHost(_font) { SplatEnabled = _options.Splat };
+        _host = new WindowHost(_font, _game) { SplatEnabled = _options.Splat };
         _engine = new GameEngine(_clock, _prefs, _host, _log)
         {
             Allocations = _options.Stats ? new AllocationCounter() : null,
@@ -311,7 +311,7 @@ internal sealed class DesktopApp
         // Away, or paused under its menu, the game rests: a few frames a second are plenty.
         var rest = _engine.Service<RestState>();
         rest.Away = !_engine.HasFocus || Raylib.IsWindowMinimized();
-        int resting = Settings.BackgroundFps.Read(_prefs);
+        int resting = _game.ReadRestingFrameRate(_prefs);
         if (rest.Resting && resting > 0)
             fps = fps == 0 ? resting : Math.Min(fps, resting);
         Raylib.SetTargetFPS(fps);

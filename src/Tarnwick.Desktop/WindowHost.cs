@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop;
@@ -33,12 +34,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         out vec4 finalColor;
         void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
+    private readonly IWindowedGame _game;
     private Shader _upscale;
     private bool _hasUpscale;
 
-    public WindowHost(FontSet fonts)
+    public WindowHost(FontSet fonts, IWindowedGame game)
     {
         _fonts = fonts;
+        _game = game;
         _interface = new InterfaceRenderer(fonts);
         _scene.Timings = Timings;
     }
@@ -71,7 +74,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         {
             _scene.GameTime = engine.Time.Time;
             // Read every frame (a lookup), so a change in the settings shows at once.
-            _scene.Quality = RenderQuality.From(engine.Preferences);
+            _scene.Quality = RenderQuality.Of(_game.ReadQuality(engine.Preferences));
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             bool resting = engine.TryService<RestState>()?.Resting == true;
             if (SceneRenderer.HasCamera(engine.Render) && !_resting.TryShow(resting, w, h))

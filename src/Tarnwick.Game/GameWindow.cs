@@ -5,13 +5,17 @@ using TarnwickServer.Terrain.Gen;
 
 namespace Tarnwick.Game;
 
-/// <summary>The game's answers to the window that shows it: its window settings and its save on closing.</summary>
+/// <summary>The game's answers to the window that shows it: its window settings, its drawing quality and resting rate, and its save on closing.</summary>
 public sealed class GameWindow : IWindowedGame
 {
     public WindowPreferences ReadWindow(PreferenceStore preferences) => new(
         (WindowMode)Settings.WindowMode.Read(preferences),
         DeviceSettings.ParseSize(Settings.Resolution.Read(preferences)),
         Settings.Vsync.Read(preferences));
+
+    public int ReadQuality(PreferenceStore preferences) => Settings.Quality.Read(preferences);
+
+    public int ReadRestingFrameRate(PreferenceStore preferences) => Settings.BackgroundFps.Read(preferences);
 
     public void KeepWindowMode(PreferenceStore preferences, WindowMode mode) => Settings.WindowMode.Write(preferences, (int)mode);
 

@@ -4,7 +4,7 @@ using Tarnwick.Game.UI;
 
 namespace Tarnwick.Desktop.Tests;
 
-/// <summary>The quality preference read without a window.</summary>
+/// <summary>The quality preference, as the game answers it to the window, read without a window.</summary>
 public sealed class RenderQualityTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quality").FullName;
@@ -23,7 +23,7 @@ public sealed class RenderQualityTests : IDisposable
         var prefs = new PreferenceStore(Path.Combine(_dir, "prefs.json"));
         if (stored is { } v)
             prefs.SetInt(Settings.Quality.Key, v);
-        Assert.Equal(level, RenderQuality.From(prefs).Level);
+        Assert.Equal(level, RenderQuality.Of(DesktopSetup.Game.ReadQuality(prefs)).Level);
     }
 
     [Fact]

@@ -1,6 +1,3 @@
-using Tarnwick.Engine;
-using Tarnwick.Game.UI;
-
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
@@ -17,7 +14,4 @@ internal readonly record struct RenderQuality(int Level, float GrassShare, float
 
     /// <summary>The settings of a level; a value out of range counts as the nearest level.</summary>
     public static RenderQuality Of(int level) => level <= Low ? LowSettings : level == Medium ? MediumSettings : HighSettings;
-
-    /// <summary>The level the preferences ask for (high when they say nothing).</summary>
-    public static RenderQuality From(PreferenceStore prefs) => Of(Settings.Quality.Read(prefs));
 }

@@ -13,11 +13,17 @@ public readonly record struct WindowPreferences(WindowMode Mode, Vector2Int? Siz
 
 /// <summary>
 /// What a window host asks of the game it runs, so the host reads none of the game's statics or keys:
-/// the window's preferences, and whether the window may close now.
+/// the window's preferences, how much it draws and how fast it rests, and whether the window may close now.
 /// </summary>
 public interface IWindowedGame
 {
     WindowPreferences ReadWindow(PreferenceStore preferences);
+
+    /// <summary>The drawing quality the player chose: 0 low, 1 medium, 2 high (read every frame, so a change shows at once).</summary>
+    int ReadQuality(PreferenceStore preferences);
+
+    /// <summary>Frames a second while the game rests (away or paused under its menu); 0 for no limit.</summary>
+    int ReadRestingFrameRate(PreferenceStore preferences);
 
     /// <summary>Stores the mode the window was put in by a key of the window's own (F11), so the settings show it.</summary>
     void KeepWindowMode(PreferenceStore preferences, WindowMode mode);
