@@ -85,6 +85,16 @@ public abstract class WorkerClock
     internal abstract void Sleep(Worker worker, int milliseconds);
 
     internal abstract void Wake(Worker worker);
+
+    /// <summary>Blocks the calling worker in steps of <paramref name="pollMs"/> until a step ends after a <see cref="Nudge"/>.</summary>
+    internal virtual void SleepUntilNudged(Worker worker, int pollMs)
+    {
+        do
+            Sleep(worker, pollMs);
+        while (!worker.TakeNudge() && !worker.StopRequested);
+    }
+
+    internal virtual void Nudge(Worker worker) => worker.SetNudge();
 }
 
 /// <summary>A worker thread started by a <see cref="WorkerClock"/>.</summary>
@@ -130,6 +140,31 @@ public sealed class Worker
             _clock.Sleep(this, Math.Max(0, milliseconds));
         return !_stopRequested;
     }
+
+    /// <summary>
+    /// Sleeps in steps of <paramref name="pollMs"/> until a step ends after <see cref="Nudge"/> was called,
+    /// as a loop that looks for work every <paramref name="pollMs"/> would; false when the worker should end
+    /// now. On a test's clock the steps are counted, not taken, so an idle worker costs a frame nothing.
+    /// </summary>
+    public bool SleepUntilNudged(int pollMs)
+    {
+        if (!_stopRequested)
+            _clock.SleepUntilNudged(this, Math.Max(1, pollMs));
+        return !_stopRequested;
+    }
+
+    /// <summary>Tells the worker there is work: its <see cref="SleepUntilNudged"/> ends at its next step. Any thread.</summary>
+    public void Nudge() => _clock.Nudge(this);
+
+    private int _nudged;
+
+    internal void SetNudge() => Volatile.Write(ref _nudged, 1);
+
+    internal bool TakeNudge() => Interlocked.Exchange(ref _nudged, 0) == 1;
+
+    // On a test's clock: asleep until nudged, its looks for work counted in steps of IdlePollMs.
+    internal bool Idle;
+    internal int IdlePollMs;
 
     /// <summary>
     /// Waits until the body has returned, without asking it to end: for work that never sleeps (a bake),
@@ -229,6 +264,9 @@ internal sealed class SimulatedWorkerClock(ManualClock clock) : WorkerClock
         lock (_gate)
         {
             _now = clock.Seconds;
+            // With no worker due there is nothing to run: the sleeping ones are left asleep.
+            if (Quiet())
+                return;
             Monitor.PulseAll(_gate);
         }
         WaitQuiet();
@@ -256,7 +294,7 @@ internal sealed class SimulatedWorkerClock(ManualClock clock) : WorkerClock
         return true;
     }
 
-    private bool IsDue(Worker w) => w.Deadline <= _now + 1e-9;
+    private bool IsDue(Worker w) => !w.Idle && w.Deadline <= _now + 1e-9;
 
     private protected override void Finished(Worker worker)
     {
@@ -273,6 +311,10 @@ internal sealed class SimulatedWorkerClock(ManualClock clock) : WorkerClock
         lock (_gate)
         {
             worker.SleptMs += milliseconds;
+            // Still behind the clock (a poll shorter than the frame): it goes on at once. Nobody could see
+            // it asleep, so nobody is woken, and a frame of polls costs no thread switches.
+            if (IsDue(worker) || worker.StopRequested)
+                return;
             worker.Sleeping = true;
             Monitor.PulseAll(_gate);
             while (!IsDue(worker) && !worker.StopRequested)
@@ -285,5 +327,47 @@ internal sealed class SimulatedWorkerClock(ManualClock clock) : WorkerClock
     {
         lock (_gate)
             Monitor.PulseAll(_gate);
+    }
+
+    internal override void SleepUntilNudged(Worker worker, int pollMs)
+    {
+        lock (_gate)
+        {
+            while (true)
+            {
+                worker.SleptMs += pollMs;
+                if (worker.StopRequested || (IsDue(worker) && worker.TakeNudge()))
+                    return;
+                // A look behind the clock finds nothing yet; the next one comes a step later.
+                if (IsDue(worker))
+                    continue;
+                // Caught up with the clock: asleep until its next look, and past it until a nudge.
+                worker.Idle = !worker.TakeNudge();
+                worker.IdlePollMs = pollMs;
+                worker.Sleeping = true;
+                Monitor.PulseAll(_gate);
+                while (!IsDue(worker) && !worker.StopRequested)
+                    Monitor.Wait(_gate);
+                worker.Sleeping = false;
+                return;
+            }
+        }
+    }
+
+    internal override void Nudge(Worker worker)
+    {
+        lock (_gate)
+        {
+            if (!worker.Idle)
+            {
+                worker.SetNudge();
+                return;
+            }
+            // Its looks went on while it idled, one a step of its own time: the first after the clock's
+            // last settle is the one that finds the work, as with a worker that really looked.
+            while (worker.Deadline <= _now + 1e-9)
+                worker.SleptMs += worker.IdlePollMs;
+            worker.Idle = false;
+        }
     }
 }

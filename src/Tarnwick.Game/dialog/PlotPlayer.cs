@@ -85,6 +85,7 @@ public abstract class PlotPlayer : Component
         ArgumentNullException.ThrowIfNull(dialog);
         lock (preShowingDialogs)
             preShowingDialogs.Add(dialog);
+        _worker?.Nudge();
     }
 
     /// <summary>The button of a number from 1 to 4.</summary>
@@ -173,10 +174,16 @@ public abstract class PlotPlayer : Component
     {
         while (true)
         {
-            if (Current is { } dialog && !Play(worker, dialog))
+            if (Current is { } dialog)
+            {
+                if (!Play(worker, dialog) || !worker.Sleep(PollMs))
+                    return;
+            }
+            // An empty queue waits for the next request, looking at the pace it would poll at.
+            else if (!worker.SleepUntilNudged(PollMs))
+            {
                 return;
-            if (!worker.Sleep(PollMs))
-                return;
+            }
         }
     }
 

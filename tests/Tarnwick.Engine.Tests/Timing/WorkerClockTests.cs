@@ -131,4 +131,79 @@ public sealed class WorkerClockTests : IDisposable
         _host.Engine.Workers.Settle();
         Assert.Equal(count, passes.Count);
     }
+
+    /// <summary>
+    /// A worker that waits for work and then types it, a character every 7 ms: by looking every 10 ms
+    /// (<paramref name="idle"/> false) or by sleeping until nudged at the same pace.
+    /// </summary>
+    private static Worker Typist(WorkerClock clock, bool idle, Func<bool> hasWork, List<int> typed, Action<int> looked) =>
+        clock.Start(idle ? "nudged" : "polling", w =>
+        {
+            int looks = 0;
+            while (!hasWork())
+            {
+                looked(++looks);
+                if (!(idle ? w.SleepUntilNudged(10) : w.Sleep(10)))
+                    return;
+            }
+            for (int i = 1; i <= 40; i++)
+            {
+                lock (typed)
+                    typed.Add(i);
+                if (!w.Sleep(7))
+                    return;
+            }
+        });
+
+    [Theory]
+    [InlineData(0.016, 3)]
+    [InlineData(0.1, 2)]
+    [InlineData(0.253, 5)]
+    public void A_worker_sleeping_until_nudged_starts_its_work_when_a_polling_one_would_and_looks_no_more_meanwhile(double frame, int idleFrames)
+    {
+        var clock = new ManualClock();
+        var workers = WorkerClock.For(clock);
+        bool work = false;
+        var polled = new List<int>();
+        var nudgedTyped = new List<int>();
+        int pollLooks = 0, nudgedLooks = 0;
+        Typist(workers, idle: false, () => work, polled, n => pollLooks = n);
+        var nudged = Typist(workers, idle: true, () => work, nudgedTyped, n => nudgedLooks = n);
+        for (int i = 0; i < idleFrames; i++)
+        {
+            clock.Advance(frame);
+            workers.Settle();
+        }
+        // The polling worker has looked once every 10 ms; the other once, before it began to wait.
+        Assert.True(pollLooks > idleFrames);
+        Assert.Equal(1, nudgedLooks);
+        work = true;
+        nudged.Nudge();
+        for (int i = 0; i < 30; i++)
+        {
+            clock.Advance(frame);
+            workers.Settle();
+            Assert.Equal(polled.Count, nudgedTyped.Count);
+        }
+        Assert.Equal(40, nudgedTyped.Count);
+        workers.StopAll();
+    }
+
+    [Fact]
+    public void A_nudge_and_a_stop_both_end_a_real_wait_for_work()
+    {
+        var workers = WorkerClock.For(new SystemClock());
+        var woke = new ManualResetEventSlim();
+        var waiting = workers.Start("waiting", w =>
+        {
+            if (w.SleepUntilNudged(5))
+                woke.Set();
+        });
+        waiting.Nudge();
+        Assert.True(woke.Wait(TimeSpan.FromSeconds(30)));
+        bool stopped = false;
+        var idle = workers.Start("idle", w => stopped = !w.SleepUntilNudged(600_000));
+        idle.Stop();
+        Assert.True(stopped);
+    }
 }
