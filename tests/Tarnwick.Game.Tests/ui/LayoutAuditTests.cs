@@ -66,12 +66,38 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
         ("chapter three", 2, false, false), ("after the ending", 2, false, true),
     ];
 
+    // The twelve islands are made once a case and copied in before each screen, which so still starts
+    // from islands fresh from the store: making them for every screen was most of the audit's time.
+    private string? _made;
+    private readonly List<string> _madeNames = [];
+
     private void SeedIslands(int count)
     {
+        if (_made is null)
+        {
+            if (Directory.Exists(StoreDir))
+                Directory.Delete(StoreDir, recursive: true);
+            for (int i = 0; i < 12; i++)
+            {
+                var island = SeedIsland(i == 0 ? "WWWWWWWWWWWWWWWWWWWWWWWW" : i == 1 ? "塔恩维克北岸最远处的那座小小岛屿之一啊" : "Island " + i, i == 0 ? ["god_accept"] : []);
+                _madeNames.Add(Path.GetFileName(island.DirToSave));
+            }
+            _made = Path.Combine(Host.DataDirectoryPath, "made");
+            Directory.Move(StoreDir, _made);
+        }
         if (Directory.Exists(StoreDir))
             Directory.Delete(StoreDir, recursive: true);
-        for (int i = 0; i < count; i++)
-            SeedIsland(i == 0 ? "WWWWWWWWWWWWWWWWWWWWWWWW" : i == 1 ? "塔恩维克北岸最远处的那座小小岛屿之一啊" : "Island " + i, i == 0 ? ["god_accept"] : []);
+        foreach (string name in _madeNames.Take(count))
+            CopyFolder(Path.Combine(_made, name), Path.Combine(StoreDir, name));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string folder in Directory.GetDirectories(from))
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     [Theory]
