@@ -209,7 +209,7 @@ public class StoragedSceneTests : StoreDirectory
         new StoragedScene("Cut", 3, t => t.Init(SmallChunks()), null, reached =>
         {
             if (reached == stop)
-                CopyDirectory(StoreDir, cut + "/StoragedScenes");
+                Folders.Copy(StoreDir, cut + "/StoragedScenes");
         });
         DataDirectory.Path = cut;
         try
@@ -241,14 +241,5 @@ public class StoragedSceneTests : StoreDirectory
         {
             DataDirectory.Path = DataDir;
         }
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from))
-            CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

@@ -88,16 +88,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
         if (Directory.Exists(StoreDir))
             Directory.Delete(StoreDir, recursive: true);
         foreach (string name in _madeNames.Take(count))
-            CopyFolder(Path.Combine(_made, name), Path.Combine(StoreDir, name));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (string folder in Directory.GetDirectories(from))
-            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+            Storage.Folders.Copy(Path.Combine(_made, name), Path.Combine(StoreDir, name));
     }
 
     [Theory]
