@@ -26,7 +26,7 @@ public sealed class Circle : Component
     protected override void OnFirstFrame()
     {
         Shown.SetActive(false);
-        canControl = CanControl.Create(Refresh);
+        canControl = CanControl.Create(gameObject.Engine, Refresh);
         hideTime = Now;
     }
 
@@ -39,7 +39,7 @@ public sealed class Circle : Component
 
     private void Refresh()
     {
-        bool show = Now <= hideTime && CanControl.CurrentCanControl;
+        bool show = Now <= hideTime && CanControl.AllowedIn(gameObject.Engine);
         if (Shown.activeSelf != show)
             Shown.SetActive(show);
     }

@@ -192,7 +192,7 @@ public sealed class FirstPersonMovement : Component
     {
         RotateView();
         // Space also skips a dialog's typing: while anything holds the controls it is no jump.
-        if (GameInput.GetButtonDown("Jump") && !_jump && !IsTypeing && CanControl.CurrentCanControl)
+        if (GameInput.GetButtonDown("Jump") && !_jump && !IsTypeing && CanControl.AllowedIn(gameObject.Engine))
             _jump = true;
     }
 

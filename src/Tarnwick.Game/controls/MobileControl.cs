@@ -156,7 +156,7 @@ public sealed class MobileControl : Component
         }
     }
 
-    private bool CutScenePlaying => cgManager is { } own ? own is { IsDestroyed: false, IsPlaying: true } : CGManager.Playing;
+    private bool CutScenePlaying => cgManager is { } own ? own is { IsDestroyed: false, IsPlaying: true } : CGManager.PlayingIn(gameObject.Engine);
 
     protected override void OnFrame()
     {

@@ -133,7 +133,7 @@ public abstract class PlotPlayer : Component
 
     protected override void OnFirstFrame()
     {
-        canControl = CanControl.Create(FrameStep);
+        canControl = CanControl.Create(gameObject.Engine, FrameStep);
         _scheduler = gameObject.Engine.Scheduler;
         _worker = gameObject.Engine.Workers.Start(GetType().Name, Work);
         for (int id = 1; id <= 4; id++)

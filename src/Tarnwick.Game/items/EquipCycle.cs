@@ -16,7 +16,7 @@ public sealed class EquipCycle : Component
 {
     protected override void OnFrame()
     {
-        if (!CanControl.CurrentCanControl || CGManager.Playing || InputSystem.Current is not { } input || input.IsTyping?.Invoke() == true)
+        if (!CanControl.AllowedIn(gameObject.Engine) || CGManager.PlayingIn(gameObject.Engine) || InputSystem.Current is not { } input || input.IsTyping?.Invoke() == true)
             return;
         int step = (input.Actions.Pressed(InputActions.NextItem) ? 1 : 0) - (input.Actions.Pressed(InputActions.PreviousItem) ? 1 : 0);
         if (step == 0)

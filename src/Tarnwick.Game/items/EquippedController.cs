@@ -32,7 +32,7 @@ public sealed class EquippedController : Component
     protected override void OnFirstFrame()
     {
         btnOpenManager?.onClick.AddListener(() => gameObject.Engine.Slot<ItemManager>()?.Open());
-        _canControl = CanControl.Create(Refresh);
+        _canControl = CanControl.Create(gameObject.Engine, Refresh);
     }
 
     private void Refresh()
@@ -64,7 +64,7 @@ public sealed class EquippedController : Component
                 LevelLook.Dress(EquippedAura, level);
             }
         }
-        bool visible = CanControl.CurrentCanControl && !CGManager.Playing;
+        bool visible = CanControl.AllowedIn(gameObject.Engine) && !CGManager.PlayingIn(gameObject.Engine);
         if (gameObject.activeSelf != visible)
             gameObject.SetActive(visible);
         float left = (_popUntil - Time.unscaledTime) / PopSeconds;

@@ -42,7 +42,7 @@ public sealed class InventoryKeys : Component
 
     // Not over the island menu, another panel, a cut-scene or anything else that holds the controls.
     private bool CanOpen() =>
-        CanControl.CurrentCanControl && !CGManager.Playing && OpenPanels.Of(gameObject.Engine).Open.Count == 0;
+        CanControl.AllowedIn(gameObject.Engine) && !CGManager.PlayingIn(gameObject.Engine) && OpenPanels.Of(gameObject.Engine).Open.Count == 0;
 
     private static void Press(string action, Button? button)
     {

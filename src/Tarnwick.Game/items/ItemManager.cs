@@ -105,7 +105,7 @@ public sealed partial class ItemManager : ItemTiles
             ButtonCompose?.onClick.AddListener(PushSelected);
         }
         ButtonCloseThis?.onClick.AddListener(Close);
-        _canControl = CanControl.Create(() =>
+        _canControl = CanControl.Create(gameObject.Engine, () =>
         {
             if (_canControl != null)
                 _canControl.canControl = !IsOpen;

@@ -63,7 +63,7 @@ public sealed class MergeManager : Component
     protected override void OnFirstFrame()
     {
         _imgr = SceneManager.IslandItems;
-        _fxUpdater = CanControl.Create(Refresh);
+        _fxUpdater = CanControl.Create(gameObject.Engine, Refresh);
         foreach (var block in _imgr.MergeBlocks.Blocks)
             Blocks.Add(MakeTile(block));
     }

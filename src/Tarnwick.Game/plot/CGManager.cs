@@ -19,6 +19,9 @@ public sealed class CGManager : Component
     /// <summary>Whether the scene's cut-scene mode is on.</summary>
     public static bool Playing => instance is { IsDestroyed: false, IsPlaying: true };
 
+    /// <summary>Whether a cut-scene plays in the scene of <paramref name="engine"/>.</summary>
+    public static bool PlayingIn(GameEngine engine) => engine.Slot<CGManager>() is { IsDestroyed: false, IsPlaying: true };
+
     public bool IsPlaying;
 
     /// <summary>Where the body is held during the mode.</summary>

@@ -90,8 +90,8 @@ public sealed class Captions : Component
         if (_lines.Count != before)
             Refresh();
         // The closing view is kept clear of words; the lines wait under it.
-        if (_lines.Count > 0 && Plate is { } plate && plate.activeSelf == CGManager.Playing)
-            Show(!CGManager.Playing);
+        if (_lines.Count > 0 && Plate is { } plate && plate.activeSelf == CGManager.PlayingIn(gameObject.Engine))
+            Show(!CGManager.PlayingIn(gameObject.Engine));
     }
 
     private void Refresh()

@@ -35,7 +35,7 @@ public sealed class ControlsCard : Component
     protected override void OnFirstFrame()
     {
         if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
-            _lock = CanControl.Create(null);
+            _lock = CanControl.Create(gameObject.Engine, null);
         if (Prefs.HasKey(ShownKey))
             return;
         Prefs.SetInt(ShownKey, 0);

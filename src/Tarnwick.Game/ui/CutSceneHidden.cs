@@ -14,7 +14,7 @@ public sealed class CutSceneHidden : Component
     {
         if (Target is null || Target.IsDestroyed)
             return;
-        bool show = !CGManager.Playing;
+        bool show = !CGManager.PlayingIn(gameObject.Engine);
         if (Target.activeSelf != show)
             Target.SetActive(show);
     }

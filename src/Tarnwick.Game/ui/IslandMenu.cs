@@ -50,7 +50,7 @@ public sealed class IslandMenu : Component
     protected override void OnFirstFrame()
     {
         if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
-            _lock = CanControl.Create(null);
+            _lock = CanControl.Create(gameObject.Engine, null);
     }
 
     protected override void OnFrame()

@@ -32,7 +32,7 @@ public sealed class PlayerNameLabel : Component
     protected override void OnInterface()
     {
         var camera = Camera.main;
-        if (camera is null || !CanControl.CurrentCanControl || !InView(camera, transform.position))
+        if (camera is null || !CanControl.AllowedIn(gameObject.Engine) || !InView(camera, transform.position))
             return;
         float distance = Vector3.Distance(camera.transform.position, transform.position);
         if (distance >= MaxDistance || Hidden(camera))

@@ -46,7 +46,7 @@ public sealed class UnsavedLeaveDialog : Component
     protected override void OnFirstFrame()
     {
         if (gameObject.Engine.Slot<MobileControl>() is { IsDestroyed: false })
-            _lock = CanControl.Create(null);
+            _lock = CanControl.Create(gameObject.Engine, null);
     }
 
     public void Ask(Leaving leaving, string reasonKey, Action leave)

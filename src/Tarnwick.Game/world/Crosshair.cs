@@ -42,7 +42,7 @@ public sealed class Crosshair : Component
 
     protected override void OnFrame()
     {
-        bool show = gameObject.Engine.Slot<SceneManager>() is { IsDestroyed: false } && CanControl.CurrentCanControl && !CGManager.Playing
+        bool show = gameObject.Engine.Slot<SceneManager>() is { IsDestroyed: false } && CanControl.AllowedIn(gameObject.Engine) && !CGManager.PlayingIn(gameObject.Engine)
             && (Wanted?.Invoke() ?? true) && Camera.main is not null;
         Current = show ? AttackManager.AimAt(gameObject.Engine, Camera.main!.pixelRect.center) : Aim.Nothing;
         Light(Current.InReach ? Lit(Current) : null);

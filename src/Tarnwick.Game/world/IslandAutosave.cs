@@ -49,7 +49,7 @@ public sealed class IslandAutosave : Component
         if (_island is not { IsDestroyed: false } island || interval <= 0)
             return;
         _played += Time.deltaTime;
-        if (_played < Due(interval) || CGManager.Playing || !CanControl.CurrentCanControl)
+        if (_played < Due(interval) || CGManager.PlayingIn(gameObject.Engine) || !CanControl.AllowedIn(gameObject.Engine))
             return;
         gameObject.Engine.Slot<GameScreenShot>()?.ScreenShot();
         island.TrySave();
