@@ -7,6 +7,7 @@ using Tarnwick.Island.Storage;
 
 namespace Tarnwick.Game.Tests.Plot;
 
+[RunsLong]
 public sealed class ChapterOneTests : StoryHost
 {
     // Kills when the box is opened → the chapter after its last button, the stored "GoodEndType",

@@ -6,6 +6,7 @@ using EntityType = Tarnwick.Island.Plot.StorSaveableEntity.EntityType;
 
 namespace Tarnwick.Game.Tests.Plot;
 
+[RunsLong]
 public sealed class ChapterThreeTests : StoryHost
 {
     private void Enter(EndType end = EndType.EndWithRepentance, float ground = 100f)

@@ -6,6 +6,7 @@ using Tarnwick.Island.Storage;
 
 namespace Tarnwick.Game.Tests.Plot;
 
+[RunsLong]
 public sealed class ChapterTwoTests : StoryHost
 {
     private void Enter(bool massacre, float ground = 100f)

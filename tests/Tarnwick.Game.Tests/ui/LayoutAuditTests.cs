@@ -58,6 +58,7 @@ public static class SettingsAudit
 /// The lobby in every chapter with no, one and twelve islands, and every panel it opens, at every
 /// window size from 1024 × 600 to 3840 × 2160 in both languages, with the desktop's texts.
 /// </summary>
+[RunsLong]
 public sealed class LobbyLayoutAuditTests : LobbyHost
 {
     private static readonly (string Name, int State, bool Massacre, bool Ended)[] Chapters =
@@ -153,6 +154,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 }
 
 /// <summary>The island's screens at every size in both languages: the HUD, the bag and merge panel, the menu and its panels, the letter, the death screens and a dialog of four answers.</summary>
+[RunsLong]
 public sealed class IslandLayoutAuditTests : ScreenHost
 {
     private List<string> Audit(string where) => LayoutAudit.Faults(Host, where);

@@ -9,6 +9,7 @@ using Casts = Tarnwick.Engine.Physics.Physics;
 namespace Tarnwick.Game.Tests.World;
 
 /// <summary>The body on a full island made from the shipped noise stamps, walked about for a long while.</summary>
+[RunsLong]
 public sealed class IslandWalkTests : IslandHost
 {
     // Island 2002 walked this way once came to rest on a grid line of the sea floor, where the ground's
