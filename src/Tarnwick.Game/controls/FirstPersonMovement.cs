@@ -318,9 +318,10 @@ public sealed class FirstPersonMovement : Component
 
     private Vector2 GetInput()
     {
-        var input = gameObject.Engine.Controls.IsPCMode && gameObject.Engine.Controls.CanMoveFromChat
+        var controls = gameObject.Engine.Controls;
+        var input = controls.IsPCMode && controls.CanMoveFromChat
             ? new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"))
-            : gameObject.Engine.Controls.MoveInput;
+            : controls.MoveInput;
         movementSettings.UpdateDesiredTargetSpeed(input);
         return input;
     }

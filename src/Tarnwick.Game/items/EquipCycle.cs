@@ -22,9 +22,10 @@ public sealed class EquipCycle : Component
         if (step == 0)
             return;
         var bag = SceneManager.IslandItems;
-        if (Next(bag.Items, gameObject.Engine.OpenedIsland.EquippedItem, step) is not { } next || next == gameObject.Engine.OpenedIsland.EquippedItem)
+        var opened = gameObject.Engine.OpenedIsland;
+        if (Next(bag.Items, opened.EquippedItem, step) is not { } next || next == opened.EquippedItem)
             return;
-        gameObject.Engine.OpenedIsland.EquippedItem = next;
+        opened.EquippedItem = next;
         bag.EquipItemId = next.ItemId;
         InterfaceSounds.Play(InterfaceSounds.ClickSound);
     }
