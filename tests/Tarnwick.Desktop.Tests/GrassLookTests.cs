@@ -41,3 +41,35 @@ public sealed class GrassLookTests
         Assert.Equal(System.Numerics.Vector3.One, look.Colour);
     }
 }
+
+public sealed class NearBladeOrderTests
+{
+    [Fact]
+    public void Near_blades_come_nearest_first_each_with_its_own_two_triangles_and_cells_follow_one_another()
+    {
+        // Five blades of four vertices on a line out from the eye, in a shuffled order; only the first four are drawn.
+        float[] along = [9f, 1f, 30f, 4.1f, 0.5f];
+        var vertices = new System.Numerics.Vector3[along.Length * 4];
+        for (int b = 0; b < along.Length; b++)
+        {
+            for (int k = 0; k < 4; k++)
+                vertices[b * 4 + k] = new System.Numerics.Vector3(along[b], 0, 0);
+        }
+        var order = new NearBladeOrder();
+        Assert.Equal(0, order.Add(vertices, 4, System.Numerics.Vector3.Zero));
+        int second = order.Add(vertices, 2, new System.Numerics.Vector3(40, 0, 0));
+        Assert.Equal(4 * 6, second);
+
+        var list = order.Indices.ToArray();
+        int[] firstCell = [.. Enumerable.Range(0, 4).Select(i => list[i * 6] / 4)];
+        Assert.Equal([1, 3, 0, 2], firstCell);
+        // From the far end the same blades come the other way round.
+        Assert.Equal([0, 1], [list[second] / 4, list[second + 6] / 4]);
+        // Each blade keeps the shared list's two triangles, clockwise as the camera sees them.
+        for (int i = 0; i < list.Length; i += 6)
+        {
+            int v = list[i];
+            Assert.Equal([v, v + 3, v + 2, v, v + 2, v + 1], list[i..(i + 6)].Select(x => (int)x));
+        }
+    }
+}

@@ -54,6 +54,9 @@ internal sealed unsafe class GrassDrawer : IDisposable
     // Room for every cell a terrain can have within the draw distance: walking onto a terrain never grows it.
     private readonly List<GrassCell> _cells = new(256);
     private readonly List<Visible> _visible = [];
+    // The near cells' blades nearest first, and where each near cell's start in that list.
+    private readonly NearBladeOrder _order = new();
+    private readonly List<int> _nearStart = new(64);
     private long _uploadFrame = -1;
     private int _uploads;
 
@@ -136,13 +139,23 @@ internal sealed unsafe class GrassDrawer : IDisposable
         // (textured) cells come first and the shader changes once.
         var viewProjection = pass.View * pass.Projection;
         _near.Use(viewProjection);
+        _order.Clear();
+        _nearStart.Clear();
+        foreach (var v in _visible)
+        {
+            if (v.Distance >= FarDistance)
+                break;
+            _nearStart.Add(_order.Add(v.Cell.Mesh!.vertices, Math.Max(1, (int)(v.Blades * share)), pass.Eye));
+        }
+        _order.Upload();
         Rlgl.ActiveTextureSlot(0);
         uint texture = uint.MaxValue;
         bool far = false, first = true;
         int draws = 0;
         Tarnwick.Engine.Imaging.Picture? picture = null;
-        foreach (var v in _visible)
+        for (int n = 0; n < _visible.Count; n++)
         {
+            var v = _visible[n];
             int blades = Math.Max(1, (int)(v.Blades * share));
             var mesh = _gpu.MeshOf(v.Cell.Mesh!);
             if (!far && v.Distance >= FarDistance)
@@ -173,11 +186,12 @@ internal sealed unsafe class GrassDrawer : IDisposable
                 if (id != texture)
                     Rlgl.EnableTexture(texture = id);
             }
+            uint indices = far ? _indices : _order.Buffer;
             Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBufferElement(_indices);
-            int offset = far ? TipOffset : 0, count = far ? 3 * blades : GrassField.IndicesPerBlade * blades;
+            Rlgl.EnableVertexBufferElement(indices);
+            int offset = far ? TipOffset : _nearStart[n], count = far ? 3 * blades : GrassField.IndicesPerBlade * blades;
             Rlgl.DrawVertexArrayElements(offset, count, null);
-            _gpu.Recorder?.Blades(far, mesh.VaoId, _indices, offset, count, texture, far ? LookOf(v.Picture).Colour : LookOf(v.Picture).Crop);
+            _gpu.Recorder?.Blades(far, mesh.VaoId, indices, offset, count, texture, far ? LookOf(v.Picture).Colour : LookOf(v.Picture).Crop);
             _gpu.GrassBlades += blades;
             _gpu.Draws++;
             if (++draws % FlushEvery == 0)
@@ -279,6 +293,7 @@ internal sealed unsafe class GrassDrawer : IDisposable
     public void Dispose()
     {
         Rlgl.UnloadVertexBuffer(_indices);
+        _order.Dispose();
         _near.Dispose();
         _far.Dispose();
     }

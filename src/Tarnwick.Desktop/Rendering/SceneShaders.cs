@@ -197,50 +197,53 @@ internal static class SceneShaders
     // tips sway a little. Alpha-tested: no blending, so no sorting. "crop" (left, right, top in uv)
     // shrinks the quad to the picture's opaque part, which the rasteriser would otherwise shade and
     // throw away (three quarters of a tuft's square is clear); the foot stays on the bottom edge, and
-    // every point keeps the place and sway it had on the whole quad. The fog's linear part is worked
-    // out per vertex: it is linear across a triangle, so only the clamp is left to the pixels.
+    // every point keeps the place and sway it had on the whole quad. A blade's tint, light and fog are
+    // one for the whole tuft (its corners share its foot), so they reach the pixels flat: the
+    // rasteriser interpolates only the picture's coordinates, and the fog is folded into a scale and an
+    // offset of the picture's colour (c × tint × (1 − f) + fog × f).
     public const string GrassVertex = "#version 330\n" + BladeStage + """
         in vec2 vertexTexCoord;
         uniform vec3 crop;
+        uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec2 fragUV;
-        out vec4 fragColor;
-        out float fragFog;
+        flat out vec4 fragScale;
+        flat out vec3 fragFogged;
         void main() {
             vec2 uv = vec2(mix(crop.x, crop.y, vertexTexCoord.x), vertexTexCoord.y * crop.z);
             vec2 corner = vec2((uv.x - 0.5) * 2.0 * abs(vertexTexCoord2.x), vertexTexCoord2.y * crop.z);
             vec3 p = vertexPosition + camRight * (corner.x + sway(corner.y)) + vec3(0.0, corner.y, 0.0);
             fragUV = uv;
-            fragColor = vec4(vertexColor.rgb * bladeLight(), vertexColor.a);
             gl_Position = mvp * vec4(p, 1.0);
-            fragFog = (gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x);
+            float fog = clamp((gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragScale = vec4(vertexColor.rgb * bladeLight() * (1.0 - fog), vertexColor.a);
+            fragFogged = fogColor * fog;
         }
         """;
 
     public const string GrassFragment = """
         #version 330
         in vec2 fragUV;
-        in vec4 fragColor;
-        in float fragFog;
+        flat in vec4 fragScale;
+        flat in vec3 fragFogged;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
-            vec4 c = texture(texture0, fragUV) * fragColor;
-            if (c.a < 0.5) discard;
-            finalColor = vec4(mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), 1.0);
+            vec4 c = texture(texture0, fragUV);
+            if (c.a * fragScale.a < 0.5) discard;
+            finalColor = vec4(c.rgb * fragScale.rgb + fragFogged, 1.0);
         }
         """;
 
     // Far blades, a few pixels tall: one triangle each, the top corners drawn together into the tip, in
     // the blade picture's mean colour, fogged per vertex. At that size the picture's detail does not
     // show; without a texture and a discard the rasteriser tests depth before shading, and a pixel
-    // costs it little.
+    // costs it little. The colour is one for the blade (flat), the fog of its last corner.
     public const string GrassFarVertex = "#version 330\n" + BladeStage + """
         uniform vec3 bladeColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec3 fragColor;
+        flat out vec3 fragColor;
         void main() {
             float top = step(0.001, vertexTexCoord2.y);
             vec3 p = vertexPosition + camRight * (vertexTexCoord2.x * (1.0 - top) + sway(vertexTexCoord2.y)) + vec3(0.0, vertexTexCoord2.y, 0.0);
@@ -252,7 +255,7 @@ internal static class SceneShaders
 
     public const string GrassFarFragment = """
         #version 330
-        in vec3 fragColor;
+        flat in vec3 fragColor;
         out vec4 finalColor;
         void main() {
             finalColor = vec4(fragColor, 1.0);
