@@ -53,9 +53,9 @@ public sealed class SkyCubeTests
         var bands = new SkyCube.Band[6];
         const int front = 1 << 4, sides = (1 << 0) | (1 << 1);
 
-        // The first frame paints everything.
-        Assert.Equal(6, cube.Plan(front, false, bands));
-        Assert.All(bands, b => Assert.Equal((0, SkyCube.Size), (b.From, b.To)));
+        // The first frame paints what it sees, whole.
+        Assert.Equal(3, cube.Plan(front | sides, false, bands));
+        Assert.All(bands[..3], b => Assert.Equal((0, SkyCube.Size), (b.From, b.To)));
 
         // Then one band a frame; every row of every face in sight comes round, and none out of sight.
         var rows = new Dictionary<int, HashSet<int>>();
@@ -79,12 +79,13 @@ public sealed class SkyCubeTests
         Assert.Equal(1, cube.Plan(1 << 5, false, bands));
         Assert.Equal(new SkyCube.Band(5, 0, SkyCube.Size), bands[0]);
 
-        // A face that has been in sight all along is never painted whole again, and a jump paints all six.
+        // A face that has been in sight all along is never painted whole again, and a jump paints the faces in sight whole.
         for (int i = 0; i < 2 * SkyCube.MaxStaleFrames; i++)
         {
             Assert.Equal(1, cube.Plan(front | (1 << 5), false, bands));
             Assert.Equal(SkyCube.RowsPerFrame, bands[0].To - bands[0].From);
         }
-        Assert.Equal(6, cube.Plan(front, true, bands));
+        Assert.Equal(2, cube.Plan(front | (1 << 2), true, bands));
+        Assert.Equal([2, 4], bands[..2].Select(b => b.Face).Order());
     }
 }

@@ -13,8 +13,9 @@ internal readonly record struct SceneLight(Vector3 SunDirection, Vector3 SunColo
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _unlit;
+    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _unlit, _fade, _fadeCentre;
     private float _lastUnlit = -1;
+    private Vector4 _lastFade = new(-1);
 
     public LitShader(string vertex, string fragment, string? instanceAttribute = null)
     {
@@ -33,6 +34,8 @@ internal sealed class LitShader : IDisposable
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
         _unlit = Location("unlit");
+        _fade = Location("fade");
+        _fadeCentre = Location("fadeCentre");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -58,9 +61,22 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, light.FogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Where the distance fades of the pass are measured from (see <c>RenderSettings.fadeCentre</c>).</summary>
+    public void SetFadeCentre(Vector3 centre) => Raylib.SetShaderValue(Shader, _fadeCentre, centre, ShaderUniformDataType.Vec3);
+
+    /// <summary>A material's fade as the shaders take it: start, one over the width, the kind, and whether measured per corner.</summary>
+    public static Vector4 FadeOf(Tarnwick.Engine.Rendering.Material m) => m.fade == Tarnwick.Engine.Rendering.DistanceFade.None
+        ? Vector4.Zero
+        : new Vector4(m.fadeStart, 1f / MathF.Max(1e-3f, m.fadeEnd - m.fadeStart), (float)m.fade, m.fadeFromCorners ? 1f : 0f);
+
     /// <summary>Sets the colour map, tint and lighting switch of the next draw.</summary>
-    public unsafe void Prepare(Texture2D texture, Raylib_cs.Color tint, bool unlit)
+    public unsafe void Prepare(Texture2D texture, Raylib_cs.Color tint, bool unlit, Vector4 fade = default)
     {
+        if (fade != _lastFade)
+        {
+            Raylib.SetShaderValue(Shader, _fade, fade, ShaderUniformDataType.Vec4);
+            _lastFade = fade;
+        }
         Material.Maps[0].Texture = texture;
         Material.Maps[0].Color = tint;
         float u = unlit ? 1f : 0f;

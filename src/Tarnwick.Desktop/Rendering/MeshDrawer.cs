@@ -44,7 +44,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public void DrawOne(Tarnwick.Engine.Rendering.Mesh mesh, EMaterial m, in Matrix4x4 world)
     {
         var lit = _gpu.Lit;
-        lit.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit);
+        lit.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit, LitShader.FadeOf(m));
         var rm = _gpu.MeshOf(mesh);
         Raylib.DrawMesh(rm, lit.Material, Matrix4x4.Transpose(world));
         _gpu.Recorder?.Mesh(rm, Matrix4x4.Transpose(world));
@@ -64,7 +64,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         for (int i = 0; i < n; i++)
             _scratch[i] = transforms[i];
         var inst = _gpu.Instanced;
-        inst.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit);
+        inst.Prepare(_gpu.TextureOf(m.texture), SceneGpu.ToRaylib(m.color), m.unlit, LitShader.FadeOf(m));
         var rm = _gpu.MeshOf(mesh);
         _instances.Draw(rm, inst, _scratch.AsSpan(0, n));
         _gpu.Recorder?.Meshes(rm, _scratch.AsSpan(0, n));

@@ -152,6 +152,9 @@ internal sealed class SceneRenderer : IDisposable
             vh * 0.5f * proj.M22); // pixels a unit spans at one unit from the eye
         _gpu!.Lit.SetLight(pass.Light);
         _gpu.Instanced.SetLight(pass.Light);
+        var fadeCentre = _world.Settings.fadeCentre ?? pass.Eye;
+        _gpu.Lit.SetFadeCentre(fadeCentre);
+        _gpu.Instanced.SetFadeCentre(fadeCentre);
 
         var timings = Timings;
         long mark = timings.Mark();

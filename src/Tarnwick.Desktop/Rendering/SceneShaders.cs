@@ -16,6 +16,22 @@ internal static class SceneShaders
 
         """;
 
+    // A surface's fade with its distance (see Material.fade): "fade" is the start, one over the width,
+    // the kind (0 none, 1 out, 2 in) and whether the distance is to the corner's own place (uv.x, uv2.x,
+    // uv.y) rather than to the object's origin. The share of the fade-out side still shown reaches the
+    // pixels flat; the kind picks which side of the dither a pixel keeps.
+    private const string FadeStage = """
+        in vec2 vertexTexCoord2;
+        uniform vec4 fade;
+        uniform vec3 fadeCentre;
+        flat out float fragShown;
+        void fadeFrom(vec3 origin) {
+            vec3 at = fade.w > 0.5 ? vec3(vertexTexCoord.x, vertexTexCoord2.x, vertexTexCoord.y) : origin;
+            fragShown = fade.z > 0.5 ? clamp(1.0 - (distance(at, fadeCentre) - fade.x) * fade.y, 0.0, 1.0) : 2.0;
+        }
+
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -27,10 +43,12 @@ internal static class SceneShaders
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + FadeStage + """
         void main() {
             fragUV = vertexTexCoord;
             fragNormal = mat3(matModel) * vertexNormal;
             fragColor = vertexColor;
+            fadeFrom(matModel[3].xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,10 +65,12 @@ internal static class SceneShaders
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + FadeStage + """
         void main() {
             fragUV = vertexTexCoord;
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
+            fadeFrom(instanceTransform[3].xyz);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,16 +79,22 @@ internal static class SceneShaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        flat in float fragShown;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform vec4 fade;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
+            // A threshold per pixel that looks like noise and costs two fractions; the shader already
+            // discards, so the fade keeps the rasteriser's early depth test as it was.
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            bool faded = fade.z > 1.5 ? fragShown > dither : fragShown <= dither;
+            if (base.a < 0.02 || faded) discard;
             float d = max(dot(normalize(fragNormal), -sunDir), 0.0);
             vec3 lit = mix(base.rgb * (ambient + sunColor * d), base.rgb, unlit);
             finalColor = vec4(mix(lit, fogColor, fogAmount()), base.a);

@@ -60,12 +60,35 @@ public sealed class Mesh
     }
 }
 
+/// <summary>Whether a surface fades with its distance from the eye: out (shown nearer, gone farther) or in (the other way round).</summary>
+public enum DistanceFade
+{
+    None,
+    Out,
+    In,
+}
+
 /// <summary>How a surface looks: a colour, optionally a picture over its uvs, lit by the sun or not.</summary>
 public sealed class Material
 {
     public Color color = Color.White;
     public Picture? texture;
     public bool unlit;
+
+    /// <summary>
+    /// A fade between <see cref="fadeStart"/> and <see cref="fadeEnd"/> units from the eye, drawn as a
+    /// dither of whole pixels, so nothing needs sorting: one surface fading out over the same distances
+    /// as another fades in shows each pixel from exactly one of them.
+    /// </summary>
+    public DistanceFade fade;
+
+    public float fadeStart, fadeEnd;
+
+    /// <summary>
+    /// The fade's distance is measured to each corner's own place, (uv.x, uv2.x, uv.y), rather than to
+    /// the object's origin: for one mesh merged from many things that each fade by themselves.
+    /// </summary>
+    public bool fadeFromCorners;
 
     public Material()
     {

@@ -80,6 +80,13 @@ public sealed class RenderSettings
     public float fogStartDistance = 300f;
     public float fogEndDistance = 2000f;
 
+    /// <summary>
+    /// Where the distance fades of materials (see <see cref="Material.fade"/>) are measured from; the eye
+    /// when not set. The island's distance switch sets it to its own centre, so a tree's fade and its
+    /// switch always agree.
+    /// </summary>
+    public Vector3? fadeCentre;
+
     // ---- sky, sea and weather (written each frame by a sky system; off in scenes without one) ----
 
     /// <summary>Whether the window draws the sky behind the scene, over the cleared frame.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Game;
 
 /// <summary>
@@ -17,6 +18,15 @@ public sealed class ExLodManager : Component
     public List<ExLodUser> users = new();
     public float maxDist = 100f;
 
+    /// <summary>
+    /// A tree fades into its stand-in over this many units about <see cref="maxDist"/> from the eye (a
+    /// dither, see <see cref="Material.fade"/>), so it is kept switched on to the fade's far end.
+    /// </summary>
+    public const float FadeWidth = 8f;
+
+    // Switched on to the far end of the fade, with room to spare.
+    private float SwitchDistance => maxDist + FadeWidth;
+
     /// <summary>The stand-ins drawn for the trees beyond <see cref="maxDist"/>, if the scene has them.</summary>
     public FarTrees? far;
 
@@ -32,7 +42,10 @@ public sealed class ExLodManager : Component
     {
         users.Add(user);
         far?.Add(user);
-        user.gameObject.SetActive(maxDist > 0f && Vector3.DistanceSquared(user.transform.position, transform.position) < maxDist * maxDist);
+        if (maxDist > 0f && user.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { material: { } look })
+            (look.fade, look.fadeStart, look.fadeEnd) = (DistanceFade.Out, maxDist - FadeWidth / 2, maxDist + FadeWidth / 2);
+        float reach = SwitchDistance;
+        user.gameObject.SetActive(maxDist > 0f && Vector3.DistanceSquared(user.transform.position, transform.position) < reach * reach);
     }
 
     protected override void OnFrame() => SwitchAll();
@@ -43,8 +56,10 @@ public sealed class ExLodManager : Component
         // Ten thousand trees pass here every frame: compare squared distances and compact the list in
         // place, so the walk allocates nothing and does no square roots.
         var centre = transform.position;
+        // The trees' fade is measured from here too, so it always agrees with the switch.
+        gameObject.Engine.Render.Settings.fadeCentre = centre;
         bool any = maxDist > 0f;
-        float max2 = maxDist * maxDist;
+        float max2 = SwitchDistance * SwitchDistance;
         int kept = 0;
         for (int i = 0; i < users.Count; i++)
         {

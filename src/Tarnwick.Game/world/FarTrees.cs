@@ -52,7 +52,9 @@ public sealed class FarTrees : Component
     private readonly Dictionary<(int X, int Z), Cell> _cells = [];
     private readonly Dictionary<ExLodUser, (Cell Cell, Mesh Mesh)> _trees = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Shape> _shapes = new(ReferenceEqualityComparer.Instance);
-    private static readonly Material Look = new(Color.White);
+    // Fades in over the distances the real trees fade out over, each stand-in by its own foot (its
+    // corners carry it in uv and uv2), so every pixel of the fade shows one of the two.
+    private readonly Material _look = new(Color.White) { fade = DistanceFade.In, fadeFromCorners = true };
 
     /// <summary>Takes a tree on: its stand-in shows in its cell from the next build.</summary>
     public void Add(ExLodUser tree)
@@ -92,9 +94,12 @@ public sealed class FarTrees : Component
                 Build(cell);
                 built++;
             }
-            // The nearest point of the cell's square: a cell the eye stands in or beside shows no stand-ins.
-            float d = new Vector2(MathF.Max(0, MathF.Abs(eye.X - cell.Centre.X) - CellSize / 2), MathF.Max(0, MathF.Abs(eye.Z - cell.Centre.Z) - CellSize / 2)).Length();
-            bool any = cell.Trees.Count > 0 && d + CellSize * 0.75f > NearDistance;
+            // The nearest point of the cell's square, and the farthest: a cell all of whose trees are
+            // nearer than the fade shows no stand-ins.
+            var off = new Vector2(MathF.Abs(eye.X - cell.Centre.X), MathF.Abs(eye.Z - cell.Centre.Z));
+            float d = Vector2.Max(Vector2.Zero, off - new Vector2(CellSize / 2)).Length();
+            float farthest = (off + new Vector2(CellSize / 2)).Length();
+            bool any = cell.Trees.Count > 0 && farthest > NearDistance - ExLodManager.FadeWidth / 2;
             Show(cell.NearObject, any && d < ThinFrom);
             Show(cell.FarObject, any && d >= ThinFrom && d < FarDistance);
         }
@@ -121,8 +126,9 @@ public sealed class FarTrees : Component
         Fill(cell, cell.Far, thin: true);
         if (cell.NearObject is null)
         {
-            MeshRenderer.Add(cell.NearObject = new GameObject("Far trees"), cell.Near, Look);
-            MeshRenderer.Add(cell.FarObject = new GameObject("Far trees, thinned"), cell.Far, Look);
+            (_look.fadeStart, _look.fadeEnd) = (NearDistance - ExLodManager.FadeWidth / 2, NearDistance + ExLodManager.FadeWidth / 2);
+            MeshRenderer.Add(cell.NearObject = new GameObject("Far trees"), cell.Near, _look);
+            MeshRenderer.Add(cell.FarObject = new GameObject("Far trees, thinned"), cell.Far, _look);
         }
     }
 
@@ -131,6 +137,8 @@ public sealed class FarTrees : Component
         var positions = new List<Vector3>(cell.Trees.Count * 7);
         var normals = new List<Vector3>(cell.Trees.Count * 7);
         var colours = new List<Color>(cell.Trees.Count * 7);
+        var feet = new List<Vector2>(cell.Trees.Count * 7);
+        var heights = new List<Vector2>(cell.Trees.Count * 7);
         var triangles = new List<int>(cell.Trees.Count * 15);
         for (int i = 0; i < cell.Trees.Count; i += thin ? ThinShare : 1)
         {
@@ -141,8 +149,16 @@ public sealed class FarTrees : Component
             // Trees stand unturned; the stand-ins turn by their place, so a stand of them does not line up.
             float yaw = (p.X * 0.37f + p.Z * 0.23f) % MathF.Tau;
             AddStandIn(ShapeOf(entry.Mesh), p, tree.transform.lossyScale.Y, yaw, thin, positions, normals, colours, triangles);
+            // Every corner of the stand-in carries its tree's foot, which its fade is measured to.
+            while (feet.Count < positions.Count)
+            {
+                feet.Add(new Vector2(p.X, p.Z));
+                heights.Add(new Vector2(p.Y, 0));
+            }
         }
         mesh.vertices = [.. positions];
+        mesh.uv = [.. feet];
+        mesh.uv2 = [.. heights];
         mesh.normals = [.. normals];
         mesh.colors = [.. colours];
         mesh.triangles = [.. triangles];

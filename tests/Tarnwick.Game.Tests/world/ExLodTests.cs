@@ -28,10 +28,12 @@ public sealed class ExLodTests : IDisposable
     {
         Assert.Same(_manager, ExLodManager.instance);
         Assert.Equal(100f, _manager.maxDist);
-        var near = User(99.9f);
-        var edge = User(0, 100);
+        // Kept on through the fade beyond the distance (with room for the eye off the body), and no farther.
+        float reach = _manager.maxDist + ExLodManager.FadeWidth;
+        var near = User(reach - 0.1f);
+        var edge = User(0, reach);
         var far = User(0, 0, -150);
-        var high = User(60, 80.1f);
+        var high = User(60, MathF.Sqrt(reach * reach - 3600f) + 0.1f);
         _host.RunFrame();
 
         Assert.Equal(4, _manager.users.Count);

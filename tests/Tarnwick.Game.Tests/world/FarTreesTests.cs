@@ -57,12 +57,43 @@ public sealed class FarTreesTests : IDisposable
         Assert.Equal((false, false), (far1.activeSelf, far2.activeSelf));
         // Hidden cells are parked far below the island.
         var shown = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.transform.position.Y > -1000f).ToList();
-        var cell = Assert.Single(shown, r => r.mesh?.name == "FarTrees");
+        var cell = Assert.Single(shown, r => r.mesh?.name == "FarTrees" && r.mesh.vertices.Any(v => v.X > 150f));
         Assert.DoesNotContain(shown, r => r.mesh?.name == "FarTreesThin");
         Assert.Equal(2 * 5, cell.mesh!.TriangleCount);
 
         GameObject.Destroy(far2);
         _host.RunFrames(3);
         Assert.Equal(5, cell.mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void A_tree_fades_out_over_the_distances_its_stand_in_fades_in_over_and_stays_switched_on_through_them()
+    {
+        var pine = TreeTemplates.Kinds[0];
+        float half = ExLodManager.FadeWidth / 2;
+        // In the player's own cell: one tree inside the far half of the fade, one beyond its end.
+        var fading = Tree(pine, new Vector3(_manager.maxDist + half - 0.5f, 0, 3));
+        var beyond = Tree(pine, new Vector3(60, 0, _manager.maxDist + ExLodManager.FadeWidth + 1));
+        _host.RunFrames(3);
+
+        Assert.Equal((true, false), (fading.activeSelf, beyond.activeSelf));
+        var tree = fading.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.material;
+        var cell = GameObject.FindObjectsOfType<MeshRenderer>().Single(r => r.mesh?.name == "FarTrees");
+        Assert.True(cell.transform.position.Y > -1000f, "a cell with trees beyond the switch shows their stand-ins, the eye's own included");
+        var look = cell.material;
+        Assert.Equal((DistanceFade.Out, DistanceFade.In), (tree.fade, look.fade));
+        Assert.Equal((_manager.maxDist - half, _manager.maxDist + half), (tree.fadeStart, tree.fadeEnd));
+        Assert.Equal((tree.fadeStart, tree.fadeEnd), (look.fadeStart, look.fadeEnd));
+
+        // The merged mesh fades each stand-in by its own tree's foot, which every corner carries.
+        Assert.True(look.fadeFromCorners);
+        var m = cell.mesh!;
+        var feet = new[] { fading, beyond }.Select(t => t.transform.position).ToArray();
+        for (int i = 0; i < m.vertices.Length; i++)
+        {
+            var foot = new Vector3(m.uv![i].X, m.uv2![i].X, m.uv[i].Y);
+            Assert.Contains(foot, feet);
+            Assert.True(Vector2.Distance(new(foot.X, foot.Z), new(m.vertices[i].X, m.vertices[i].Z)) < 3f, $"corner {i} far from its foot {foot}");
+        }
     }
 }
