@@ -24,7 +24,8 @@ internal sealed unsafe class FloorFrame : IDisposable
 
     private enum Kind { Terrain, Mesh, Meshes, NearBlades, FarBlades, Sea }
 
-    private readonly record struct Draw(Kind Kind, RMesh Mesh, Matrix4x4 Transform, int First, int Count, uint Texture, Vector3 Value);
+    // A grass draw keeps its own index list: the near tufts' (in their order for the frame) or the shared one.
+    private readonly record struct Draw(Kind Kind, RMesh Mesh, Matrix4x4 Transform, int First, int Count, uint Texture, Vector3 Value, uint Indices = 0);
 
     private readonly List<Draw> _draws = new(256);
     private readonly List<Matrix4x4> _instances = new(1024);
@@ -34,7 +35,6 @@ internal sealed unsafe class FloorFrame : IDisposable
     private (int X, int Y, int W, int H) _viewport;
     private Vector3 _camRight;
     private SceneLight _light;
-    private uint _bladeIndices;
     private Raylib_cs.Color _clear;
     private bool _ready;
     private LitShader _plain = null!, _instanced = null!, _sea = null!;
@@ -88,9 +88,8 @@ internal sealed unsafe class FloorFrame : IDisposable
     /// <summary>A grass draw: a cell's vertex array with the shared blade indices, from <paramref name="first"/> on.</summary>
     public void Blades(bool far, uint vao, uint indices, int first, int count, uint texture, Vector3 cropOrColour)
     {
-        _bladeIndices = indices;
         var mesh = new RMesh { VaoId = vao };
-        _draws.Add(new Draw(far ? Kind.FarBlades : Kind.NearBlades, mesh, default, first, count, texture, cropOrColour));
+        _draws.Add(new Draw(far ? Kind.FarBlades : Kind.NearBlades, mesh, default, first, count, texture, cropOrColour, indices));
     }
 
     public void Sea(in RMesh disc, in Matrix4x4 transform) => _draws.Add(new Draw(Kind.Sea, disc, transform, 0, 0, 0, default));
@@ -176,7 +175,7 @@ internal sealed unsafe class FloorFrame : IDisposable
             Rlgl.EnableTexture(d.Texture);
         }
         Rlgl.EnableVertexArray(d.Mesh.VaoId);
-        Rlgl.EnableVertexBufferElement(_bladeIndices);
+        Rlgl.EnableVertexBufferElement(d.Indices);
         Rlgl.DrawVertexArrayElements(d.First, d.Count, null);
     }
 
