@@ -5,9 +5,6 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game.Lobby;
-using Tarnwick.Game.UI;
-using Tarnwick.Game.World;
 
 namespace Tarnwick.Desktop;
 
@@ -26,7 +23,6 @@ internal sealed class DesktopApp
     private WindowHost _host = null!;
     private GameEngine _engine = null!;
     private ScriptedInput? _script;
-    private AutoJoin? _autoJoin;
     private FullscreenSwitch _window = null!;
     private WindowSettings _windowSettings = null!;
     private PreferenceStore _prefs = null!;
@@ -43,6 +39,8 @@ internal sealed class DesktopApp
 
     private readonly Composition _setup;
     private readonly IWindowedGame _game;
+
+    private GameRun AskedOfGame => new(_options.Join, _options.Autosave, _options.Seed);
 
     public DesktopApp(WindowOptions options, Composition setup, IWindowedGame game)
     {
@@ -242,13 +240,9 @@ internal sealed class DesktopApp
         _engine.Service<InterfaceSystem>().Metrics = _host.FontMetrics;
         _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
         _engine.AddService(_host.Floor);
-        if (_options.Autosave is { } seconds)
-            _engine.AddService(new AutosaveInterval(seconds));
         if (_options.Seed is { } seed)
-        {
             _engine.Random.Reseed(seed);
-            _engine.AddService(new Tarnwick.Island.Storage.IslandSeed(seed));
-        }
+        _game.Prepare(_engine, AskedOfGame);
         AppDomain.CurrentDomain.UnhandledException += WorkerFault;
         TellLastCrash();
         _host.BeforePresent = () =>
@@ -277,7 +271,7 @@ internal sealed class DesktopApp
         bool saved = ScreenReader.SaveScreen(file);
         if (saved)
             Log.Info($"screenshot: {file}");
-        ScreenOverlay.Of(_engine)?.Notice(saved ? "UI_SCREENSHOT_SAVED" : "UI_SCREENSHOT_FAILED");
+        _game.ScreenshotTaken(_engine, saved);
     }
 
     private void StartScene(string scene)
@@ -291,7 +285,7 @@ internal sealed class DesktopApp
             _stats.SceneStarted();
         };
         _engine.LoadSceneNow(scene);
-        _autoJoin = _options.Join is { } join ? new GameObject("AutoJoin").AddComponent<AutoJoin>(a => a.IslandName = join) : null;
+        _game.FirstSceneLoaded(_engine, AskedOfGame);
         _windowSettings = new WindowSettings(_window, _prefs, _game, _options.Fullscreen);
     }
 
@@ -364,7 +358,7 @@ internal sealed class DesktopApp
             Log.Info($"window: {signal} received, saving and closing");
             return 0;
         }
-        if (_autoJoin is { Failure: { } why })
+        if (_game.RunFailure(_engine) is { } why)
         {
             RunOutput.Error("tarnwick: " + why);
             return 2;

@@ -16,6 +16,9 @@ public sealed class AutoJoin : Component
     /// <summary>Set when the lobby has no such island, or the card takes no taps.</summary>
     public string? Failure { get; private set; }
 
+    // Published for the window, which ends the run when the join cannot be done.
+    protected override void OnCreate() => gameObject.Engine.SetSlot(this);
+
     protected override void OnFrame()
     {
         if (gameObject.Engine.Slot<IslandManager>() is not { IsDestroyed: false } list)
