@@ -21,11 +21,13 @@ using TarnwickServer.Terrain.Gen;
 //   60th frame's drawing is recorded and replayed for 30 frames with the plainest shaders (the walk
 //   waits meanwhile); at exit it prints both median frame times and "floor ratio: R", the walk's
 //   frame time over the floor's.
+//   --soak plays long varied play instead (see Soak), printing the memory and what the window holds as
+//   it goes and by quarter at the end; the day runs fast and the weather is the island's own.
 //   --fight stands instead: three zombies come out of the ground ahead and bite (the player's health is
 //   topped up so nobody falls), and from frame 400 a remark types over the fight.
 int? quality = null;
-bool fight = args.Contains("--fight"), floor = args.Contains("--floor");
-args = [.. args.Where(a => a is not "--fight" and not "--floor")];
+bool fight = args.Contains("--fight"), floor = args.Contains("--floor"), soak = args.Contains("--soak");
+args = [.. args.Where(a => a is not "--fight" and not "--floor" and not "--soak")];
 if (!TakeValue(ref args, "--quality", out string? qualityText, "0, 1 or 2", v => v is "0" or "1" or "2")
     || !TakeValue(ref args, "--weather", out string? weatherText, "clear, overcast or rain", v => v is "clear" or "overcast" or "rain")
     || !TakeValue(ref args, "--hour", out string? hourText, "an hour from 0 to 24", v => float.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out float h) && h is >= 0 and < 24))
@@ -42,6 +44,12 @@ setup = setup.With(engine => engine.SceneLoaded += scene =>
 {
     if (scene.Name != "GameScene")
         return;
+    if (soak)
+    {
+        int at = Array.IndexOf(args, "--frames");
+        new GameObject("Bench soak").AddComponent<Soak>(s => s.Frames = at >= 0 && at + 1 < args.Length && long.TryParse(args[at + 1], out long n) ? n : s.Frames);
+        return;
+    }
     new GameObject("Bench sky").AddComponent<SteadySky>(s => (s.Weather, s.Hour) = steady);
     if (fight)
         new GameObject("Bench fight").AddComponent<Fight>();

@@ -51,6 +51,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
     /// <summary>Whether there is a sound device to play on.</summary>
     public bool Ready => _ready;
 
+    /// <summary>How many clips are loaded as sounds.</summary>
+    public int LoadedClips => _clips.Count;
+
     /// <summary>How many looping voices are being streamed.</summary>
     public int StreamedLoops => _loops.Count;
 

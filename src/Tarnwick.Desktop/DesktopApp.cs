@@ -240,6 +240,7 @@ internal sealed class DesktopApp
         _engine.Service<InterfaceSystem>().Metrics = _host.FontMetrics;
         _engine.AddService<Tarnwick.Engine.Rendering.IScreenReader>(new ScreenReader());
         _engine.AddService(_host.Floor);
+        _engine.AddService(_host.Resources);
         if (_options.Seed is { } seed)
             _engine.Random.Reseed(seed);
         _game.Prepare(_engine, AskedOfGame);

@@ -59,6 +59,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Where the main thread's drawing time goes (printed with --stats).</summary>
     public DrawTimings Timings { get; } = new();
 
+    /// <summary>What the window holds now, counted (see <see cref="WindowResources"/>).</summary>
+    public WindowResources Resources => new(() =>
+    {
+        var (meshes, textures, terrains) = _scene.Held;
+        return new WindowResources.Counts(_interface.TextureCount, textures, meshes, terrains, _audio.LoadedClips, _audio.StreamedLoops, _fonts.Current.GlyphCount);
+    });
+
     /// <summary>The floor a measurement compares the scene's drawing with (see <see cref="FloorFrame"/>).</summary>
     public FloorFrame Floor => _scene.Floor;
 

@@ -94,6 +94,11 @@ internal sealed unsafe partial class SceneGpu : IDisposable
 
     public long Frame { get; private set; }
 
+    /// <summary>Meshes and textures held on the GPU side now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
     /// <summary>The plain lit shader and its instanced twin (one fragment stage).</summary>
     public LitShader Lit { get; }
 

@@ -36,6 +36,10 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawsLastFrame => _gpu?.Draws ?? 0;
     public int GrassBladesLastFrame => _gpu?.GrassBlades ?? 0;
 
+    /// <summary>Meshes, textures (the terrains' maps among them) and terrains the scene's GPU side holds now.</summary>
+    public (int Meshes, int Textures, int Terrains) Held =>
+        (_gpu?.MeshCount ?? 0, (_gpu?.TextureCount ?? 0) + (_terrain?.TextureCount ?? 0), _terrain?.Count ?? 0);
+
     /// <summary>The game's scaled time in seconds, for what moves by itself (the grass sway); set before each draw.</summary>
     public double GameTime { get; set; }
 

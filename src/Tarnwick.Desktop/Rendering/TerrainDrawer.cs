@@ -79,6 +79,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private long _maintainedFrame = -1;
     private GpuTerrain? _splatPrepared, _bakedPrepared;
 
+    /// <summary>Terrains with a GPU copy now.</summary>
+    public int Count => _terrains.Count;
+
+    /// <summary>Their colour and weight maps on the GPU side.</summary>
+    public int TextureCount => _clamped.Count;
+
     public TerrainDrawer(SceneGpu gpu)
     {
         _gpu = gpu;
