@@ -46,17 +46,30 @@ public static class EarlierSaves
     /// <summary>The island's earlier saves, newest first.</summary>
     public static IReadOnlyList<EarlierSave> List(string islandDir)
     {
-        string folder = FolderOf(islandDir);
-        if (!Directory.Exists(folder))
-            return [];
         var saves = new List<EarlierSave>();
-        foreach (string dir in Directory.EnumerateDirectories(folder).Where(d => !Path.GetFileName(d).StartsWith(Hidden, StringComparison.Ordinal)))
+        foreach (string dir in Folders(islandDir))
         {
             var info = SaveInfo.Read(dir);
             DateTime when = info?.SavedAt.ToLocalTime() ?? WrittenAt(dir);
             saves.Add(new EarlierSave(dir, when, info?.Day ?? 0, info?.Hour ?? PlayerHour(dir)));
         }
-        return [.. saves.OrderByDescending(s => s.Name, StringComparer.Ordinal)];
+        return saves;
+    }
+
+    /// <summary>
+    /// The earlier saves' folders, newest first, by name alone: keeping and trimming need no more, and a
+    /// save from before the day and hour were kept beside it would have its whole player record read
+    /// (some 14 MB of objects for a wooded island) just to be put in order.
+    /// </summary>
+    private static IEnumerable<string> Folders(string islandDir)
+    {
+        string folder = FolderOf(islandDir);
+        if (!Directory.Exists(folder))
+            return [];
+        return Directory.EnumerateDirectories(folder)
+            .Where(d => !Path.GetFileName(d).StartsWith(Hidden, StringComparison.Ordinal))
+            .OrderByDescending(Path.GetFileName, StringComparer.Ordinal)
+            .ToList();
     }
 
     private static DateTime WrittenAt(string dir)
@@ -92,7 +105,7 @@ public static class EarlierSaves
             var files = SaveFiles(islandDir).ToList();
             if (!files.Any(f => Path.GetFileName(f) == "player"))
                 return null;
-            string? newest = List(islandDir).FirstOrDefault()?.Folder;
+            string? newest = Folders(islandDir).FirstOrDefault();
             Directory.CreateDirectory(making);
             foreach (string file in files)
             {
@@ -121,17 +134,17 @@ public static class EarlierSaves
     /// <summary>Drops the oldest saves beyond <see cref="Kept"/>; each is hidden by one rename before it is deleted.</summary>
     public static void Trim(string islandDir)
     {
-        foreach (var old in List(islandDir).Skip(Kept))
+        foreach (string old in Folders(islandDir).Skip(Kept))
         {
             try
             {
-                string dropping = Path.Combine(FolderOf(islandDir), Hidden + "dropping-" + old.Name);
-                Directory.Move(old.Folder, dropping);
+                string dropping = Path.Combine(FolderOf(islandDir), Hidden + "dropping-" + Path.GetFileName(old));
+                Directory.Move(old, dropping);
                 Directory.Delete(dropping, recursive: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"saves: could not drop the old save {old.Folder} ({e.Message})");
+                Log.Warning($"saves: could not drop the old save {old} ({e.Message})");
             }
         }
     }

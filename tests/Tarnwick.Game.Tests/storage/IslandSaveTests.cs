@@ -226,6 +226,33 @@ public sealed class IslandSaveTests : IDisposable
     }
 
     [Fact]
+    public void Keeping_and_trimming_earlier_saves_from_before_their_save_info_reads_none_of_their_records()
+    {
+        // A wooded island: its player record is what reading an earlier save costs.
+        _island.Player.Trees = new TreeInfo();
+        for (int i = 0; i < 3000; i++)
+            _island.Player.Trees.AddTree(i % 4, new System.Numerics.Vector3(i, 0, i), default, System.Numerics.Vector3.One);
+        for (int moment = 2; moment <= 6; moment++)
+            Save(moment);
+        long withInfo = Allocated(() => Save(7));
+        // As saves from before the day and the hour were written beside them.
+        foreach (var earlier in EarlierSaves.List(_island.DirToSave))
+            File.Delete(Path.Combine(earlier.Folder, SaveInfo.FileName));
+        long without = Allocated(() => Save(8));
+        long oneRead = Allocated(() => RecordFile.Load<PlayerInfo>(EarlierSaves.List(_island.DirToSave)[^1].Folder + "/player"));
+
+        Assert.True(without < withInfo + oneRead, $"a save beside older earlier saves allocated {without} B, beside newer ones {withInfo} B; one earlier record read is {oneRead} B");
+        Assert.Equal([7, 6, 5, 4, 3], EarlierMoments());
+    }
+
+    private static long Allocated(Action act)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        act();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void A_save_that_cannot_keep_the_one_before_it_still_saves()
     {
         // A file where the folder of earlier saves belongs: the copy fails, the save does not.
