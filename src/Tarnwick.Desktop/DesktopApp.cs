@@ -376,6 +376,7 @@ internal sealed class DesktopApp
         var counted = _engine.Allocations;
         _engine.Allocations = null; // the closing frame saves and captures: not play
         _engine.SetFocus(false);
+        _host.Closing = true;
         _engine.RunFrame(0f);
         bool failed = Tarnwick.Island.Storage.Saves.Of(_engine).LastSaveFailed;
         _engine.Shutdown();

@@ -37,12 +37,14 @@ internal sealed unsafe class ScreenReader : IScreenReader
     // the island saves on closing, when the process is at its largest.
     private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> GlReadPixels = FindGlReadPixels();
 
-    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindGlReadPixels()
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindGlReadPixels() =>
+        GlExport("glReadPixels") is { } read ? (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read : null;
+
+    /// <summary>A function of the system's GL library by name, or null where it cannot be found.</summary>
+    internal static IntPtr? GlExport(string name)
     {
         string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glReadPixels", out var read)
-            ? (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read
-            : null;
+        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f) ? f : null;
     }
 
     public void ReadPixels(int x, int y, int width, int height, Picture target, int destX, int destY)

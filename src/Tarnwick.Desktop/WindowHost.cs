@@ -56,6 +56,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         init => _scene.SplatEnabled = value;
     }
 
+    /// <summary>
+    /// Set for the frame that saves on the way out: nothing is shown after it, so no copy of it is kept
+    /// for a rest (a window-sized texture, made when the process is at its largest).
+    /// </summary>
+    public bool Closing { get; set; }
+
     /// <summary>Where the main thread's drawing time goes (printed with --stats).</summary>
     public DrawTimings Timings { get; } = new();
 
@@ -88,7 +94,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             {
                 DrawScene(engine.Render, w, h, _scene.Quality.RenderScale);
                 Brighten(engine.Render.Brightness, w, h);
-                _resting.Take(resting, w, h);
+                _resting.Take(resting && !Closing, w, h);
             }
             else if (!SceneRenderer.HasCamera(engine.Render))
                 Raylib.ClearBackground(PlaceholderView.Sky);
