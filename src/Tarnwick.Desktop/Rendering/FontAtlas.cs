@@ -43,7 +43,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             latin.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++)
             latin.Add(c);
-        foreach (int c in "·…—–‘’“”•×÷←→↑↓★☆♥")
+        foreach (int c in "·…—–‘’“”•×÷←→↑↓◀▶★☆♥")
             latin.Add(c);
         var cjk = new SortedSet<int>();
         foreach (int c in Requested)
