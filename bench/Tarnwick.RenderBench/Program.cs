@@ -128,6 +128,7 @@ internal sealed class Walker : Component
             return;
         if (_frame++ == 0)
         {
+            Floor?.EnsureReady();
             _start = cam.transform.position;
             var flat = new Vector3(-_start.X, 0, -_start.Z);
             _dir = flat.LengthSquared() > 1 ? Vector3.Normalize(flat) : Vector3.UnitX;

@@ -179,7 +179,11 @@ internal sealed unsafe class FloorFrame : IDisposable
         Rlgl.DrawVertexArrayElements(d.First, d.Count, null);
     }
 
-    private void EnsureReady()
+    /// <summary>
+    /// Makes the plain shaders now, ahead of the first replay: a measurement calls it before the frames
+    /// it counts, so the one-off strings and objects of compiling them are not counted as a frame's garbage.
+    /// </summary>
+    public void EnsureReady()
     {
         if (_ready)
             return;
