@@ -27,8 +27,6 @@ public static class LayoutAudit
         (1920, 1080, 150), (3840, 1080, 150), (1024, 600, 75), (3840, 2160, 75),
     ];
 
-    public static readonly int[] Languages = [SystemLanguage.English, SystemLanguage.ChineseSimplified];
-
     public static List<string> Faults(HeadlessHost host, string where)
     {
         var faults = TextFit.Overflows(host, where);

@@ -9,23 +9,20 @@ using Tarnwick.Island.Plot;
 
 namespace Tarnwick.Game.Tests.UI;
 
-/// <summary>Every size and language the audit covers, as test cases.</summary>
+/// <summary>
+/// Every size the audit covers in one language, as test cases. Each language's cases are a class of
+/// their own, so the two languages are audited side by side.
+/// </summary>
 public static class AuditCases
 {
-    public static TheoryData<int, int, int, int> All
+    public static TheoryData<int, int, int, int> In(int language)
     {
-        get
-        {
-            var data = new TheoryData<int, int, int, int>();
-            foreach (int language in LayoutAudit.Languages)
-            {
-                foreach (var (w, h) in LayoutAudit.Sizes)
-                    data.Add(language, w, h, 100);
-                foreach (var (w, h, percent) in LayoutAudit.Scaled)
-                    data.Add(language, w, h, percent);
-            }
-            return data;
-        }
+        var data = new TheoryData<int, int, int, int>();
+        foreach (var (w, h) in LayoutAudit.Sizes)
+            data.Add(language, w, h, 100);
+        foreach (var (w, h, percent) in LayoutAudit.Scaled)
+            data.Add(language, w, h, percent);
+        return data;
     }
 }
 
@@ -58,8 +55,7 @@ public static class SettingsAudit
 /// The lobby in every chapter with no, one and twelve islands, and every panel it opens, at every
 /// window size from 1024 × 600 to 3840 × 2160 in both languages, with the desktop's texts.
 /// </summary>
-[RunsLong]
-public sealed class LobbyLayoutAuditTests : LobbyHost
+public abstract class LobbyLayoutAudit : LobbyHost
 {
     private static readonly (string Name, int State, bool Massacre, bool Ended)[] Chapters =
     [
@@ -92,9 +88,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
             Storage.Folders.Copy(Path.Combine(_made, name), Path.Combine(StoreDir, name));
     }
 
-    [Theory]
-    [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
-    public void Every_lobby_screen_fits_the_window(int language, int width, int height, int percent)
+    protected void Every_lobby_screen_fits(int language, int width, int height, int percent)
     {
         UseWindowFont(language, width, height);
         Prefs.Set(Settings.UiScale, percent);
@@ -154,8 +148,7 @@ public sealed class LobbyLayoutAuditTests : LobbyHost
 }
 
 /// <summary>The island's screens at every size in both languages: the HUD, the bag and merge panel, the menu and its panels, the letter, the death screens and a dialog of four answers.</summary>
-[RunsLong]
-public sealed class IslandLayoutAuditTests : ScreenHost
+public abstract class IslandLayoutAudit : ScreenHost
 {
     private List<string> Audit(string where) => LayoutAudit.Faults(Host, where);
 
@@ -180,9 +173,7 @@ public sealed class IslandLayoutAuditTests : ScreenHost
         Host.RunFrames(3);
     }
 
-    [Theory]
-    [MemberData(nameof(AuditCases.All), MemberType = typeof(AuditCases))]
-    public void Every_island_screen_fits_the_window(int language, int width, int height, int percent)
+    protected void Every_island_screen_fits(int language, int width, int height, int percent)
     {
         TextFit.UseWindowFont(Host, language, width, height);
         Prefs.Set(Settings.UiScale, percent);
@@ -269,4 +260,36 @@ public sealed class IslandLayoutAuditTests : ScreenHost
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
+}
+
+public sealed class LobbyLayoutAuditTests : LobbyLayoutAudit
+{
+    [Theory]
+    [MemberData(nameof(AuditCases.In), SystemLanguage.English, MemberType = typeof(AuditCases))]
+    public void Every_lobby_screen_fits_the_window(int language, int width, int height, int percent) =>
+        Every_lobby_screen_fits(language, width, height, percent);
+}
+
+public sealed class ChineseLobbyLayoutAuditTests : LobbyLayoutAudit
+{
+    [Theory]
+    [MemberData(nameof(AuditCases.In), SystemLanguage.ChineseSimplified, MemberType = typeof(AuditCases))]
+    public void Every_lobby_screen_fits_the_window(int language, int width, int height, int percent) =>
+        Every_lobby_screen_fits(language, width, height, percent);
+}
+
+public sealed class IslandLayoutAuditTests : IslandLayoutAudit
+{
+    [Theory]
+    [MemberData(nameof(AuditCases.In), SystemLanguage.English, MemberType = typeof(AuditCases))]
+    public void Every_island_screen_fits_the_window(int language, int width, int height, int percent) =>
+        Every_island_screen_fits(language, width, height, percent);
+}
+
+public sealed class ChineseIslandLayoutAuditTests : IslandLayoutAudit
+{
+    [Theory]
+    [MemberData(nameof(AuditCases.In), SystemLanguage.ChineseSimplified, MemberType = typeof(AuditCases))]
+    public void Every_island_screen_fits_the_window(int language, int width, int height, int percent) =>
+        Every_island_screen_fits(language, width, height, percent);
 }
