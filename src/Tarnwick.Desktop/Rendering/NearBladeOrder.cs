@@ -99,5 +99,6 @@ internal sealed unsafe class NearBladeOrder : IDisposable
         if (_buffer != 0)
             Rlgl.UnloadVertexBuffer(_buffer);
         _buffer = 0;
+        _capacity = 0;
     }
 }
