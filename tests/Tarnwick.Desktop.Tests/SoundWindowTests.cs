@@ -97,7 +97,9 @@ public sealed partial class SoundWindowTests : WindowTest
         SetPreference(Tarnwick.Game.UI.Settings.BackgroundFps.Key, 0);
         SetPreference(AudioSystem.BackgroundVolume.Key, 100);
         sink.Record(channels: 2);
-        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--seed", QuietSeed, "--join", "Sound Isle", "--frames", "400", "--script",
+        // The game's clock steps a fixed 1/60 s a frame, so the zombie has gone as far at each printed
+        // frame however slowly a loaded machine draws them.
+        var run = WindowProcess.Run(Dir, sink.Environment, "--lang", "10", "--seed", QuietSeed, "--fixed-clock", "--join", "Sound Isle", "--frames", "400", "--script",
             "key:Escape@40; click:MenuTitle@60; click:MenuTitle@64; click:MenuTitle@68; click:MenuTitle@72; click:MenuTitle@76; click:SpawnZombieBehind@100; wheel:-1@140; print:EquippedText@150; print:Captions@220; print:Captions@280");
         var stereo = sink.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
