@@ -255,16 +255,18 @@ internal sealed class Soak : Component
     {
         if (_samples.Count < 4)
             return;
+        // The window's frames include the lobby's, so the island's last sample may fall short of the run's end:
+        // each quarter is the last sample at or before its share of the run.
+        Sample At(int quarter) => _samples.LastOrDefault(s => s.Frame <= Frames * quarter / 4, _samples[0]);
         Console.WriteLine("soak by quarter (the last sample of each):");
-        int per = _samples.Count / 4;
         for (int q = 1; q <= 4; q++)
         {
-            var s = _samples[q * per - 1];
+            var s = At(q);
             Console.WriteLine($"  Q{q} frame {s.Frame}: heap {s.HeapMb:F1} MB, resident {s.RssMb:F1} MB, C heap {s.MallocMb:F1} MB, {s.Objects} objects, {s.Window}");
         }
-        var first = _samples[per - 1];
+        var first = At(1);
         var last = _samples[^1];
-        var third = _samples[3 * per - 1];
+        var third = At(3);
         Console.WriteLine($"soak: from the first quarter's end to the last: heap {last.HeapMb - first.HeapMb:+0.0;-0.0} MB, resident {last.RssMb - first.RssMb:+0.0;-0.0} MB, " +
             $"C heap {last.MallocMb - first.MallocMb:+0.0;-0.0} MB; in the last quarter: resident {last.RssMb - third.RssMb:+0.0;-0.0} MB, heap {last.HeapMb - third.HeapMb:+0.0;-0.0} MB");
     }
