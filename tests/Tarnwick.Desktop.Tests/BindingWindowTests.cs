@@ -21,13 +21,15 @@ public sealed class BindingWindowTests : WindowTest
         prefs["fov"] = 90;
         File.WriteAllText(Path.Combine(Dir, "prefs.json"), prefs.ToJsonString());
 
-        // The controls card opens on the first island; then the companion's greeting is answered.
-        var steps = new List<string> { "print:Keys0@25", "print:Keys5@26" };
-        for (int f = 40; f < 900; f += 15)
+        // The controls card opens on the first island; then the companion's greeting is answered. The
+        // lobby's frames count until the island has started (20–40 of them on a loaded machine), so the
+        // card is read well after that.
+        var steps = new List<string> { "print:Keys0@120", "print:Keys5@121" };
+        for (int f = 135; f < 1000; f += 15)
             steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
-        steps.AddRange(["print:Player@930", "hold:W,100@940", "print:Player@1045", "hold:UpArrow,100@1050", "print:Player@1155",
-            "key:B@1160", "print:InventoryTitle@1170", "print:Main Camera@1172", "key:F12@1173", "print:NoticeText@1176"]);
-        var run = Run("--lang", "10", "--join", "Key Isle", "--frames", "1178", "--script", string.Join("; ", steps));
+        steps.AddRange(["print:Player@1030", "hold:W,100@1040", "print:Player@1145", "hold:UpArrow,100@1150", "print:Player@1255",
+            "key:B@1260", "print:InventoryTitle@1270", "print:Main Camera@1272", "key:F12@1273", "print:NoticeText@1276"]);
+        var run = Run("--lang", "10", "--join", "Key Isle", "--frames", "1278", "--script", string.Join("; ", steps));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         Assert.Contains("widget Keys0: rect=", run.Output);
