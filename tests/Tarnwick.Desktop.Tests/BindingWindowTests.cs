@@ -24,7 +24,9 @@ public sealed class BindingWindowTests : WindowTest
         // The controls card opens on the first island; then the companion's greeting is answered. The
         // lobby's frames count until the island has started (20–40 of them on a loaded machine), so the
         // card is read well after that.
-        var steps = new List<string> { "print:Keys0@120", "print:Keys5@121" };
+        // Every frame until then, too: a card built hidden must never be drawn with its raw keys.
+        var steps = Enumerable.Range(2, 117).Select(f => $"print:Keys0@{f}").ToList();
+        steps.AddRange(["print:Keys0@120", "print:Keys5@121"]);
         for (int f = 135; f < 1000; f += 15)
             steps.Add($"key:{(f / 15 % 2 == 0 ? "Space" : "Alpha2")}@{f}");
         steps.AddRange(["print:Player@1030", "hold:W,100@1040", "print:Player@1145", "hold:UpArrow,100@1150", "print:Player@1255",
@@ -33,6 +35,7 @@ public sealed class BindingWindowTests : WindowTest
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         Assert.Contains("widget Keys0: rect=", run.Output);
+        Assert.DoesNotContain("text=\"UI_CONTROLS_", run.Output);
         Assert.Contains("text=\"↑ ← ↓ → · left stick\"", run.Output);
         Assert.Contains("text=\"B · Y\"", run.Output);
         var places = run.Output.Split('\n').Where(l => l.StartsWith("object Player:")).Select(Place).ToList();

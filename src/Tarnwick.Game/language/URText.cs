@@ -20,7 +20,13 @@ public sealed class URText : Component
     /// <summary>The text now shown (the widget's text, or what would be written when there is no widget).</summary>
     public string text => uit?.text ?? _shown;
 
-    protected override void OnCreate() => Init();
+    // Translated at once: a panel built hidden creates its texts when it first shows, and drawing that
+    // frame before the first refresh showed each raw key for a frame.
+    protected override void OnCreate()
+    {
+        Init();
+        Refresh();
+    }
 
     protected override void OnFrame() => Refresh();
 
