@@ -30,13 +30,20 @@ internal static class IslandCommands
         Notice(canvas);
     }
 
+    /// <summary>A panel's title naming the island: set when it opens, cut short with an ellipsis when the name is long.</summary>
+    private static Text Title(Image panel, string name, float width, float y)
+    {
+        var title = Widgets.Label(panel, name, "", 30);
+        title.rectTransform.Top(new Vector2(width, 50), y);
+        title.color = Look.Ink;
+        title.horizontalOverflow = TextOverflow.Ellipsis;
+        return title;
+    }
+
     private static void Actions(Canvas canvas)
     {
         var dim = Look.Modal(canvas, "IslandActions", new Vector2(420, 400), out var panel);
-        var title = Widgets.Label(panel, "IslandActionsTitle", "", 30);
-        title.rectTransform.Top(new Vector2(380, 50), -20);
-        title.color = Look.Ink;
-        title.horizontalOverflow = TextOverflow.Ellipsis;
+        var title = Title(panel, "IslandActionsTitle", 380, -20);
         var earlier = Look.KeyButton(panel, "OpenEarlierSaves", "UI_EARLIER_OPEN", Look.Accent, Look.AccentText, ButtonSize);
         earlier.GetComponent<RectTransform>()!.Top(ButtonSize, -90);
         var export = Look.KeyButton(panel, "ExportIsland", "UI_EXPORT", Look.Plain, Look.Ink, ButtonSize);
@@ -58,10 +65,7 @@ internal static class IslandCommands
     private static void Earlier(Canvas canvas)
     {
         var dim = Look.Modal(canvas, "EarlierSaves", new Vector2(820, 560), out var panel);
-        var title = Widgets.Label(panel, "EarlierSavesTitle", "", 30);
-        title.rectTransform.Top(new Vector2(760, 50), -18);
-        title.color = Look.Ink;
-        title.horizontalOverflow = TextOverflow.Ellipsis;
+        var title = Title(panel, "EarlierSavesTitle", 760, -18);
         var damage = Widgets.Label(panel, "EarlierSavesDamage", "", 20);
         damage.rectTransform.Top(new Vector2(760, 56), -66);
         damage.color = Look.Danger;
